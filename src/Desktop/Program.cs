@@ -1,1 +1,68 @@
-Console.WriteLine("shell");
+using Desktop;
+using Desktop.Scenes;
+using Engine.App;
+using Engine.Core;
+using Engine.Hosting;
+
+CommandLine options;
+try
+{
+    options = CommandLine.Parse(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine($"shell: {e.Message}");
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (options.LogPath is not null) Log.SetFile(options.LogPath);
+
+var hostOptions = new HostOptions
+{
+    Platform = options.Platform,
+    PackagePath = options.PackagePath,
+    DataPath = options.DataPath,
+    CachePath = options.CachePath,
+    ScreenWidth = options.Device.ScreenWidth,
+    ScreenHeight = options.Device.ScreenHeight,
+    WindowWidth = options.Device.WindowWidth,
+    WindowHeight = options.Device.WindowHeight,
+};
+var firstScene = options.Scene ?? PlaceholderScene.Name;
+
+try
+{
+    return options.Headless ? RunHeadless() : RunWindow();
+}
+finally
+{
+    Log.SetFile(null);
+}
+
+void RegisterScenes(World world) => world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+
+int RunHeadless()
+{
+    using var host = new HeadlessHost(hostOptions);
+    RegisterScenes(host.World);
+    host.World.Scenes.LoadNow(firstScene);
+    var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
+    for (long i = 0; i < frames && !AppInfo.QuitRequested; i++) host.Step();
+    Log.Info($"headless run ended after {host.World.Clock.FrameCount} frames");
+    if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; headless runs draw nothing");
+    return 0;
+}
+
+int RunWindow()
+{
+    using var host = new WindowHost(hostOptions);
+    RegisterScenes(host.World);
+    host.World.Scenes.LoadNow(firstScene);
+    host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
+    if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
+    return 0;
+}
