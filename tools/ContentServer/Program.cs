@@ -1,1 +1,43 @@
+using System.Runtime.InteropServices;
+using ContentServer;
+
+var line = CommandLine.Parse(args, out var error);
+if (line.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (error is not null)
+{
+    Console.Error.WriteLine("ContentServer: " + error);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+var options = new ContentServerOptions
+{
+    CollectorFolder = line.CollectorFolder,
+    ControlEnabled = line.ControlEnabled,
+    ConsoleLog = true,
+};
+await using var host = new ContentServerHost(options);
+try
+{
+    Console.WriteLine("listening: " + host.Start(line.Root!, line.Port));
+}
+catch (Exception failure) when (failure is IOException or DirectoryNotFoundException)
+{
+    Console.Error.WriteLine("ContentServer: " + failure.Message);
+    return 1;
+}
+
+var stop = new TaskCompletionSource();
+void OnSignal(PosixSignalContext signal)
+{
+    signal.Cancel = true;
+    stop.TrySetResult();
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+await stop.Task;
 return 0;
