@@ -34,6 +34,8 @@ internal static class BodySender
         }
 
         if (ending == Ending.Complete) return;
+        // Sends the headers even when the cut comes before the first byte.
+        await writer.FlushAsync(cancel);
         if (ending == Ending.Stall) await StallAsync(entry, cancel);
         // NOTE: ending short of Content-Length makes the web server close the connection once the bytes
         // already written are out; aborting here instead could lose them.
