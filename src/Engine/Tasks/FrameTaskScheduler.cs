@@ -11,6 +11,9 @@ namespace Engine.Tasks;
 /// </summary>
 internal sealed class FrameTaskScheduler(World world)
 {
+    // Frame deltas are floats; without a tolerance 3 x 0.1 s would fall short of 0.3 s.
+    const double TimeTolerance = 1e-5;
+
     readonly List<FrameTask?> _tasks = [];
     int _holes;
     long _fixedSteps;
@@ -43,7 +46,7 @@ internal sealed class FrameTaskScheduler(World world)
             // The outer task sees its inner task end, one frame later.
             outer.Inner = null;
             outer.Wait = WaitKind.NextFrame;
-            outer.WaitFrame = world.Clock.FrameCount + 1;
+            outer.WaitFrame = world.Clock.NextFrameIndex;
         }
     }
 
@@ -65,8 +68,8 @@ internal sealed class FrameTaskScheduler(World world)
             var due = t.Wait switch
             {
                 WaitKind.NextFrame => clock.FrameCount >= t.WaitFrame,
-                WaitKind.GameTime => clock.Time >= t.WaitUntilTime,
-                WaitKind.RealTime => clock.UnscaledTime >= t.WaitUntilTime,
+                WaitKind.GameTime => clock.Time + TimeTolerance >= t.WaitUntilTime,
+                WaitKind.RealTime => clock.UnscaledTime + TimeTolerance >= t.WaitUntilTime,
                 WaitKind.Awaitable => clock.FrameCount >= t.WaitFrame && !KeepsWaiting(t),
                 _ => false,
             };
@@ -144,7 +147,7 @@ internal sealed class FrameTaskScheduler(World world)
         {
             case null:
                 task.Wait = WaitKind.NextFrame;
-                task.WaitFrame = clock.FrameCount + 1;
+                task.WaitFrame = clock.NextFrameIndex;
                 return false;
             case WaitSeconds s:
                 task.Wait = WaitKind.GameTime;
@@ -165,7 +168,7 @@ internal sealed class FrameTaskScheduler(World world)
             case FrameAwaitable awaitable:
                 task.Wait = WaitKind.Awaitable;
                 task.Awaitable = awaitable;
-                task.WaitFrame = clock.FrameCount + 1;
+                task.WaitFrame = clock.NextFrameIndex;
                 return false;
             case FrameTask inner:
                 return !WaitOn(task, inner);
@@ -174,7 +177,7 @@ internal sealed class FrameTaskScheduler(World world)
                 return !WaitOn(task, started);
             default:
                 task.Wait = WaitKind.NextFrame;
-                task.WaitFrame = clock.FrameCount + 1;
+                task.WaitFrame = clock.NextFrameIndex;
                 return false;
         }
     }

@@ -21,12 +21,19 @@ public sealed class FrameClock
     /// <summary>The longest frame game time follows; a longer stall is not caught up.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>True between the start and the end of a frame.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The index of the next frame whose task pass has not run yet.</summary>
+    internal long NextFrameIndex => InFrame ? FrameCount + 1 : FrameCount;
+
     /// <summary>True while end-of-frame waits run.</summary>
     internal bool InEndOfFrame { get; set; }
 
     internal void BeginFrame(float unscaledDelta)
     {
         if (unscaledDelta < 0) unscaledDelta = 0;
+        InFrame = true;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
         DeltaTime = Math.Min(unscaledDelta, MaximumDeltaTime) * Math.Max(TimeScale, 0f);
@@ -44,5 +51,9 @@ public sealed class FrameClock
         return true;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        InFrame = false;
+        FrameCount++;
+    }
 }
