@@ -30,13 +30,35 @@ public abstract class Behaviour : Component
     /// <summary>True when enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && IsAlive && SceneObject.ActiveInHierarchy;
 
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnFixedStep() { }
-    protected internal virtual void OnLateFrame() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnAppFocus(bool hasFocus) { }
+    /// <summary>Called when the behaviour starts running: enabled on an active object.</summary>
+    protected virtual void OnEnabled() { }
+
+    /// <summary>Called once, before the behaviour's first every-frame step.</summary>
+    protected virtual void OnFirstFrame() { }
+
+    /// <summary>Called every frame while enabled.</summary>
+    protected virtual void OnFrame() { }
+
+    /// <summary>Called every fixed-rate step (50 per second of game time) while enabled.</summary>
+    protected virtual void OnFixedStep() { }
+
+    /// <summary>Called every frame after the frame tasks ran.</summary>
+    protected virtual void OnLateFrame() { }
+
+    /// <summary>Called when the behaviour stops running: disabled, deactivated or destroyed.</summary>
+    protected virtual void OnDisabled() { }
+
+    /// <summary>Called when the app gains or loses focus.</summary>
+    protected virtual void OnAppFocus(bool hasFocus) { }
+
+    // The world calls the steps through these, so subclasses in any assembly override plain protected members.
+    internal void RunEnabled() => OnEnabled();
+    internal void RunFirstFrame() => OnFirstFrame();
+    internal void RunFrame() => OnFrame();
+    internal void RunFixedStep() => OnFixedStep();
+    internal void RunLateFrame() => OnLateFrame();
+    internal void RunDisabled() => OnDisabled();
+    internal void RunAppFocus(bool hasFocus) => OnAppFocus(hasFocus);
 
     /// <summary>Starts a frame task on this behaviour; it runs to its first wait at once.</summary>
     public FrameTask StartTask(IEnumerator routine) => World.Current.Tasks.Start(routine, this);

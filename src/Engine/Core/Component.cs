@@ -27,8 +27,11 @@ public abstract class Component : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Called once, when the component first lives on an active object.</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
     /// <summary>Called once, when the component or its object is destroyed (only if it was created).</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
+
+    internal void RunCreate() => OnCreate();
+    internal void RunDestroyed() => OnDestroyed();
 }

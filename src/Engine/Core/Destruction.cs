@@ -91,7 +91,7 @@ internal sealed class Destruction(World world)
         }
         if (c.Created)
         {
-            try { c.OnDestroyed(); }
+            try { c.RunDestroyed(); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} on destruction: "); }
         }
         c.MarkDead();

@@ -45,7 +45,7 @@ internal sealed class LifeCycle(World world)
         if (!component.Created)
         {
             component.Created = true;
-            Guard(component, static c => c.OnCreate(), "on creation");
+            Guard(component, static c => c.RunCreate(), "on creation");
         }
         if (component is Behaviour b && b.Enabled && b.IsAlive && b.SceneObject.ActiveInHierarchy) Enable(b);
     }
@@ -54,7 +54,7 @@ internal sealed class LifeCycle(World world)
     {
         if (b.EnabledInWorld) return;
         b.EnabledInWorld = true;
-        Guard(b, static c => ((Behaviour)c).OnEnabled(), "when enabled");
+        Guard(b, static c => ((Behaviour)c).RunEnabled(), "when enabled");
         if (!b.EnabledInWorld || !b.IsAlive) return;
         var steps = b.Steps;
         if (steps.HasFlag(StepKinds.Frame)) FrameSteps.Add(b);
@@ -76,7 +76,7 @@ internal sealed class LifeCycle(World world)
         FixedSteps.Remove(b);
         LateSteps.Remove(b);
         FocusSteps.Remove(b);
-        Guard(b, static c => ((Behaviour)c).OnDisabled(), "when disabled");
+        Guard(b, static c => ((Behaviour)c).RunDisabled(), "when disabled");
     }
 
     /// <summary>Calls "before the first frame" for every behaviour enabled since the last call.</summary>
@@ -89,14 +89,14 @@ internal sealed class LifeCycle(World world)
             b.FirstFramePending = false;
             if (!b.IsAlive || !b.EnabledInWorld || b.FirstFrameDone) continue;
             b.FirstFrameDone = true;
-            Guard(b, static c => ((Behaviour)c).OnFirstFrame(), "before the first frame");
+            Guard(b, static c => ((Behaviour)c).RunFirstFrame(), "before the first frame");
         }
         _firstFramePending.Clear();
     }
 
-    public void RunFrameSteps() => Run(FrameSteps, static b => b.OnFrame(), "every frame");
-    public void RunFixedSteps() => Run(FixedSteps, static b => b.OnFixedStep(), "fixed step");
-    public void RunLateSteps() => Run(LateSteps, static b => b.OnLateFrame(), "late step");
+    public void RunFrameSteps() => Run(FrameSteps, static b => b.RunFrame(), "every frame");
+    public void RunFixedSteps() => Run(FixedSteps, static b => b.RunFixedStep(), "fixed step");
+    public void RunLateSteps() => Run(LateSteps, static b => b.RunLateFrame(), "late step");
 
     public void SendFocus(bool hasFocus)
     {
@@ -104,7 +104,7 @@ internal sealed class LifeCycle(World world)
         {
             var b = FocusSteps[i];
             if (b is null) continue;
-            try { b.OnAppFocus(hasFocus); }
+            try { b.RunAppFocus(hasFocus); }
             catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} app focus: "); }
         }
         FocusSteps.Compact();

@@ -37,7 +37,7 @@ public abstract class ServiceComponent<T> : Behaviour where T : ServiceComponent
     /// <summary>True when an instance exists now (does not create one).</summary>
     public static bool HasInstance => Alive(_instance);
 
-    protected internal sealed override void OnCreate()
+    protected sealed override void OnCreate()
     {
         if (Alive(_instance) && _instance != this)
         {
@@ -49,7 +49,7 @@ public abstract class ServiceComponent<T> : Behaviour where T : ServiceComponent
         OnServiceCreate();
     }
 
-    protected internal sealed override void OnDestroyed()
+    protected sealed override void OnDestroyed()
     {
         if (_instance != this) return;
         OnServiceDestroyed();

@@ -23,10 +23,10 @@ internal static class StepKindsOf
     static StepKinds Compute(Type type)
     {
         var kinds = StepKinds.None;
-        if (Overrides(type, nameof(Behaviour.OnFrame))) kinds |= StepKinds.Frame;
-        if (Overrides(type, nameof(Behaviour.OnFixedStep))) kinds |= StepKinds.FixedStep;
-        if (Overrides(type, nameof(Behaviour.OnLateFrame))) kinds |= StepKinds.LateFrame;
-        if (Overrides(type, nameof(Behaviour.OnAppFocus))) kinds |= StepKinds.AppFocus;
+        if (Overrides(type, "OnFrame")) kinds |= StepKinds.Frame;
+        if (Overrides(type, "OnFixedStep")) kinds |= StepKinds.FixedStep;
+        if (Overrides(type, "OnLateFrame")) kinds |= StepKinds.LateFrame;
+        if (Overrides(type, "OnAppFocus")) kinds |= StepKinds.AppFocus;
         return kinds;
     }
 

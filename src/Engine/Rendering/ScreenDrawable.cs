@@ -18,8 +18,8 @@ public abstract class ScreenDrawable : Behaviour
         }
     }
 
-    protected internal override void OnEnabled() => World.Current.GetSystem<DrawSystem>()?.Add(this);
-    protected internal override void OnDisabled() => World.Current.GetSystem<DrawSystem>()?.Remove(this);
+    protected override void OnEnabled() => World.Current.GetSystem<DrawSystem>()?.Add(this);
+    protected override void OnDisabled() => World.Current.GetSystem<DrawSystem>()?.Remove(this);
 
     /// <summary>Draws this frame's picture of the component.</summary>
     public abstract void Draw(IRenderBackend backend);

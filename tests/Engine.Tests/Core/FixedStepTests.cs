@@ -7,7 +7,7 @@ public class FixedStepTests
     sealed class CountsFixedSteps : Behaviour
     {
         public int Count;
-        protected internal override void OnFixedStep() => Count++;
+        protected override void OnFixedStep() => Count++;
     }
 
     [Theory]

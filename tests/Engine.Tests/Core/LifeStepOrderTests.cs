@@ -7,7 +7,7 @@ public class LifeStepOrderTests
     sealed class AddsRecorderOnFirstFrame : Behaviour
     {
         bool _added;
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (_added) return;
             _added = true;
@@ -171,6 +171,6 @@ public class LifeStepOrderTests
 
     sealed class Throws : Behaviour
     {
-        protected internal override void OnFrame() => throw new InvalidOperationException("boom");
+        protected override void OnFrame() => throw new InvalidOperationException("boom");
     }
 }

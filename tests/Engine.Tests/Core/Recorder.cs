@@ -10,15 +10,15 @@ public class Recorder : Behaviour
 
     void Note(string step) => Journal.Add($"{Tag}:{step}");
 
-    protected internal override void OnCreate() => Note("create");
-    protected internal override void OnEnabled() => Note("enabled");
-    protected internal override void OnFirstFrame() => Note("first");
-    protected internal override void OnFrame() => Note("frame");
-    protected internal override void OnFixedStep() => Note("fixed");
-    protected internal override void OnLateFrame() => Note("late");
-    protected internal override void OnDisabled() => Note("disabled");
-    protected internal override void OnDestroyed() => Note("destroyed");
-    protected internal override void OnAppFocus(bool hasFocus) => Note(hasFocus ? "focus" : "blur");
+    protected override void OnCreate() => Note("create");
+    protected override void OnEnabled() => Note("enabled");
+    protected override void OnFirstFrame() => Note("first");
+    protected override void OnFrame() => Note("frame");
+    protected override void OnFixedStep() => Note("fixed");
+    protected override void OnLateFrame() => Note("late");
+    protected override void OnDisabled() => Note("disabled");
+    protected override void OnDestroyed() => Note("destroyed");
+    protected override void OnAppFocus(bool hasFocus) => Note(hasFocus ? "focus" : "blur");
 }
 
 /// <summary>A recorder without fixed steps, so frame journals stay short.</summary>
@@ -26,10 +26,10 @@ public sealed class FrameRecorder : Behaviour
 {
     public string Tag = "f";
     void Note(string step) => Recorder.Journal.Add($"{Tag}:{step}");
-    protected internal override void OnCreate() => Note("create");
-    protected internal override void OnEnabled() => Note("enabled");
-    protected internal override void OnFirstFrame() => Note("first");
-    protected internal override void OnFrame() => Note("frame");
-    protected internal override void OnDisabled() => Note("disabled");
-    protected internal override void OnDestroyed() => Note("destroyed");
+    protected override void OnCreate() => Note("create");
+    protected override void OnEnabled() => Note("enabled");
+    protected override void OnFirstFrame() => Note("first");
+    protected override void OnFrame() => Note("frame");
+    protected override void OnDisabled() => Note("disabled");
+    protected override void OnDestroyed() => Note("destroyed");
 }

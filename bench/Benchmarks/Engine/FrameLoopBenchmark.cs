@@ -1,0 +1,56 @@
+using System.Collections;
+using BenchmarkDotNet.Attributes;
+using Engine.Core;
+using Engine.Hosting;
+
+namespace Benchmarks.Engine;
+
+/// <summary>One headless frame with 10,000 active objects, each with a frame step and a task waiting on the next frame.</summary>
+[MemoryDiagnoser]
+public class FrameLoopBenchmark
+{
+    HeadlessHost _host = null!;
+    string _data = "";
+
+    sealed class Spinner : Behaviour
+    {
+        public float Angle;
+        protected override void OnFrame() => Angle += 1f;
+
+        public IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                Angle -= 0.5f;
+                yield return null;
+            }
+        }
+    }
+
+    [Params(10_000)]
+    public int Objects;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _data = Path.Combine(Path.GetTempPath(), "bench-frame-" + Guid.NewGuid().ToString("N"));
+        _host = new HeadlessHost(new HostOptions { DataPath = _data, CachePath = _data + "-cache" });
+        for (var i = 0; i < Objects; i++)
+        {
+            var spinner = new SceneObject("o" + i).AddComponent<Spinner>();
+            spinner.StartTask(spinner.EveryFrame());
+        }
+        _host.Step(10);
+    }
+
+    [Benchmark]
+    public void OneFrame() => _host.Step(1);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        Directory.Delete(_data, true);
+        Directory.Delete(_data + "-cache", true);
+    }
+}
