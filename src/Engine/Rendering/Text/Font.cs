@@ -1,0 +1,96 @@
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A TrueType or OpenType font loaded at run time, with a chain of fallback fonts for characters it
+/// lacks (for example Chinese or Arabic). Sizes are em sizes in pixels. Metrics come from the font
+/// file itself, so measuring text needs no window.
+/// </summary>
+public sealed partial class Font : EngineObject
+{
+    readonly List<Font> _fallbacks = [];
+
+    Font(TrueTypeFace face, string name)
+    {
+        Face = face;
+        Name = name;
+    }
+
+    internal TrueTypeFace Face { get; }
+
+    /// <summary>Fonts asked, in order, for characters this one has no glyph for.</summary>
+    public IReadOnlyList<Font> Fallbacks => _fallbacks;
+
+    /// <summary>Loads a font from bytes (TTF, OTF, or face <paramref name="faceIndex"/> of a TTC); null when they are not a font.</summary>
+    public static Font? FromBytes(byte[]? bytes, string name, int faceIndex = 0)
+    {
+        if (bytes is null) return null;
+        var face = TrueTypeFace.TryParse(bytes, faceIndex);
+        return face is null ? null : new Font(face, name);
+    }
+
+    /// <summary>Loads a font file; null when it is missing or not a font.</summary>
+    public static Font? FromFile(string path, int faceIndex = 0) =>
+        File.Exists(path) ? FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path), faceIndex) : null;
+
+    /// <summary>Loads several files into one font: the first that loads is the main font, the others its fallbacks in order.</summary>
+    public static Font? FromFiles(params string[] paths)
+    {
+        Font? main = null;
+        foreach (var path in paths)
+        {
+            var font = FromFile(path);
+            if (font is null) continue;
+            if (main is null) main = font;
+            else main.AddFallback(font);
+        }
+        return main;
+    }
+
+    /// <summary>Adds a font to ask after the existing fallbacks.</summary>
+    public void AddFallback(Font font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        if (font == this || _fallbacks.Contains(font)) return;
+        _fallbacks.Add(font);
+    }
+
+    /// <summary>Whether this font itself (not its fallbacks) has a glyph for the character.</summary>
+    public bool HasGlyph(int codepoint) => Face.GlyphIndex(codepoint) != 0;
+
+    /// <summary>Whether this font or one of its fallbacks has a glyph for the character.</summary>
+    public bool CanShow(int codepoint) => Resolve(codepoint).Face.GlyphIndex(codepoint) != 0;
+
+    /// <summary>The font of the chain that draws a character: the first that has it, else this one.</summary>
+    public Font Resolve(int codepoint)
+    {
+        if (HasGlyph(codepoint)) return this;
+        foreach (var fallback in _fallbacks)
+            if (fallback.IsAlive && fallback.HasGlyph(codepoint)) return fallback;
+        return this;
+    }
+
+    /// <summary>Distance from the top of a line to its baseline at an em size.</summary>
+    public float Ascent(float size) => Face.Ascender * size / Face.UnitsPerEm;
+
+    /// <summary>Distance between baselines of two lines at an em size.</summary>
+    public float LineHeight(float size) => (Face.Ascender - Face.Descender + Face.LineGap) * size / Face.UnitsPerEm;
+
+    /// <summary>How far the pen moves after a character at an em size, through the fallback chain.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        var font = Resolve(codepoint);
+        return font.Face.Advance(font.Face.GlyphIndex(codepoint)) * size / font.Face.UnitsPerEm;
+    }
+
+    /// <summary>Forgets the font and its glyph pictures.</summary>
+    public void Release()
+    {
+        if (!IsAlive) return;
+        ReleaseAtlas();
+        MarkDead();
+    }
+
+    partial void ReleaseAtlas();
+}
