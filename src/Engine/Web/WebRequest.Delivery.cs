@@ -1,0 +1,109 @@
+using Engine.App;
+using Engine.Core;
+
+namespace Engine.Web;
+
+// The main-thread side: takes what the worker reported and hands it on, once per frame.
+public sealed partial class WebRequest
+{
+    bool _headPublished;
+    bool _pumpedByFrames;
+
+    /// <summary>
+    /// Publishes the answer's head, hands every block that arrived to the receiver, in order, and
+    /// ends the request once the worker is done. Main thread only.
+    /// </summary>
+    internal void Pump()
+    {
+        if (IsDone || !_sent) return;
+        try
+        {
+            PumpOnce();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"WebRequest {Url}: the receiver failed: ");
+            StopTransfer();
+            Finish(WebResult.DataProcessingError, $"Receiver failed: {e.Message}");
+        }
+    }
+
+    void PumpOnce()
+    {
+        bool headReady, workerDone;
+        // NOTE: read the done flag before draining: every block the worker queued before it set
+        // the flag is then drained in this pass.
+        lock (_gate)
+        {
+            headReady = _headReady;
+            workerDone = _workerDone;
+        }
+        if (headReady && !_headPublished) PublishHead();
+        if (Receiver is not null)
+        {
+            // The receiver may have stopped or disposed the request meanwhile.
+            if (!DeliverBlocks() || IsDone) return;
+        }
+        else DownloadedBytes = Interlocked.Read(ref _workerReceived);
+        if (!workerDone) return;
+
+        WebResult result;
+        string? error;
+        lock (_gate)
+        {
+            result = _workerResult;
+            error = _workerError;
+            _body = _workerBody;
+            _workerBody = null;
+        }
+        if (_body is not null) DownloadedBytes = _body.Length;
+        if (Receiver is not null && result is WebResult.Success or WebResult.ProtocolError) Receiver.DeliverCompletion();
+        Finish(result, error);
+    }
+
+    void PublishHead()
+    {
+        _headPublished = true;
+        lock (_gate)
+        {
+            StatusCode = _headStatus;
+            _responseHeaders = _headHeaders!;
+            ContentLength = _headLength;
+        }
+        if (Receiver is not null && ContentLength >= 0) Receiver.DeliverContentLength(ContentLength);
+    }
+
+    /// <summary>Hands queued blocks to the receiver; false when it stopped the transfer.</summary>
+    bool DeliverBlocks()
+    {
+        var channel = _channel!;
+        var receiver = Receiver!;
+        var target = receiver.Buffer;
+        while (channel.TryTake(out var block, out var length))
+        {
+            var goOn = true;
+            for (var offset = 0; offset < length && goOn;)
+            {
+                var count = Math.Min(target.Length, length - offset);
+                block.AsSpan(offset, count).CopyTo(target);
+                offset += count;
+                DownloadedBytes += count;
+                goOn = receiver.DeliverData(target, count);
+            }
+            channel.Release(block);
+            if (goOn) continue;
+            StopTransfer();
+            Finish(WebResult.DataProcessingError, ReceiverStoppedError);
+            return false;
+        }
+        return true;
+    }
+
+    internal void MarkPumpedByFrames() => _pumpedByFrames = true;
+
+    /// <summary>Without a running world nobody pumps the request, so polling it does.</summary>
+    void PumpIfUnattended()
+    {
+        if (!_pumpedByFrames && !World.IsRunning) Pump();
+    }
+}

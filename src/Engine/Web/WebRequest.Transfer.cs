@@ -1,0 +1,217 @@
+using System.IO.Compression;
+
+namespace Engine.Web;
+
+// The worker side: runs on the thread pool, reports to the main thread only through the fields
+// below (under _gate) and the block channel.
+public sealed partial class WebRequest
+{
+    const int ReadChunk = BlockChannel.DefaultBlockSize;
+
+    readonly object _gate = new();
+    readonly CancellationTokenSource _cancel = new();
+    BlockChannel? _channel;
+    volatile bool _aborted;
+    long _workerReceived;
+
+    // Written by the worker under _gate; read by the main thread under _gate.
+    bool _headReady;
+    long _headStatus;
+    Dictionary<string, string>? _headHeaders;
+    long _headLength = -1;
+    bool _workerDone;
+    WebResult _workerResult;
+    string? _workerError;
+    byte[]? _workerBody;
+
+    void StartTransfer()
+    {
+        var address = WebAddress.Parse(Url);
+        if (Receiver is not null) _channel = new BlockChannel(BlockChannel.DefaultBlockSize, BlockChannel.DefaultCapacity);
+        if (TimeoutSeconds > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        var headers = _requestHeaders.ToArray();
+        _ = Task.Run(() => TransferAsync(address, headers, _cancel.Token));
+    }
+
+    void StopTransfer()
+    {
+        _aborted = true;
+        _cancel.Cancel();
+    }
+
+    void CloseChannel() => _channel?.Close();
+
+    async Task TransferAsync(WebAddress address, KeyValuePair<string, string>[] headers, CancellationToken cancel)
+    {
+        try
+        {
+            switch (address.Kind)
+            {
+                case AddressKind.Http:
+                    await TransferHttpAsync(address.HttpUri!, headers, cancel).ConfigureAwait(false);
+                    break;
+                case AddressKind.File:
+                    await TransferFileAsync(address.FilePath, cancel).ConfigureAwait(false);
+                    break;
+                case AddressKind.ArchiveEntry:
+                    await TransferArchiveEntryAsync(address.FilePath, address.EntryPath, cancel).ConfigureAwait(false);
+                    break;
+                default:
+                    ReportEnd(WebResult.ConnectionError, $"Unsupported address: {Url}");
+                    break;
+            }
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            ReportEnd(WebResult.ConnectionError, _aborted ? AbortedError : TimeoutError);
+        }
+        catch (HttpRequestException e)
+        {
+            ReportEnd(WebResult.ConnectionError, $"Cannot connect to destination host: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            ReportEnd(WebResult.ConnectionError, e.Message);
+        }
+        finally
+        {
+            _cancel.CancelAfter(Timeout.Infinite);
+        }
+    }
+
+    async Task TransferHttpAsync(Uri uri, KeyValuePair<string, string>[] headers, CancellationToken cancel)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
+        using var response = await SharedHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+
+        var status = (int)response.StatusCode;
+        var length = response.Content.Headers.ContentLength ?? -1;
+        var answerHeaders = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers) answerHeaders[name] = string.Join(", ", values);
+        foreach (var (name, values) in response.Content.Headers) answerHeaders[name] = string.Join(", ", values);
+        ReportHead(status, answerHeaders, length);
+
+        await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        await ReadBodyAsync(body, length, cancel).ConfigureAwait(false);
+        if (status >= 400) ReportEnd(WebResult.ProtocolError, $"HTTP/{response.Version} {status} {response.ReasonPhrase}");
+        else ReportEnd(WebResult.Success, null);
+    }
+
+    async Task TransferFileAsync(string path, CancellationToken cancel)
+    {
+        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        await TransferLocalAsync(file, file.Length, cancel).ConfigureAwait(false);
+    }
+
+    async Task TransferArchiveEntryAsync(string archivePath, string entryPath, CancellationToken cancel)
+    {
+        using var archive = ZipFile.OpenRead(archivePath);
+        var entry = archive.GetEntry(entryPath) ?? throw new FileNotFoundException($"No entry '{entryPath}' in archive {archivePath}");
+        await using var stream = entry.Open();
+        await TransferLocalAsync(stream, entry.Length, cancel).ConfigureAwait(false);
+    }
+
+    async Task TransferLocalAsync(Stream body, long length, CancellationToken cancel)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        ReportHead(200, headers, length);
+        await ReadBodyAsync(body, length, cancel).ConfigureAwait(false);
+        ReportEnd(WebResult.Success, null);
+    }
+
+    async Task ReadBodyAsync(Stream body, long length, CancellationToken cancel)
+    {
+        if (_channel is { } channel)
+        {
+            await StreamBodyAsync(body, channel, cancel).ConfigureAwait(false);
+            return;
+        }
+        var kept = length >= 0 && length <= Array.MaxLength
+            ? await ReadKnownLengthAsync(body, (int)length, cancel).ConfigureAwait(false)
+            : await ReadUnknownLengthAsync(body, cancel).ConfigureAwait(false);
+        lock (_gate) _workerBody = kept;
+    }
+
+    async Task StreamBodyAsync(Stream body, BlockChannel channel, CancellationToken cancel)
+    {
+        while (true)
+        {
+            var block = await channel.RentAsync(cancel).ConfigureAwait(false);
+            if (block is null) return;
+            int read;
+            try
+            {
+                read = await body.ReadAsync(block.AsMemory(0, channel.BlockSize), cancel).ConfigureAwait(false);
+            }
+            catch
+            {
+                channel.GiveBack(block);
+                throw;
+            }
+            if (read == 0)
+            {
+                channel.GiveBack(block);
+                return;
+            }
+            Interlocked.Add(ref _workerReceived, read);
+            channel.Publish(block, read);
+        }
+    }
+
+    async Task<byte[]> ReadKnownLengthAsync(Stream body, int length, CancellationToken cancel)
+    {
+        var bytes = new byte[length];
+        var offset = 0;
+        while (offset < length)
+        {
+            var read = await body.ReadAsync(bytes.AsMemory(offset, Math.Min(ReadChunk, length - offset)), cancel).ConfigureAwait(false);
+            if (read == 0) throw new IOException($"The body ended after {offset} of {length} bytes");
+            offset += read;
+            Interlocked.Add(ref _workerReceived, read);
+        }
+        return bytes;
+    }
+
+    async Task<byte[]> ReadUnknownLengthAsync(Stream body, CancellationToken cancel)
+    {
+        using var kept = new MemoryStream();
+        var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(ReadChunk);
+        try
+        {
+            int read;
+            while ((read = await body.ReadAsync(chunk.AsMemory(0, ReadChunk), cancel).ConfigureAwait(false)) > 0)
+            {
+                kept.Write(chunk, 0, read);
+                Interlocked.Add(ref _workerReceived, read);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
+        }
+        return kept.ToArray();
+    }
+
+    void ReportHead(long status, Dictionary<string, string> headers, long length)
+    {
+        lock (_gate)
+        {
+            _headStatus = status;
+            _headHeaders = headers;
+            _headLength = length;
+            _headReady = true;
+        }
+    }
+
+    void ReportEnd(WebResult result, string? error)
+    {
+        lock (_gate)
+        {
+            if (_workerDone) return;
+            _workerResult = result;
+            _workerError = error;
+            _workerDone = true;
+        }
+    }
+}
