@@ -53,6 +53,26 @@ public sealed class CollectorTests : IDisposable
     }
 
     [Fact]
+    public async Task A_batch_over_the_size_limit_is_refused()
+    {
+        var line = "{\"event\":\"" + new string('x', 1000) + "\"}\n";
+
+        try
+        {
+            // The server may answer and close before the client has sent the whole body.
+            using var response = await PostAsync(string.Concat(Enumerable.Repeat(line, 9 * 1024)));
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        }
+        catch (HttpRequestException)
+        {
+        }
+
+        TestHttp.Until(() => _tree.Host.Requests is [{ State: not RequestState.Started }], "the batch is answered");
+        Assert.Equal(413, _tree.Host.Requests.Single().Status);
+        Assert.Empty(_tree.Host.CollectedEvents);
+    }
+
+    [Fact]
     public async Task A_collector_switched_off_answers_503_keeps_nothing_and_comes_back_when_cleared()
     {
         _tree.Host.SetFault(FaultRule.CollectorDown);

@@ -5,7 +5,7 @@ namespace ContentServer;
 /// <summary>Streams one byte range of a file into the response, playing the body faults of a rule.</summary>
 internal static class BodySender
 {
-    private const int ChunkSize = 64 * 1024;
+    private const int ChunkSize = 1024 * 1024;
 
     private enum Ending { Complete, Stall, Cut }
 

@@ -40,13 +40,25 @@ public sealed class ContentServerHost : IDisposable, IAsyncDisposable
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"Content root not found: {root}");
         if (_options.CollectorFolder is { } collectorFolder) Directory.CreateDirectory(collectorFolder);
 
-        _stopping = new CancellationTokenSource();
+        var stopping = new CancellationTokenSource();
         var app = Build(port);
         var control = _options.ControlEnabled ? new ControlApi(_faults, _log) : null;
         var dispatcher = new RequestDispatcher(_faults, _log, new FileResponder(root), _collector, control,
-            _options.TimeProvider, _stopping.Token);
+            _options.TimeProvider, stopping.Token);
         app.Run(dispatcher.HandleAsync);
-        app.StartAsync().GetAwaiter().GetResult();
+        try
+        {
+            app.StartAsync().GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // A port in use: undo what was made, so the host can be started again.
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            stopping.Dispose();
+            throw;
+        }
+
+        _stopping = stopping;
 
         _app = app;
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();

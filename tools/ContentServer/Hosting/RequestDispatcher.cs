@@ -39,6 +39,12 @@ internal sealed class RequestDispatcher(
             entry.SetState(RequestState.Aborted);
             context.Abort();
         }
+        catch
+        {
+            // The web server answers 500 when it can; the log must not show the request as still running.
+            entry.SetState(RequestState.Aborted);
+            throw;
+        }
     }
 
     private async Task AnswerAsync(HttpContext context, string path, RequestLog.Entry entry, FaultRule? fault, CancellationToken cancel)
