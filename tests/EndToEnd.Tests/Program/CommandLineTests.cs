@@ -1,0 +1,44 @@
+using Desktop;
+using Engine.App;
+
+namespace EndToEnd.Tests.Program;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--headless --frames 600", true, 600L, "phone", 2340, 1080)]
+    [InlineData("--device tablet --platform ios", false, null, "tablet", 2048, 1536)]
+    [InlineData("--device phone-portrait@540x1170", false, null, "phone-portrait", 1080, 2340)]
+    [InlineData("--device tablet-portrait", false, null, "tablet-portrait", 1536, 2048)]
+    public void Good_command_lines_parse(string line, bool headless, long? frames, string device, int screenWidth, int screenHeight)
+    {
+        var options = CommandLine.Parse(line.Split(' '));
+        Assert.Equal(headless, options.Headless);
+        Assert.Equal(frames, options.Frames);
+        Assert.Equal(device, options.Device.Name);
+        Assert.Equal((screenWidth, screenHeight), (options.Device.ScreenWidth, options.Device.ScreenHeight));
+    }
+
+    [Fact]
+    public void A_window_size_after_the_device_sets_only_the_window()
+    {
+        var options = CommandLine.Parse(["--device", "phone@1280x600"]);
+        Assert.Equal((1280, 600), (options.Device.WindowWidth, options.Device.WindowHeight));
+        Assert.Equal((2340, 1080), (options.Device.ScreenWidth, options.Device.ScreenHeight));
+        Assert.Equal(RuntimePlatform.Android, options.Platform);
+    }
+
+    [Theory]
+    [InlineData("--frames", "needs a value")]
+    [InlineData("--frames -3", "positive whole number")]
+    [InlineData("--seconds abc", "positive number of seconds")]
+    [InlineData("--platform windows", "unknown platform")]
+    [InlineData("--device watch", "unknown device")]
+    [InlineData("--device phone@12x", "bad window size")]
+    [InlineData("--bogus", "unknown option")]
+    public void Bad_command_lines_name_the_problem(string line, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => CommandLine.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+}

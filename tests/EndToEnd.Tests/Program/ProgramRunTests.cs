@@ -1,0 +1,56 @@
+using Raylib_cs;
+
+namespace EndToEnd.Tests.Program;
+
+public class ProgramRunTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "e2e-" + Guid.NewGuid().ToString("N"));
+
+    string[] Dirs => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache")];
+
+    [Fact]
+    public void A_headless_run_needs_no_display_and_exits_0()
+    {
+        var result = ProgramRunner.Run([.. Dirs, "--headless", "--frames", "600"]);
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        Assert.Contains("after 600 frames", result.Output);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_bad_options_exit_2()
+    {
+        var help = ProgramRunner.Run(["--help"]);
+        Assert.Equal(0, help.ExitCode);
+        foreach (var option in new[] { "--headless", "--platform", "--device", "--package", "--data", "--cache", "--frames", "--seconds", "--screenshot", "--log" })
+            Assert.Contains(option, help.Output);
+        var bad = ProgramRunner.Run(["--frames", "zero"]);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("--frames", bad.Errors);
+    }
+
+    [Fact]
+    public void A_window_run_writes_a_screenshot_of_the_device_screen()
+    {
+        var shot = Path.Combine(_root, "out.png");
+        var log = Path.Combine(_root, "run.log");
+        var result = ProgramRunner.Run([.. Dirs, "--frames", "30", "--screenshot", shot, "--log", log], underXvfb: true);
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((2340, 1080), (image.Width, image.Height));
+            // Something other than the background must be drawn in the middle of the screen.
+            var middle = Raylib.GetImageColor(image, image.Width / 2, image.Height / 3);
+            Assert.NotEqual((0, 0, 0), (middle.R, middle.G, middle.B));
+            var corner = Raylib.GetImageColor(image, 5, 5);
+            Assert.Equal((0, 0, 0), (corner.R, corner.G, corner.B));
+        }
+        finally { Raylib.UnloadImage(image); }
+        Assert.True(File.Exists(log));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+}
