@@ -1,0 +1,43 @@
+using ContentBuilder.Steps;
+
+namespace ContentBuilder;
+
+/// <summary>What one build did.</summary>
+public sealed record BuildReport(int Apps, int FilesChanged, int FilesRemoved, bool Skipped);
+
+/// <summary>
+/// Builds a content source tree into a package directory and a server tree. The steps run in order;
+/// a new stage (such as compiling and signing the game-code module into "bytes/") is one more step
+/// placed after staging and before the file lists.
+/// </summary>
+public static class ContentBuild
+{
+    internal static IReadOnlyList<IBuildStep> Steps() =>
+    [
+        new StageAppsStep(),
+        new FileListStep(),
+        new ServerTreeStep(),
+        new PackageDirectoryStep(),
+    ];
+
+    /// <summary>Builds <paramref name="sourceRoot"/> into <paramref name="outputRoot"/>; unchanged sources change no output file.</summary>
+    public static BuildReport Run(string sourceRoot, string outputRoot)
+    {
+        var context = new BuildContext(sourceRoot, outputRoot);
+        foreach (var step in Steps()) step.Run(context);
+        var outputs = new[] { context.Stage, context.Package, context.PackageIos, context.Server };
+        var removed = outputs.Sum(o => o.RemoveLeftovers());
+        SourceStamp.Write(sourceRoot, outputRoot);
+        return new BuildReport(context.Apps.Count, outputs.Sum(o => o.Changed), removed, Skipped: false);
+    }
+
+    /// <summary>Builds only when the output is missing or older than the sources (by the stamp of the last build).</summary>
+    public static BuildReport RunIfStale(string sourceRoot, string outputRoot) =>
+        SourceStamp.Matches(sourceRoot, outputRoot) ? new BuildReport(0, 0, 0, Skipped: true) : Run(sourceRoot, outputRoot);
+
+    /// <summary>The package directory of a build output.</summary>
+    public static string PackageFolder(string outputRoot) => Path.Combine(outputRoot, "package");
+
+    /// <summary>The server tree of a build output.</summary>
+    public static string ServerFolder(string outputRoot) => Path.Combine(outputRoot, "server");
+}
