@@ -10,7 +10,7 @@ namespace Engine.Web;
 internal sealed class BlockChannel(int blockSize, int capacity)
 {
     public const int DefaultBlockSize = 256 * 1024;
-    public const int DefaultCapacity = 16;
+    public const int DefaultCapacity = 32;
 
     readonly object _gate = new();
     readonly Queue<(byte[] Buffer, int Length)> _filled = new();
@@ -47,6 +47,15 @@ internal sealed class BlockChannel(int blockSize, int capacity)
     {
         ArrayPool<byte>.Shared.Return(buffer);
         _free.Release();
+    }
+
+    /// <summary>Main-thread side: how many filled blocks wait now.</summary>
+    public int FilledCount
+    {
+        get
+        {
+            lock (_gate) return _filled.Count;
+        }
     }
 
     /// <summary>Main-thread side: the oldest filled block, if any.</summary>

@@ -73,13 +73,15 @@ public sealed partial class WebRequest
         if (Receiver is not null && ContentLength >= 0) Receiver.DeliverContentLength(ContentLength);
     }
 
-    /// <summary>Hands queued blocks to the receiver; false when it stopped the transfer.</summary>
+    /// <summary>Hands the blocks queued by now to the receiver; false when it stopped the transfer.</summary>
     bool DeliverBlocks()
     {
         var channel = _channel!;
         var receiver = Receiver!;
         var target = receiver.Buffer;
-        while (channel.TryTake(out var block, out var length))
+        // NOTE: only what arrived before this pass: blocks the worker refills meanwhile wait for
+        // the next frame, so a fast network cannot stretch one frame without end.
+        for (var waiting = channel.FilledCount; waiting > 0 && channel.TryTake(out var block, out var length); waiting--)
         {
             var goOn = true;
             for (var offset = 0; offset < length && goOn;)
