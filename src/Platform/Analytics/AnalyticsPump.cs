@@ -1,0 +1,23 @@
+using Engine.Core;
+
+namespace Platform.Analytics;
+
+/// <summary>Drives the analytics services' batches from the frame loop, so they follow the host's clock.</summary>
+internal sealed class AnalyticsPump : ServiceComponent<AnalyticsPump>
+{
+    readonly List<JournalAnalyticsService> _services = [];
+
+    /// <summary>Makes sure the running world pumps the service (nothing without a world).</summary>
+    public static void Serve(JournalAnalyticsService service)
+    {
+        if (!World.IsRunning || !World.Current.IsMainThread) return;
+        var pump = Instance;
+        if (!pump._services.Contains(service)) pump._services.Add(service);
+    }
+
+    protected override void OnFrame()
+    {
+        var now = World.Current.Clock.UnscaledTime;
+        foreach (var service in _services) service.Pump(now);
+    }
+}
