@@ -1,3 +1,5 @@
+using Engine.App;
+
 namespace Platform.Host;
 
 /// <summary>
@@ -27,6 +29,13 @@ public static class HostPlayer
         RegisterClass(ClassName, new PlayerClass());
         DesktopHostClasses.Register(activity);
         return activity;
+    }
+
+    /// <summary>Opens an address the way the system would (store, browser); on a desktop through its opener.</summary>
+    public static void OpenAddress(string address)
+    {
+        Log.Info("HostPlayer: open " + address);
+        (currentActivity as DesktopHostActivity)?.Options.OpenAddress?.Invoke(address);
     }
 
     public static void RegisterClass(string name, IHostClass hostClass)

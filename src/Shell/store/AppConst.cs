@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine.App;
 
 namespace Shell.Store;
@@ -10,13 +9,6 @@ public static partial class AppConst
     public const string LuaTempDir = "tempDir";
     public const string ExtName = ".pak3d";
     public const string AssetDir = "StreamingAssets";
-
-    static readonly JsonSerializerOptions ConfigJson = new()
-    {
-        IncludeFields = true,
-        // A JSON null for a text field is as invalid as a number in its place.
-        RespectNullableAnnotations = true,
-    };
 
     static Config _config = new();
 
@@ -47,7 +39,7 @@ public static partial class AppConst
     /// </summary>
     public static void SetConfig(string text)
     {
-        var parsed = Parse(text, out var error);
+        var parsed = JsonRecords.TryRead<Config>(text, out var error);
         if (parsed is null)
         {
             Log.Error("config.json error " + error);
@@ -88,25 +80,4 @@ public static partial class AppConst
 
     /// <summary>Back to the built-in defaults, as at the first use of the class.</summary>
     internal static void ResetConfig() => _config = new Config();
-
-    static Config? Parse(string? text, out string error)
-    {
-        error = "";
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            error = "empty text";
-            return null;
-        }
-        try
-        {
-            var parsed = JsonSerializer.Deserialize<Config>(text, ConfigJson);
-            if (parsed is null) error = "not an object";
-            return parsed;
-        }
-        catch (JsonException e)
-        {
-            error = e.Message;
-            return null;
-        }
-    }
 }
