@@ -69,12 +69,12 @@ public sealed class JournalAnalyticsService : IAnalyticsService, IDisposable
         lock (_gate)
         {
             if (_sending is { IsCompleted: true }) FinishSend(now);
-            if (_sending is not null) return;
             if (_outbox.PendingLines >= _options.MaxBatchEvents || (_outbox.PendingLines > 0 && now >= _nextSeal))
             {
                 _outbox.SealPending();
                 _nextSeal = now + _options.BatchSeconds;
             }
+            if (_sending is not null) return;
             if (now < _nextSend || !_outbox.HasBatches || _outbox.OldestBatch() is not { } batch) return;
             if (batch.Lines.Length == 0)
             {
