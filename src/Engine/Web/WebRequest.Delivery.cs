@@ -57,6 +57,7 @@ public sealed partial class WebRequest
             _workerBody = null;
         }
         if (_body is not null) DownloadedBytes = _body.Length;
+        PublishDecoded();
         if (Receiver is not null && result is WebResult.Success or WebResult.ProtocolError) Receiver.DeliverCompletion();
         Finish(result, error);
     }

@@ -95,7 +95,7 @@ public sealed partial class WebRequest
         await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         await ReadBodyAsync(body, length, cancel).ConfigureAwait(false);
         if (status >= 400) ReportEnd(WebResult.ProtocolError, $"HTTP/{response.Version} {status} {response.ReasonPhrase}");
-        else ReportEnd(WebResult.Success, null);
+        else ReportGoodBody();
     }
 
     async Task TransferFileAsync(string path, CancellationToken cancel)
@@ -117,7 +117,17 @@ public sealed partial class WebRequest
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         ReportHead(200, headers, length);
         await ReadBodyAsync(body, length, cancel).ConfigureAwait(false);
-        ReportEnd(WebResult.Success, null);
+        ReportGoodBody();
+    }
+
+    /// <summary>Ends a transfer whose whole body arrived with a good status, decoding it when asked.</summary>
+    void ReportGoodBody()
+    {
+        byte[]? kept;
+        lock (_gate) kept = _workerBody;
+        var decodeError = kept is null ? null : DecodeBody(kept);
+        if (decodeError is null) ReportEnd(WebResult.Success, null);
+        else ReportEnd(WebResult.DataProcessingError, decodeError);
     }
 
     async Task ReadBodyAsync(Stream body, long length, CancellationToken cancel)
