@@ -1,0 +1,11 @@
+using Shell.Download;
+
+namespace CustomDownloader;
+
+/// <summary>One running transfer of the content update's download queue.</summary>
+public sealed class Item : FileQueueItem<DownloadSingleFiles.Asset>
+{
+    protected override string LogPrefix => "DownloadSingleFiles>> ";
+
+    protected override QueuedTransfer StartTransfer(string url) => new SimpleDownload(url, null);
+}

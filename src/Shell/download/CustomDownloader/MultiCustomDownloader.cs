@@ -1,0 +1,48 @@
+using System.Globalization;
+using Engine.App;
+using Engine.Web;
+using Shell.Download;
+
+namespace CustomDownloader;
+
+/// <summary>
+/// Receives one part of a ranged download and writes it into its own region of the shared file;
+/// the part's length stays its share, whatever length the answer announces.
+/// </summary>
+public sealed class MultiCustomDownloader : FileReceiver
+{
+    readonly long _partStart;
+    long _start;
+    long _skip = -1;
+
+    /// <summary>A part of <paramref name="total"/> bytes starting at file offset <paramref name="start"/>.</summary>
+    public MultiCustomDownloader(FileStream fileStream, long start, long total, byte[] buffer) : base(fileStream, buffer, total)
+    {
+        _partStart = start;
+        _start = start;
+        Log.Info("   start:" + start.ToString(CultureInfo.InvariantCulture) + "  total:" + total.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The part's request, read to see whether the server kept to the range.</summary>
+    internal WebRequest? Request { get; set; }
+
+    protected override void ReceiveContentLength(long contentLength) { }
+
+    protected override bool ReceiveData(byte[] data, int dataLength)
+    {
+        if (data is null || data.Length == 0) return false;
+        // NOTE: a server that ignores the range answers 200 with the file from byte 0; the part skips
+        // to its own start so that it never writes another region's bytes at its offsets.
+        if (_skip < 0) _skip = Request?.StatusCode == 200 ? _partStart : 0;
+        var skipped = (int)Math.Min(_skip, dataLength);
+        _skip -= skipped;
+        return skipped == dataLength || Take(data, skipped, dataLength - skipped);
+    }
+
+    protected override void Write(byte[] data, int offset, int count)
+    {
+        _fs!.Seek(_start, SeekOrigin.Begin);
+        _fs.Write(data, offset, count);
+        _start += count;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Engine.Web;
+using Shell.Download;
+
+namespace CustomDownloader;
+
+/// <summary>
+/// Downloads one file of known size over several parallel ranged GETs, each writing its bytes
+/// into its own region of one shared file. Status 200 and 206 are good answers.
+/// </summary>
+public sealed class MultiWebrequest : BaseCustomWebRequest
+{
+    /// <summary>Bytes of the receive buffer preallocated per part.</summary>
+    public const int BufferSize = 64 * 1024;
+
+    readonly int _blockCount;
+    readonly MultiCustomDownloader?[] _receivers;
+    readonly StallWatch _stall = new();
+    FileStream? _fs;
+    WebRequest?[]? _requests;
+
+    /// <summary>Replaces any file at <paramref name="localFile"/> and starts fetching <paramref name="webUrl"/> in <paramref name="blockCount"/> ranged parts.</summary>
+    public MultiWebrequest(string webUrl, string localFile, long totalSize, int blockCount)
+    {
+        // NOTE: with no parts or no bytes the wait would end at once and look like a success.
+        ArgumentOutOfRangeException.ThrowIfLessThan(blockCount, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(totalSize, 1);
+        _blockCount = blockCount;
+        _fs = TargetFile.CreateNew(localFile);
+        _requests = new WebRequest?[blockCount];
+        _receivers = new MultiCustomDownloader?[blockCount];
+        var share = (totalSize + blockCount - 1) / blockCount;
+        for (var i = 0; i < blockCount; i++)
+        {
+            var last = i == blockCount - 1;
+            var start = i * share;
+            var end = last ? totalSize - 1 : share * blockCount - 1;
+            var length = last ? totalSize - start : Math.Min(share, totalSize - start);
+            // A small file leaves the last parts little or nothing to fetch; an empty one is done from the start.
+            if (length <= 0) continue;
+            var receiver = new MultiCustomDownloader(_fs, start, length, new byte[BufferSize]);
+            var range = "bytes=" + start.ToString(CultureInfo.InvariantCulture) + "-" + end.ToString(CultureInfo.InvariantCulture);
+            _receivers[i] = receiver;
+            _requests[i] = receiver.Request = TargetFile.Send(webUrl, receiver, range);
+        }
+    }
+
+    /// <summary>Mean progress of the parts; a part already released counts as done.</summary>
+    public override float Progress
+    {
+        get
+        {
+            var sum = 0f;
+            for (var i = 0; i < _receivers.Length; i++)
+                sum += _requests?[i] is null ? 1f : _receivers[i]!.Progress;
+            return sum / _blockCount;
+        }
+    }
+
+    public override bool keepWaiting
+    {
+        get
+        {
+            if (_requests is null) return false;
+            OnProgress?.Invoke(Progress);
+            if (_isError) return false;
+            StopPartsThatHaveTheirShare();
+            for (var i = 0; i < _requests.Length; i++)
+            {
+                if (_requests[i] is not { } request || _receivers[i] is not { } receiver) continue;
+                var failure = TransferCheck.FailureOf(request, receiver, static s => s is 200 or 206, abortIsFailure: false);
+                if (failure is null && !receiver.IsComplete && request.IsDone) failure = "part ended short of its share";
+                if (failure is not null)
+                {
+                    Fail("MultiWebRequest:" + request.StatusCode.ToString(CultureInfo.InvariantCulture), failure);
+                    return false;
+                }
+                if (!receiver.IsComplete) return !Stalled();
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Closes the file and releases every part; the file on disk, whole or not, stays.</summary>
+    public override void Dispose()
+    {
+        TargetFile.CloseQuietly(ref _fs);
+        if (_requests is null) return;
+        for (var i = 0; i < _requests.Length; i++) TargetFile.DisposeQuietly(ref _requests[i]);
+        _requests = null;
+    }
+
+    void StopPartsThatHaveTheirShare()
+    {
+        for (var i = 0; i < _requests!.Length; i++)
+            if (_receivers[i] is { IsComplete: true }) _requests[i]!.Abort();
+    }
+
+    bool Stalled()
+    {
+        long received = 0;
+        foreach (var receiver in _receivers) received += receiver?.ReceivedLength ?? 0;
+        if (!_stall.Stalled(received, StallSeconds)) return false;
+        foreach (var request in _requests!) request?.Abort();
+        Fail("MultiWebRequest:0", TransferCheck.Stalled(StallSeconds));
+        return true;
+    }
+}

@@ -1,0 +1,9 @@
+using Shell.Download;
+
+/// <summary>One running transfer of the game code's download queue.</summary>
+public sealed class Item : FileQueueItem<DownloadOneFile.Asset>
+{
+    protected override string LogPrefix => "DownloadOneFile>> ";
+
+    protected override QueuedTransfer StartTransfer(string url) => new SimpleDownload(url, null);
+}

@@ -1,0 +1,5 @@
+using Shell.Download;
+
+/// <summary>Writes the body of a game code's streamed download to its file; the announced length replaces the caller's total.</summary>
+public sealed class StreamingDownloader(FileStream fileStream, byte[] buffer, long totalSize)
+    : FileReceiver(fileStream, buffer, totalSize);

@@ -1,0 +1,26 @@
+namespace Shell.Download;
+
+/// <summary>One file for a download queue: where to fetch it, where to write it, and what to call after. Compared by identity.</summary>
+public abstract class FileAsset<TSelf> where TSelf : FileAsset<TSelf>
+{
+    readonly string _localFile;
+    readonly string _webUrl;
+
+    protected FileAsset(string webUrl, string localFile)
+    {
+        _webUrl = webUrl;
+        _localFile = localFile;
+    }
+
+    /// <summary>Full path the file is written to.</summary>
+    public string LocalFile => _localFile;
+
+    /// <summary>Address the file is fetched from.</summary>
+    public string WebUrl => _webUrl;
+
+    /// <summary>Called after the file was handled successfully.</summary>
+    public Action<TSelf>? onComplete;
+
+    /// <summary>Called when the transfer failed.</summary>
+    public Action? onError;
+}

@@ -1,0 +1,108 @@
+using Engine.Core;
+
+namespace Shell.Download;
+
+/// <summary>
+/// A download queue on the persistent scene object "[DownloadManager]": fetches queued files one
+/// request each, at most <see cref="maxLoadingCount"/> at once and at most one new start per frame.
+/// </summary>
+public abstract class FileDownloadQueue<TQueue, TAsset, TItem> : ServiceComponent<TQueue>
+    where TQueue : FileDownloadQueue<TQueue, TAsset, TItem>
+    where TAsset : FileAsset<TAsset>
+    where TItem : FileQueueItem<TAsset>, new()
+{
+    /// <summary>Most transfers running at once; clamped to 1..10 when the queue is created.</summary>
+    public int maxLoadingCount = 10;
+
+    /// <summary>Seconds without a received byte before a transfer fails like a connection error.</summary>
+    public float stallSeconds = FileDownloadRequest.DefaultStallSeconds;
+
+    readonly List<TAsset> _pending = [];
+    readonly List<TItem> _running = [];
+
+    /// <summary>True when a queue exists; lets a caller clear it without creating one.</summary>
+    public static bool IsInited() => HasInstance;
+
+    /// <summary>Files waiting for a free slot, first in first out.</summary>
+    public IReadOnlyList<TAsset> PendingAssets => _pending;
+
+    /// <summary>Running transfers, and failed ones until they are stopped.</summary>
+    public IReadOnlyList<TItem> RunningItems => _running;
+
+    protected override void OnServiceCreate()
+    {
+        SceneObject.Name = ObjectName;
+        maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 10);
+    }
+
+    /// <summary>Queues one file with whatever callbacks it carries.</summary>
+    public void LoadAsset(TAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        _pending.Add(asset);
+    }
+
+    /// <summary>Queues a group of files with group callbacks; any callback may be null.</summary>
+    protected void QueueGroup(TAsset[] assetGroup, Action<TAsset[]>? onLoaded, Action<TAsset[]>? onLoadFailed, Action<TAsset[], float>? onProgress)
+    {
+        ArgumentNullException.ThrowIfNull(assetGroup);
+        new LoadGroup<TAsset>(assetGroup, onLoaded, onLoadFailed, onProgress).Attach();
+        foreach (var asset in assetGroup) LoadAsset(asset);
+    }
+
+    /// <summary>Stops the first running transfer of this asset and drops every pending copy; no callback is made.</summary>
+    public void StopLoadAsset(TAsset asset)
+    {
+        var index = _running.FindIndex(item => Alive(item) && item.asset == asset);
+        if (index >= 0)
+        {
+            var item = _running[index];
+            item.StopDownload();
+            SceneObject.DestroyNow(item.SceneObject);
+            _running.RemoveAt(index);
+        }
+        _pending.RemoveAll(pending => pending == asset);
+    }
+
+    /// <summary>A new child scene object "Item" with an item component.</summary>
+    public TItem CreateItem()
+    {
+        var item = new SceneObject("Item", Transform).AddComponent<TItem>();
+        item.StallSeconds = stallSeconds;
+        return item;
+    }
+
+    /// <summary>Empties the queue and stops every transfer (their objects go at the end of the frame); no callback is made.</summary>
+    public void DisposeAll()
+    {
+        StopAllTasks();
+        _pending.Clear();
+        foreach (var child in Transform.Children.ToArray()) SceneObject.Destroy(child.SceneObject);
+    }
+
+    protected override void OnFrame()
+    {
+        for (var i = 0; i < _running.Count;)
+        {
+            var item = _running[i];
+            if (!Alive(item))
+            {
+                _running.RemoveAt(i);
+                continue;
+            }
+            if (item.isComplete)
+            {
+                SceneObject.DestroyNow(item.SceneObject);
+                _running.RemoveAt(i);
+                continue;
+            }
+            i++;
+        }
+        if (_running.Count >= maxLoadingCount || _pending.Count == 0) return;
+        var next = _pending[0];
+        _pending.RemoveAt(0);
+        var started = CreateItem();
+        _running.Add(started);
+        started.StartDownload(next);
+    }
+}

@@ -1,0 +1,80 @@
+using Engine.Web;
+
+namespace Shell.Download;
+
+/// <summary>
+/// A streaming receiver that writes every block of the body to a file stream it does not own, and
+/// counts what it wrote against an expected total for progress.
+/// </summary>
+public abstract class FileReceiver : StreamingReceiver
+{
+    /// <summary>The output file; closed by the request that opened it.</summary>
+    protected readonly FileStream? _fs;
+
+    /// <summary>Bytes expected; 0 when unknown.</summary>
+    protected long _total;
+
+    /// <summary>Bytes written so far.</summary>
+    protected long _receivedLen;
+
+    protected FileReceiver(FileStream? fileStream, byte[] buffer, long totalSize) : base(buffer)
+    {
+        _fs = fileStream;
+        _total = totalSize;
+    }
+
+    /// <summary>True when a positive total was reached.</summary>
+    public bool IsComplete => _total > 0 && _receivedLen >= _total;
+
+    /// <summary>Why writing stopped the transfer, or null while the file takes every block.</summary>
+    public Exception? WriteError { get; private set; }
+
+    internal long ReceivedLength => _receivedLen;
+
+    protected override bool ReceiveData(byte[] data, int dataLength)
+    {
+        if (data is null || data.Length == 0) return false;
+        return Take(data, 0, dataLength);
+    }
+
+    /// <summary>Writes <paramref name="count"/> bytes of the block from <paramref name="offset"/> and counts them.</summary>
+    protected bool Take(byte[] data, int offset, int count)
+    {
+        if (_fs is not null)
+        {
+            try
+            {
+                Write(data, offset, count);
+            }
+            catch (IOException e)
+            {
+                // A full disk must end the transfer as a failure, not leave a short file that looks done.
+                WriteError = e;
+                return false;
+            }
+        }
+        _receivedLen += count;
+        return true;
+    }
+
+    /// <summary>Writes bytes of a block; appends at the stream's position unless a subclass places them.</summary>
+    protected virtual void Write(byte[] data, int offset, int count) => _fs!.Write(data, offset, count);
+
+    /// <summary>The announced length replaces the expected total.</summary>
+    protected override void ReceiveContentLength(long contentLength)
+    {
+        if (contentLength >= 0) _total = contentLength;
+    }
+
+    protected override void CompleteContent()
+    {
+        _receivedLen = _total;
+        base.CompleteContent();
+    }
+
+    protected override float GetProgress()
+    {
+        if (_total == 0) return 0f;
+        return _receivedLen < _total ? (float)_receivedLen / _total : 1f;
+    }
+}

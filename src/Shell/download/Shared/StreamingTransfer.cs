@@ -1,0 +1,60 @@
+using Engine.Web;
+
+namespace Shell.Download;
+
+/// <summary>
+/// One streamed GET into a new file: the file stream, the request and its receiver, and the poll
+/// that tells a good answer (status 200, whole body) from a failed one.
+/// </summary>
+internal sealed class StreamingTransfer
+{
+    readonly FileReceiver _receiver;
+    readonly StallWatch _stall = new();
+    FileStream? _fs;
+    WebRequest? _request;
+
+    /// <summary>Replaces any file at <paramref name="localFile"/> and sends the request at once.</summary>
+    public StreamingTransfer(string webUrl, string localFile, int bufferSize, Func<FileStream, byte[], FileReceiver> createReceiver)
+    {
+        _fs = TargetFile.CreateNew(localFile);
+        try
+        {
+            _receiver = createReceiver(_fs, new byte[bufferSize]);
+            _request = TargetFile.Send(webUrl, _receiver, range: null);
+        }
+        catch
+        {
+            TargetFile.CloseQuietly(ref _fs);
+            throw;
+        }
+    }
+
+    public string Url => _request?.Url ?? "";
+
+    public long StatusCode => _request?.StatusCode ?? 0;
+
+    public float Progress => _receiver.Progress;
+
+    /// <summary>Why the transfer failed, for the log; null while it has not.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>The per-frame poll: true while the transfer runs; false when it is done or has failed.</summary>
+    public bool KeepWaiting(float stallSeconds)
+    {
+        if (_request is null) return false;
+        Failure = TransferCheck.FailureOf(_request, _receiver, goodStatus: static s => s == 200);
+        if (Failure is null && !_request.IsDone && _stall.Stalled(_receiver.ReceivedLength, stallSeconds))
+        {
+            _request.Abort();
+            Failure = TransferCheck.Stalled(stallSeconds);
+        }
+        return Failure is null && !_request.IsDone;
+    }
+
+    /// <summary>Closes the file and releases the request (stopping a transfer in flight); errors are ignored.</summary>
+    public void Dispose()
+    {
+        TargetFile.CloseQuietly(ref _fs);
+        TargetFile.DisposeQuietly(ref _request);
+    }
+}

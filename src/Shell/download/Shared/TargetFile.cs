@@ -1,0 +1,39 @@
+using Engine.Web;
+
+namespace Shell.Download;
+
+/// <summary>The steps every streamed download shares: a fresh output file, the GET it streams from, quiet release.</summary>
+internal static class TargetFile
+{
+    /// <summary>Deletes a file at the path and opens a new one; a missing directory throws to the caller.</summary>
+    public static FileStream CreateNew(string localFile)
+    {
+        if (File.Exists(localFile)) File.Delete(localFile);
+        return new FileStream(localFile, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
+    }
+
+    /// <summary>Sends a GET with an empty "Accept-Encoding" (and a "Range" when given) into the receiver.</summary>
+    public static WebRequest Send(string webUrl, StreamingReceiver receiver, string? range)
+    {
+        var request = new WebRequest(webUrl);
+        request.SetRequestHeader("Accept-Encoding", "");
+        if (range is not null) request.SetRequestHeader("Range", range);
+        request.DisposeReceiverOnDispose = true;
+        request.Receiver = receiver;
+        return request.Send();
+    }
+
+    public static void CloseQuietly(ref FileStream? stream)
+    {
+        try { stream?.Dispose(); }
+        catch (IOException) { }
+        stream = null;
+    }
+
+    public static void DisposeQuietly(ref WebRequest? request)
+    {
+        try { request?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { }
+        request = null;
+    }
+}
