@@ -6,18 +6,9 @@ public abstract class BaseDownloader : QueuedTransfer;
 /// <summary>A buffered GET of the game code's download queue: the whole body is kept in memory.</summary>
 public sealed class SimpleDownload : BaseDownloader
 {
-    readonly BufferedGet _get;
-
     /// <summary>Sends a GET for <paramref name="url"/>; <paramref name="onProgress"/> is accepted and never called.</summary>
     public SimpleDownload(string url, Action<float>? onProgress) => _get = new BufferedGet(url);
 
     /// <summary>The received bytes once done.</summary>
-    public byte[]? Data => _get.Data;
-
-    internal override byte[]? Body => Data;
-
-    public override bool keepWaiting => Poll(_get);
-
-    /// <summary>Releases the request, stopping a transfer in flight.</summary>
-    public override void Dispose() => _get.Dispose();
+    public byte[]? Data => Body;
 }

@@ -8,6 +8,9 @@ public abstract class QueuedTransfer : FrameAwaitable, IDisposable
     /// <summary>Set once the transfer failed; never reset.</summary>
     protected bool _isError;
 
+    // The buffered GET of the queue's own transfers; null in transfers of another kind.
+    private protected BufferedGet? _get;
+
     /// <summary>True after a failed transfer.</summary>
     public bool isError => _isError;
 
@@ -15,16 +18,20 @@ public abstract class QueuedTransfer : FrameAwaitable, IDisposable
     public float StallSeconds { get; set; } = FileDownloadRequest.DefaultStallSeconds;
 
     /// <summary>The body once received; null otherwise.</summary>
-    internal virtual byte[]? Body => null;
+    internal byte[]? Body => _get?.Data;
 
-    /// <summary>Releases the transfer.</summary>
-    public virtual void Dispose() { }
-
-    /// <summary>The poll of a buffered GET: true while it runs; a failure sets the flag.</summary>
-    private protected bool Poll(BufferedGet get)
+    /// <summary>True while the transfer runs; a connection error, an error status or a stall sets the failure flag.</summary>
+    public override bool keepWaiting
     {
-        var waiting = get.KeepWaiting(StallSeconds);
-        _isError = get.Failed;
-        return waiting;
+        get
+        {
+            if (_get is null) return false;
+            var waiting = _get.KeepWaiting(StallSeconds);
+            _isError = _get.Failed;
+            return waiting;
+        }
     }
+
+    /// <summary>Releases the transfer, stopping it when in flight.</summary>
+    public virtual void Dispose() => _get?.Dispose();
 }
