@@ -27,6 +27,7 @@ internal sealed class BuildContext
     public BuildContext(string sourceRoot, string outputRoot)
     {
         SourceRoot = Path.GetFullPath(sourceRoot);
+        OutputRoot = Path.GetFullPath(outputRoot);
         var configPath = Path.Combine(SourceRoot, "config.json");
         if (!File.Exists(configPath)) throw new BuildException("no config.json in " + SourceRoot);
         ConfigText = File.ReadAllText(configPath);
@@ -45,6 +46,7 @@ internal sealed class BuildContext
     }
 
     public string SourceRoot { get; }
+    public string OutputRoot { get; }
     public string ConfigText { get; }
     public AppConst.Config Config { get; }
 
@@ -64,6 +66,9 @@ internal sealed class BuildContext
 
     /// <summary>Each app's file list text, filled by the file-list step.</summary>
     public Dictionary<string, string> FileLists { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The game-code module's public signing key (base64), set when the build made a module.</summary>
+    public string? ModulePublicKey { get; set; }
 
     public string AppsFolder => Path.Combine(SourceRoot, "apps");
 

@@ -18,6 +18,7 @@ internal sealed class PackageDirectoryStep : IBuildStep
     {
         var deploymentFile = Path.Combine(context.SourceRoot, DeploymentSource);
         var deployment = File.Exists(deploymentFile) ? File.ReadAllText(deploymentFile) : new DeploymentSettings().ToJson();
+        if (context.ModulePublicKey is { } key) deployment = (DeploymentSettings.Parse(deployment) with { ModulePublicKey = key }).ToJson();
         var builtIn = context.BuiltInSubApps;
         foreach (var name in builtIn)
         {

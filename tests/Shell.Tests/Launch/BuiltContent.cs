@@ -1,0 +1,59 @@
+using System.IO.Compression;
+using ContentBuilder;
+
+namespace Shell.Tests.Launch;
+
+/// <summary>
+/// A content build made once per test class by the content builder: a small main app plus the
+/// repository's game-code module, compiled and signed. Tests unpack its "bytes.zip" as a device does.
+/// </summary>
+public sealed class BuiltContent : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "built-content-" + Guid.NewGuid().ToString("N"));
+
+    public BuiltContent()
+    {
+        var source = Path.Combine(_root, "source");
+        Directory.CreateDirectory(Path.Combine(source, "apps", "mainapp", "files"));
+        File.WriteAllText(Path.Combine(source, "config.json"), """{ "wrapVersion": 1, "resVersion": 1, "timeOut": 10, "subappName": [], "subappVersion": [] }""");
+        File.WriteAllText(Path.Combine(source, "apps", "mainapp", "files", "hello.txt"), "hello");
+        CopyTree(Path.Combine(RepositoryRoot, "content", "GameModule"), Path.Combine(source, "GameModule"));
+        Output = Path.Combine(_root, "out");
+        ContentBuild.Run(source, Output);
+    }
+
+    public string Output { get; }
+
+    public string PackageFolder => ContentBuild.PackageFolder(Output);
+
+    /// <summary>Unpacks the package's "bytes.zip" into a data directory, as the first-run extraction does.</summary>
+    public void ExtractBytesInto(string dataPath) => ZipFile.ExtractToDirectory(Path.Combine(PackageFolder, "bytes.zip"), dataPath, overwriteFiles: true);
+
+    public static string RepositoryRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Shell.slnx"))) return dir.FullName;
+            throw new DirectoryNotFoundException("no Shell.slnx above " + AppContext.BaseDirectory);
+        }
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            if (relative.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj")) continue;
+            var target = Path.Combine(to, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+}

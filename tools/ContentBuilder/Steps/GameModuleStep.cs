@@ -1,0 +1,34 @@
+using ContentBuilder.GameModule;
+using Platform.HotUpdate;
+using Shell.Launch;
+
+namespace ContentBuilder.Steps;
+
+/// <summary>
+/// Compiles the game-code module of the source tree ("GameModule/", a C# project), signs it and
+/// stages it under the main app's "bytes/" with the metadata images of the three libraries it was
+/// compiled against, so "bytes.zip" carries them. The public key goes into deployment.json.
+/// </summary>
+internal sealed class GameModuleStep : IBuildStep
+{
+    public const string SourceFolder = "GameModule";
+
+    public string Name => "game-code module";
+
+    public void Run(BuildContext context)
+    {
+        var source = Path.Combine(context.SourceRoot, SourceFolder);
+        if (!Directory.Exists(source)) return;
+        var mainApp = context.Apps.SingleOrDefault(a => a.Name == BuildContext.MainApp)
+            ?? throw new BuildException("the game-code module needs the main app to ship in");
+
+        var module = ModuleCompiler.Compile(source);
+        using var key = SigningKey.LoadOrCreate(context.OutputRoot);
+        var folder = LoadDll.BytesFolder + "/";
+        StageAppsStep.StageBytes(context, mainApp, folder + LoadDll.ModuleFileName, module);
+        StageAppsStep.StageBytes(context, mainApp, folder + LoadDll.ModuleFileName + ModuleSignature.FileSuffix, ModuleSignature.Sign(module, key));
+        foreach (var library in LoadDll.AOTMetaAssemblyNames)
+            StageAppsStep.StageBytes(context, mainApp, folder + LoadDll.MetadataFileName(library), File.ReadAllBytes(ModuleCompiler.LibraryPath(library)));
+        context.ModulePublicKey = ModuleSignature.ExportPublicKey(key);
+    }
+}
