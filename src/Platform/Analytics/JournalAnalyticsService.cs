@@ -42,8 +42,6 @@ public sealed class JournalAnalyticsService : IAnalyticsService, IDisposable
     /// <summary>The journal file every recorded line goes to.</summary>
     public string JournalPath => _journal.FilePath;
 
-    public bool IsCollecting => _collecting;
-
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(CheckFolder);
 
     public void SetAnalyticsCollectionEnabled(bool enabled)

@@ -15,9 +15,6 @@ public static class AlertDialogs
     /// <summary>The alert on screen, or null.</summary>
     public static string? Current => Waiting.Count > 0 ? Waiting[0] : null;
 
-    /// <summary>Alerts shown or waiting, the shown one first.</summary>
-    public static IReadOnlyList<string> All => Waiting;
-
     public static void Show(string message)
     {
         Log.Info("HostActivity: alert: " + message);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine.App;
 
 namespace Shell.Store;
@@ -84,6 +85,7 @@ public sealed record DeploymentSettings
     }
 
     /// <summary>The configuration host's base address, ending with "/".</summary>
+    [JsonIgnore]
     public string ConfigBaseAddress =>
         ConfigHostAddress.Length > 0 ? WithSlash(ConfigHostAddress) : HostAddress(ConfigHostLabel, DomainEnding);
 
