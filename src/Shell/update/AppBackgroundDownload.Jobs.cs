@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Globalization;
+using Engine.App;
+using Engine.Tasks;
+using Engine.Web;
+using Shell.Bridge;
+using Shell.Services;
+using Shell.Store;
+using SQLiteExtension;
+using static Shell.Update.AppUpdateAndDownloader;
+
+namespace Shell.Update;
+
+public sealed partial class AppBackgroundDownload
+{
+    /// <summary>The job of the running entry: probe, archives by type, version file, then the next entry.</summary>
+    IEnumerator BGDDownloadNextAppZip()
+    {
+        if (!AppConst.UpdateMode)
+        {
+            yield return WaitEndOfFrame.Instance;
+            var running = getNowDownloadingApp();
+            BGDCancelDownload();
+            OnBGDFail?.Invoke(running);
+            yield break;
+        }
+        var entry = _BGDsubAppList![_BGDNowDownloadIndex];
+        var name = entry._ProjectName;
+        var version = entry._Version;
+        _currentSonApp = name;
+        _currentVersion = version;
+        if (name.Length == 0) yield break;
+        yield return BGDCheckURL(name, version);
+
+        var parameters = UpdateEvents.PackageParameters(name, _currUrls.url, preCache: true);
+        var start = long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture);
+        UpdateEvents.Send(UpdateEvents.DownloadStart, parameters);
+
+        var d = AppInfo.DataPath + "/";
+        var type = (DownloadFileEnum)_BGDdownloadFileType;
+        var total = new[] { DownloadFileEnum.BytesFile, DownloadFileEnum.ABFile, DownloadFileEnum.RawFile }.Count(f => type.HasFlag(f));
+        var step = 0;
+        var unpacked = true;
+        // Each archive kind: which file to fetch and where it unpacks.
+        foreach (var (kind, archive, target) in new[]
+        {
+            (DownloadFileEnum.BytesFile, name + "bytes.zip", d),
+            (DownloadFileEnum.ABFile, name + ".zip", d + _BGDfileExPathAB),
+            (DownloadFileEnum.RawFile, name + ".zip", d + _BGDfileExPathRaw),
+        })
+        {
+            if (!type.HasFlag(kind)) continue;
+            if (kind != DownloadFileEnum.BytesFile) yield return WaitEndOfFrame.Instance;
+            step++;
+            yield return BGDDownloadZip(archive, d + archive, step, total);
+            if (!File.Exists(d + archive))
+            {
+                unpacked = false;
+                break;
+            }
+            var unzip = new UnzipJob();
+            yield return unzip.Run(d + archive, target);
+            if (!unzip.Succeeded)
+            {
+                unpacked = false;
+                break;
+            }
+        }
+        if (!unpacked)
+        {
+            Fail(name, parameters);
+            yield break;
+        }
+
+        var address = ContentAddress.FileList(_currUrls, ContentAddress.RootPath(version), name, DateTime.Now);
+        Info("Download..." + address);
+        var request = WebRequest.Get(address).Send();
+        _request = request;
+        yield return request;
+        var text = request.Result == WebResult.Success && request.StatusCode == 200 ? request.Text ?? "" : null;
+        request.Dispose();
+        _request = null;
+        if (text is null)
+        {
+            Fail(name, parameters);
+            yield break;
+        }
+        DeviceFiles.WriteAtomic(d + name + ".txt", text);
+
+        DeviceFiles.DeleteIfExists(d + name + "bytes.zip");
+        yield return WaitEndOfFrame.Instance;
+        DeviceFiles.DeleteIfExists(d + name + ".zip");
+        yield return EndsOfFrames(2);
+        DeviceFiles.DeleteIfExists(d + name + "raw.zip");
+        yield return EndsOfFrames(2);
+
+        var seconds = (long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture) - start) / 1000;
+        UpdateEvents.Send(UpdateEvents.DownloadCompleted, new Dictionary<string, string>
+        {
+            ["sub_app_id"] = parameters["sub_app_id"],
+            ["pre_cache"] = "yes",
+            ["download_from"] = parameters["download_from"],
+            ["download_time"] = seconds.ToString(CultureInfo.InvariantCulture),
+        });
+        SQLite.Instance.SetValue(MAINAPP, "install_app_" + name, version);
+        OnBGDProgress?.Invoke(1f);
+        OnBGDComplete?.Invoke(name);
+        CheckStartNewDownload();
+    }
+
+    void Fail(string name, Dictionary<string, string> parameters)
+    {
+        UpdateEvents.Send(UpdateEvents.DownloadFail, parameters);
+        BGDCancelDownload();
+        OnBGDFail?.Invoke(name);
+    }
+
+    /// <summary>One archive download with its progress window; a failure stops the list with <c>OnBGDFail</c>.</summary>
+    IEnumerator BGDDownloadZip(string fileUrl, string localUrl, int step, int total)
+    {
+        var window = ZipProgressWindow.For(step, total, background: true);
+        var name = _currentSonApp;
+        yield return PackageTransfer.Download(this, ContentAddress.RootPath(_currentVersion), fileUrl, localUrl,
+            p => OnBGDProgress?.Invoke(window.At(p)), null,
+            () =>
+            {
+                BGDCancelDownload();
+                OnBGDFail?.Invoke(name);
+            },
+            isZip: true, autoMoveFile: false);
+        OnBGDProgress?.Invoke(window.End);
+        yield return WaitEndOfFrame.Instance;
+    }
+
+    /// <summary>Chooses a working server by probing for the sub-app's file list; stops the list when none answers.</summary>
+    IEnumerator BGDCheckURL(string app, int argversion)
+    {
+        var version = app == MAINAPP ? AppConst.wrapVersion : argversion;
+        var root = ContentAddress.RootPath(version);
+        if (!AppConst.config.testLocalUrl && !InterfaceManager.isInCN()) ApplyRemoteServerList(ref _currRemote);
+        return ServerProbe.Run(ServerLists.ForBuild(_currRemote), root, app + ".txt", "BGDCheckURL:",
+            r => _request = r,
+            server => _currUrls = server,
+            () =>
+            {
+                BGDCancelDownload();
+                OnBGDFail?.Invoke(app);
+            });
+    }
+
+}

@@ -1,0 +1,171 @@
+using System.Text;
+using CustomDownloader;
+using Engine.App;
+using Engine.Core;
+using Engine.Tasks;
+using Engine.Web;
+using static Shell.Update.AppUpdateAndDownloader;
+
+namespace Shell.Update;
+
+/// <summary>
+/// The background downloader: works through a list of sub-apps one after the other while the user
+/// plays, and installs each one that is not yet pre-cached. A failure ends the whole list.
+/// </summary>
+public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgroundDownload>, ITransferSlots
+{
+    public const string MAINAPP = "mainapp";
+
+    public readonly StringBuilder WebURL = new();
+    RemoteConfig _currRemote = new();
+    ConfigUrls _currUrls = new();
+    string _currentSonApp = "";
+    int _currentVersion = 1;
+    WebRequest? _request;
+    BaseCustomWebRequest? _customReq;
+    int _totalSize;
+    string _zipMeta = "";
+
+    /// <summary>Progress of the running entry, 0 to 1.</summary>
+    public Action<float>? OnBGDProgress;
+
+    /// <summary>A sub-app was pre-cached; the argument is its name.</summary>
+    public Action<string>? OnBGDComplete;
+
+    /// <summary>The list stopped on a failure; the argument is the sub-app's name.</summary>
+    public Action<string>? OnBGDFail;
+
+    /// <summary>Switches the information lines of this component.</summary>
+    public bool debug = true;
+
+    FrameTask? _BGDdownloadJob;
+    List<SubAppConfig>? _BGDsubAppList;
+    int _BGDNowDownloadIndex = -1;
+    int _BGDdownloadFileType;
+    string _BGDfileExPathAB = "";
+    string _BGDfileExPathRaw = "";
+
+    /// <summary>True when the background downloader exists.</summary>
+    public static bool IsInited => HasInstance;
+
+    /// <summary>Takes the server list of the foreground controller, as both production and test list.</summary>
+    public void SetConfigUrl(List<ConfigUrls> servers)
+    {
+        _currRemote = new RemoteConfig { urls = [.. servers], test_urls = [.. servers] };
+        _currUrls = servers.FirstOrDefault() ?? new ConfigUrls();
+    }
+
+    /// <summary>The name of the sub-app being pre-cached now, or "" when idle.</summary>
+    public string getNowDownloadingApp() =>
+        _BGDsubAppList is { } list && _BGDNowDownloadIndex >= 0 && _BGDNowDownloadIndex < list.Count ? list[_BGDNowDownloadIndex]._ProjectName : "";
+
+    /// <summary>The list being worked through, or null when idle.</summary>
+    public List<SubAppConfig>? getDownloadSubappList() => _BGDsubAppList;
+
+    /// <summary>Starts working through <paramref name="list"/> from its first entry that is not pre-cached.</summary>
+    public void BGDDownloadSonApp(List<SubAppConfig> list, int downloadFileType, string fileExPathAB, string fileExPathRaw)
+    {
+        BGDCancelDownload();
+        _BGDsubAppList = list;
+        var index = list.FindIndex(e => !BGDCheckSubAppInstalled(e._ProjectName, downloadFileType, fileExPathAB, fileExPathRaw));
+        if (index < 0)
+        {
+            BGDCancelDownload();
+            Info("nothing to download");
+            return;
+        }
+        _BGDNowDownloadIndex = index;
+        _BGDdownloadFileType = downloadFileType;
+        _BGDfileExPathAB = fileExPathAB;
+        _BGDfileExPathRaw = fileExPathRaw;
+        _BGDdownloadJob = StartTask(BGDDownloadNextAppZip());
+    }
+
+    /// <summary>Moves on to the next entry that is not pre-cached, or back to idle after the last.</summary>
+    public void CheckStartNewDownload()
+    {
+        var list = _BGDsubAppList;
+        if (list is null || _BGDNowDownloadIndex >= list.Count - 1)
+        {
+            BGDCancelDownload();
+            return;
+        }
+        var next = -1;
+        for (var i = _BGDNowDownloadIndex + 1; i < list.Count && next < 0; i++)
+        {
+            if (!BGDCheckSubAppInstalled(list[i]._ProjectName, _BGDdownloadFileType, _BGDfileExPathAB, _BGDfileExPathRaw)) next = i;
+        }
+        if (next < 0)
+        {
+            BGDCancelDownload();
+            Info("All Download, nothing to download");
+            return;
+        }
+        _BGDNowDownloadIndex = next;
+        _BGDdownloadJob = StartTask(BGDDownloadNextAppZip());
+    }
+
+    /// <summary>Stops the running job and every transfer, and returns to idle; calls no callback.</summary>
+    public void BGDCancelDownload()
+    {
+        if (_BGDdownloadJob is not null)
+        {
+            StopJobChain(_BGDdownloadJob);
+            _BGDdownloadJob = null;
+        }
+        _BGDNowDownloadIndex = -1;
+        _BGDsubAppList = null;
+        _BGDdownloadFileType = 0;
+        _BGDfileExPathAB = "";
+        _BGDfileExPathRaw = "";
+        if (_customReq is not null)
+        {
+            try { _customReq.Dispose(); }
+            catch (Exception e) { Log.Error("_customReq error : " + e.Message); }
+            _customReq = null;
+        }
+        if (_request is not null)
+        {
+            try
+            {
+                _request.Abort();
+                _request.Dispose();
+            }
+            catch (Exception e) { Log.Error("_request error : " + e.Message); }
+            _request = null;
+        }
+    }
+
+    /// <summary>
+    /// Pre-cached: the version file exists and, for the content and raw archives, the folder the
+    /// prefix names for this sub-app.
+    /// </summary>
+    public bool BGDCheckSubAppInstalled(string name, int downloadFileType, string fileExPathAB, string fileExPathRaw)
+    {
+        var d = AppInfo.DataPath + "/";
+        var type = (DownloadFileEnum)downloadFileType;
+        if (!File.Exists(d + name + ".txt")) return false;
+        if (type.HasFlag(DownloadFileEnum.ABFile) && !Directory.Exists(d + fileExPathAB + name)) return false;
+        if (type.HasFlag(DownloadFileEnum.RawFile) && !Directory.Exists(d + fileExPathRaw + name)) return false;
+        return true;
+    }
+
+    /// <summary>Stops a job together with every nested task it waits on.</summary>
+    public void StopJobChain(FrameTask job) => StopTaskTree(job);
+
+    /// <summary>Logs the server chosen by the last probe.</summary>
+    public void ToastServer() => Log.Info("Download From:" + _currUrls.url);
+
+    void Info(string message)
+    {
+        if (debug) Log.Info(message);
+    }
+
+    ConfigUrls ITransferSlots.Server => _currUrls;
+    WebRequest? ITransferSlots.Request { get => _request; set => _request = value; }
+    BaseCustomWebRequest? ITransferSlots.Streaming { get => _customReq; set => _customReq = value; }
+    int ITransferSlots.TotalSize { get => _totalSize; set => _totalSize = value; }
+    string ITransferSlots.ZipMeta { get => _zipMeta; set => _zipMeta = value; }
+    bool ITransferSlots.ClearsAfterUse => true;
+    void ITransferSlots.Info(string message) => Info(message);
+}

@@ -1,0 +1,174 @@
+using System.Collections;
+using CustomDownloader;
+using Engine.App;
+using Engine.Tasks;
+using Engine.Web;
+using Shell.Store;
+
+namespace Shell.Update;
+
+public sealed partial class AppUpdateAndDownloader : ITransferSlots
+{
+    /// <summary>Installs a sub-app from its package, joining the background download when it fetches this very sub-app.</summary>
+    public void DownloadSonApp(string sonAppName, int version)
+    {
+        if (version <= 0) version = AppConst.wrapVersion;
+        var background = AppBackgroundDownload.Instance;
+        if (background.getNowDownloadingApp() == sonAppName)
+        {
+            // NOTE: the background downloader's callbacks are replaced for good; the game code sets them again when it needs them.
+            background.OnBGDComplete = _ =>
+            {
+                ReportProgress(1f);
+                ReportComplete(sonAppName);
+            };
+            background.OnBGDFail = _ =>
+            {
+                background.BGDCancelDownload();
+                StartPackageJob(sonAppName, version);
+            };
+            background.OnBGDProgress = ReportProgress;
+            return;
+        }
+        background.BGDCancelDownload();
+        StartPackageJob(sonAppName, version);
+    }
+
+    void StartPackageJob(string sonAppName, int version)
+    {
+        CancelDownload();
+        _currentSonApp = sonAppName;
+        _currentVersion = version;
+        StartTask(DownloadNextAppZip());
+    }
+
+    /// <summary>The package job for the current sub-app: probe, archive, unpack, version file.</summary>
+    public IEnumerator DownloadNextAppZip()
+    {
+        var name = _currentSonApp;
+        if (!AppConst.UpdateMode)
+        {
+            yield return WaitEndOfFrame.Instance;
+            ReportFail(name);
+            yield break;
+        }
+        if (name.Length == 0) yield break;
+        yield return CheckURL();
+
+        var start = DateTime.Now;
+        var parameters = UpdateEvents.PackageParameters(name, _currUrls.url, preCache: false);
+        UpdateEvents.Send(UpdateEvents.DownloadStart, parameters);
+        yield return WaitEndOfFrame.Instance;
+
+        var d = DataDirectory + "/";
+        var archive = d + name + ".zip";
+        var failReported = false;
+        yield return DownloadZip(name + ".zip", archive, 2, 2, true, () => failReported = true);
+        if (!File.Exists(archive))
+        {
+            UpdateEvents.Send(UpdateEvents.DownloadFail, parameters);
+            if (!failReported) ReportFail(name);
+            yield break;
+        }
+
+        var unzip = new UnzipJob();
+        yield return unzip.Run(archive, DataDirectory);
+        if (!unzip.Succeeded)
+        {
+            // A package that did not unpack is not installed: no version file, and the caller hears of it.
+            UpdateEvents.Send(UpdateEvents.DownloadFail, parameters);
+            ReportFail(name);
+            yield break;
+        }
+
+        var address = ContentAddress.FileList(_currUrls, GetResRootPath(_currentVersion), name, DateTime.Now);
+        Info("Download..." + address);
+        _request = WebRequest.Get(address).Send();
+        yield return _request;
+        if (_request.Result != WebResult.Success || _request.StatusCode != 200)
+        {
+            UpdateEvents.Send(UpdateEvents.DownloadFail, parameters);
+            ReportFail(name);
+            yield break;
+        }
+        DeviceFiles.WriteAtomic(d + name + ".txt", _request.Text ?? "");
+        yield return WaitEndOfFrame.Instance;
+
+        DeviceFiles.DeleteIfExists(archive);
+        yield return EndsOfFrames(2);
+        DeviceFiles.DeleteIfExists(d + name + "raw.zip");
+        yield return EndsOfFrames(2);
+
+        parameters["download_time"] = UpdateEvents.ClockSeconds(start, DateTime.Now).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        UpdateEvents.Send(UpdateEvents.DownloadCompleted, parameters);
+        ReportProgress(1f);
+        ReportComplete(name);
+    }
+
+    /// <summary>One zip download with its progress window; a failed mandatory download reports <c>OnFail</c>.</summary>
+    public IEnumerator DownloadZip(string fileUrl, string localUrl, int step, int total, bool must) =>
+        DownloadZip(fileUrl, localUrl, step, total, must, null);
+
+    IEnumerator DownloadZip(string fileUrl, string localUrl, int step, int total, bool must, Action? failReported)
+    {
+        var window = ZipProgressWindow.For(step, total);
+        var name = _currentSonApp;
+        yield return _DownLoad(fileUrl, localUrl, p => ReportProgress(window.At(p)), null,
+            must ? () =>
+            {
+                failReported?.Invoke();
+                ReportFail(name);
+            } : null,
+            isZip: true, autoMoveFile: false);
+        ReportProgress(window.End);
+        yield return WaitEndOfFrame.Instance;
+    }
+
+    /// <summary>Unpacks an archive on a worker thread and waits for it; a failed unpack deletes the archive.</summary>
+    public IEnumerator UnZip(string localfile, string dataPath) => new UnzipJob().Run(localfile, dataPath);
+
+    /// <summary>One streaming download below the current server's root path.</summary>
+    public IEnumerator _DownLoad(string fileUrl, string localUrl, Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile) =>
+        PackageTransfer.Download(this, GetResRootPath(_currentVersion), fileUrl, localUrl, loadProgress, loadComplete, loadFail, isZip, autoMoveFile);
+
+    /// <summary>Fetches the meta file of a package address into <c>_zipMeta</c>.</summary>
+    public IEnumerator CheckZipFileMeta(string zipUrl) => PackageTransfer.CheckZipFileMeta(this, zipUrl);
+
+    /// <summary>Removes an installed sub-app's folders and archives (lower-case name); its version file stays.</summary>
+    public void DeleteApp(string app)
+    {
+        var name = app.ToLowerInvariant();
+        if (!ContentPaths.IsSafeRelative(name) || name.Contains('/'))
+        {
+            Log.Error(LogPrefix + "DeleteApp refused a name that is not a plain app name: " + app);
+            return;
+        }
+        var d = DataDirectory + "/";
+        if (Directory.Exists(d + name)) Directory.Delete(d + name, recursive: true);
+        if (Directory.Exists(d + name + "raw")) Directory.Delete(d + name + "raw", recursive: true);
+        DeviceFiles.DeleteIfExists(d + name + ".zip");
+        DeviceFiles.DeleteIfExists(d + name + "raw.zip");
+    }
+
+    /// <summary>Downloads one file named by <paramref name="fileUrl"/> below the current server into <paramref name="localUrl"/>.</summary>
+    public void DownloadAFile(string app, string fileUrl, string localUrl, Action<float>? onProgress, Action? onComplete, Action? onFail, bool isZip)
+    {
+        if (fileUrl.Split('/').Length < 2) return;
+        _currentSonApp = app;
+        StartTask(_DownLoad(fileUrl, localUrl, onProgress, onComplete, onFail, isZip, autoMoveFile: true));
+    }
+
+
+    internal static IEnumerator EndsOfFrames(int count)
+    {
+        for (var i = 0; i < count; i++) yield return WaitEndOfFrame.Instance;
+    }
+
+    ConfigUrls ITransferSlots.Server => _currUrls;
+    WebRequest? ITransferSlots.Request { get => _request; set => _request = value; }
+    BaseCustomWebRequest? ITransferSlots.Streaming { get => _customReq; set => _customReq = value; }
+    int ITransferSlots.TotalSize { get => _totalSize; set => _totalSize = value; }
+    string ITransferSlots.ZipMeta { get => _zipMeta; set => _zipMeta = value; }
+    bool ITransferSlots.ClearsAfterUse => false;
+    void ITransferSlots.Info(string message) => Info(message);
+}

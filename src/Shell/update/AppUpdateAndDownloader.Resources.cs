@@ -1,0 +1,118 @@
+using System.Collections;
+using CustomDownloader;
+using Engine.App;
+using Shell.Services;
+using Shell.Store;
+using SQLiteExtension;
+
+namespace Shell.Update;
+
+public sealed partial class AppUpdateAndDownloader
+{
+    /// <summary>A sub-app needing more files than this is fetched as a whole package.</summary>
+    public const int MaxSingleFiles = 30;
+
+    /// <summary>Brings the app's installed files in line with its file list on the server (version ≤ 0: <c>wrapVersion</c>).</summary>
+    public void UpdateGame(string app, int version)
+    {
+        if (version <= 0) version = AppConst.wrapVersion;
+        CancelDownload();
+        _currentVersion = version;
+        _currentSonApp = app;
+        StartTask(OnUpdateResource(app));
+    }
+
+    /// <summary>The update job: probe, fetch the file list, compare, download the differing files as one group, install.</summary>
+    public IEnumerator OnUpdateResource(string app)
+    {
+        if (!AppConst.UpdateMode)
+        {
+            yield return null;
+            ReportComplete(app);
+            yield break;
+        }
+        yield return CheckURL();
+
+        var versionFile = DataDirectory + "/" + app + ".txt";
+        var installed = FileList.ReadInstalled(versionFile, LogPrefix);
+        var root = GetResRootPath(_currentVersion);
+        var address = ContentAddress.FileList(_currUrls, root, app, DateTime.Now);
+        _request = Engine.Web.WebRequest.Get(address).Send();
+        yield return _request;
+
+        if (_request.Result != Engine.Web.WebResult.Success || _request.StatusCode != 200)
+        {
+            _request.Dispose();
+            Log.Error(LogPrefix + "\u66F4\u65B0\u5931\u8D25:" + address);
+            SQLite.Instance.SetValue(MAINAPP, "mainapptxt", "failed");
+            ReportFailThenComplete(app);
+            yield break;
+        }
+        SQLite.Instance.SetValue(MAINAPP, "mainapptxt", "success");
+        var body = _request.Text ?? "";
+        Info("Download..." + _request.Url);
+        Info("downloadHandler..." + body);
+        var lines = FileList.SplitLines(body);
+        _request.Dispose();
+
+        var plan = UpdatePlan.Compare(lines, installed, DataDirectory, Util.md5file, LogPrefix);
+        if (app != MAINAPP && plan.Fetch.Count > MaxSingleFiles)
+        {
+            DownloadSonApp(app, _currentVersion);
+            yield break;
+        }
+        Info("updateFiles.Count--" + plan.Fetch.Count);
+        if (plan.Fetch.Count == 0)
+        {
+            OnNoUpdate?.Invoke();
+            yield break;
+        }
+
+        UpdateEvents.SendUpdate(UpdateEvents.UpdateStart, app);
+        var assets = plan.Fetch
+            .Select(f => new DownloadSingleFiles.Asset(ContentAddress.ContentFile(_currUrls, root, f.Entry.Path, f.Entry.Digest), f.Local + UpdatePlan.StagedSuffix))
+            .Reverse()
+            .ToArray();
+        DownloadSingleFiles.Instance.LoadGroup(assets,
+            _ => InstallGroup(app, plan.Install, versionFile, body),
+            _ =>
+            {
+                DownloadSingleFiles.Instance.DisposeAll();
+                UpdateEvents.SendUpdate(UpdateEvents.UpdateFail, app);
+                ReportFailThenComplete(app);
+            },
+            (_, progress) => ReportProgress(progress));
+    }
+
+    /// <summary>
+    /// Every file of the group arrived: each staged copy replaces its installed file (one atomic
+    /// rename, so a crash leaves the old or the new file), then the file list becomes the version file.
+    /// </summary>
+    void InstallGroup(string app, List<string> install, string versionFile, string fileListText)
+    {
+        UpdateEvents.SendUpdate(UpdateEvents.UpdateCompleted, app);
+        try
+        {
+            foreach (var local in install)
+            {
+                var staged = local + UpdatePlan.StagedSuffix;
+                if (File.Exists(staged)) File.Move(staged, local, overwrite: true);
+            }
+            DeviceFiles.WriteAtomic(versionFile, fileListText);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The version file stays old, so the next job compares again and finishes the install.
+            Log.Error(LogPrefix + "install failed: " + e.Message);
+            ReportFailThenComplete(app);
+            return;
+        }
+        finally
+        {
+            install.Clear();
+        }
+        if (OnComplete is null) return;
+        Info("OnComplete " + app);
+        ReportComplete(app);
+    }
+}

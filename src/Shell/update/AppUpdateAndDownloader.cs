@@ -1,0 +1,119 @@
+using System.Text;
+using CustomDownloader;
+using Engine.App;
+using Engine.Core;
+using Engine.Web;
+
+namespace Shell.Update;
+
+/// <summary>
+/// The content update controller: picks a working content server, brings apps up to date by file
+/// list, unpacks the built-in content on first run and installs sub-app packages. Results go to the
+/// callback fields, each called only when set; nothing throws to the caller.
+/// </summary>
+public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateAndDownloader>
+{
+    public const string MAINAPP = "mainapp";
+    const string LogPrefix = "AppUpdateAndDownload>> ";
+
+    bool _allowMultiThreadDownload;
+
+    /// <summary>Progress of the running job, 0 to 1.</summary>
+    public Action<float>? OnProgress;
+
+    /// <summary>The job finished; the argument is the app name.</summary>
+    public Action<string>? OnComplete;
+
+    /// <summary>The job failed; the argument is the app name.</summary>
+    public Action<string>? OnFail;
+
+    /// <summary>The resource update found nothing to download.</summary>
+    public Action? OnNoUpdate;
+
+    /// <summary>Switches the information lines of this component.</summary>
+    public bool debug = true;
+
+    public readonly StringBuilder WebURL = new();
+    RemoteConfig _currRemote = new();
+    ConfigUrls _currUrls = new();
+    string _currentSonApp = "";
+    int _currentVersion = 1;
+    WebRequest? _request;
+    BaseCustomWebRequest? _customReq;
+    int _totalSize;
+    string _zipMeta = "";
+
+    /// <summary>Offered to the game code; the shell does not consult it.</summary>
+    public bool allowMultiThreadDownload { set => _allowMultiThreadDownload = value; }
+
+    /// <summary>True when the controller exists.</summary>
+    public static bool IsInited => HasInstance;
+
+    /// <summary>Name of the app the running job works on.</summary>
+    public string currentSonApp => _currentSonApp;
+
+    /// <summary>The server chosen by the last successful probe.</summary>
+    public ConfigUrls currentServer => _currUrls;
+
+    protected override void OnServiceCreate()
+    {
+        _currentVersion = 1;
+        var servers = ServerLists.Defaults();
+        _currRemote = new RemoteConfig { urls = servers, test_urls = servers };
+        _currUrls = servers.FirstOrDefault() ?? new ConfigUrls();
+        AppBackgroundDownload.Instance.SetConfigUrl(servers);
+    }
+
+    /// <summary>True when the app's version file and its content folder are both on the device.</summary>
+    public bool IsAppIsInstalled(string app) =>
+        File.Exists(DataDirectory + "/" + app + ".txt") && Directory.Exists(DataDirectory + "/" + app);
+
+    /// <summary>Stops every job, probe and transfer of the controller at once; calls no callback.</summary>
+    public void CancelDownload()
+    {
+        StopAllTasks();
+        if (_customReq is not null)
+        {
+            try { _customReq.Dispose(); }
+            catch (Exception e) { Info("_customReq error : " + e.Message); }
+            _customReq = null;
+        }
+        if (_request is not null)
+        {
+            try
+            {
+                _request.Abort();
+                _request.Dispose();
+            }
+            catch (Exception e) { Info("_request error : " + e.Message); }
+            _request = null;
+        }
+        if (DownloadSingleFiles.IsInited())
+        {
+            var queue = DownloadSingleFiles.Instance;
+            queue.DisposeAll();
+            SceneObject.DestroyNow(queue.SceneObject);
+        }
+    }
+
+    static string DataDirectory => AppInfo.DataPath;
+
+    void Info(string message)
+    {
+        if (debug) Log.Info(message);
+    }
+
+    // Callbacks are read at the moment of the call: a handler may clear the fields before the next one runs.
+    void ReportProgress(float progress) => OnProgress?.Invoke(progress);
+
+    void ReportComplete(string app) => OnComplete?.Invoke(app);
+
+    void ReportFail(string app) => OnFail?.Invoke(app);
+
+    /// <summary>The two-callback failure: <c>OnFail</c>, then <c>OnComplete</c> read again after it returns.</summary>
+    void ReportFailThenComplete(string app)
+    {
+        ReportFail(app);
+        ReportComplete(app);
+    }
+}

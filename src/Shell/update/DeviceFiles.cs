@@ -1,0 +1,19 @@
+namespace Shell.Update;
+
+/// <summary>File operations of the content update on the data directory.</summary>
+internal static class DeviceFiles
+{
+    /// <summary>Writes a text file (a version file) so that a crash leaves the old or the new one, never a torn file.</summary>
+    public static void WriteAtomic(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, text);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    public static void DeleteIfExists(string path)
+    {
+        if (File.Exists(path)) File.Delete(path);
+    }
+}
