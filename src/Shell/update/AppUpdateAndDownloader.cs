@@ -59,7 +59,7 @@ public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateA
     {
         _currentVersion = 1;
         var servers = ServerLists.Defaults();
-        _currRemote = new RemoteConfig { urls = servers, test_urls = servers };
+        _currRemote = new RemoteConfig { urls = [.. servers], test_urls = [.. servers] };
         _currUrls = servers.FirstOrDefault() ?? new ConfigUrls();
         AppBackgroundDownload.Instance.SetConfigUrl(servers);
     }
