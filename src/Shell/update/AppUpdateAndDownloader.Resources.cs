@@ -73,15 +73,25 @@ public sealed partial class AppUpdateAndDownloader
             .Select(f => new DownloadSingleFiles.Asset(ContentAddress.ContentFile(_currUrls, root, f.Entry.Path, f.Entry.Digest), f.Local + UpdatePlan.StagedSuffix))
             .Reverse()
             .ToArray();
+        // NOTE: the queue drops its items only at the end of the frame, so files that finish in the
+        // frame of a failure still count down; a failed group must never reach the install.
+        var failed = false;
         DownloadSingleFiles.Instance.LoadGroup(assets,
-            _ => InstallGroup(app, plan.Install, versionFile, body),
             _ =>
             {
+                if (!failed) InstallGroup(app, plan.Install, versionFile, body);
+            },
+            _ =>
+            {
+                failed = true;
                 DownloadSingleFiles.Instance.DisposeAll();
                 UpdateEvents.SendUpdate(UpdateEvents.UpdateFail, app);
                 ReportFailThenComplete(app);
             },
-            (_, progress) => ReportProgress(progress));
+            (_, progress) =>
+            {
+                if (!failed) ReportProgress(progress);
+            });
     }
 
     /// <summary>

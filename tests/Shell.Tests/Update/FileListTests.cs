@@ -1,0 +1,54 @@
+using Shell.Update;
+
+namespace Shell.Tests.Update;
+
+public sealed class FileListTests
+{
+    [Theory]
+    [InlineData("mainapp/a.pak3d|0123", "mainapp/a.pak3d", "0123")]
+    [InlineData("mainapp/a.pak3d|0123\r", "mainapp/a.pak3d", "0123")]
+    [InlineData("mainapp/a.pak3d| 0123 |size|more", "mainapp/a.pak3d", "0123")]
+    [InlineData("mainapp/a.pak3d|", "mainapp/a.pak3d", "")]
+    public void A_line_gives_its_path_and_trimmed_digest(string line, string path, string digest)
+    {
+        Assert.True(FileList.TryParse(line, "", out var entry));
+        Assert.Equal(new FileListEntry(path, digest), entry);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("ab")]
+    [InlineData("\r")]
+    public void Blank_lines_are_skipped_without_an_error(string line)
+    {
+        using var log = new LogCapture();
+        Assert.False(FileList.TryParse(line, "", out _));
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("mainapp/no-separator")]
+    [InlineData("../outside.txt|0123")]
+    [InlineData("mainapp/../../outside.txt|0123")]
+    [InlineData("/etc/passwd|0123")]
+    [InlineData("C:/windows/x|0123")]
+    [InlineData("mainapp\\..\\..\\x|0123")]
+    [InlineData("./mainapp/x|0123")]
+    public void Lines_without_separator_or_leaving_the_data_directory_are_skipped_with_an_error(string line)
+    {
+        using var log = new LogCapture();
+        Assert.False(FileList.TryParse(line, "", out _));
+        Assert.Single(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("/data", "mainapp/x.pak3d", true)]
+    [InlineData("/data", "../dataBarbell/x", false)]
+    [InlineData("/data", "mainapp/../../data2/x", false)]
+    [InlineData("/data", "/data/x", false)]
+    [InlineData("/data", "mainapp/", true)]
+    public void Inside_refuses_every_path_that_leaves_the_folder(string folder, string relative, bool inside)
+    {
+        Assert.Equal(inside, ContentPaths.Inside(folder, relative) is not null);
+    }
+}

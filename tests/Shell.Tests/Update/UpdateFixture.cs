@@ -1,0 +1,153 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using Engine.App;
+using Engine.Hosting;
+using Platform.Host;
+using Shell.Store;
+using Shell.Tests.Download;
+using Shell.Update;
+using static Shell.Update.AppUpdateAndDownloader;
+
+namespace Shell.Tests.Update;
+
+/// <summary>
+/// One test's world for the content update: a headless Android host over fresh data and package
+/// directories, a content server on 127.0.0.1 whose tree the test publishes into, and a record of
+/// the controller's callbacks in the order they came.
+/// </summary>
+public sealed class UpdateFixture : IDisposable
+{
+    public const string Root = "android/test/1/";
+
+    readonly TempDataDirectory _data = new();
+    readonly List<string> _calls = [];
+
+    public UpdateFixture(RuntimePlatform platform = RuntimePlatform.Android, string config = """{"wrapVersion":1}""")
+    {
+        Package = Path.Combine(_data.Path, "..", Path.GetFileName(_data.Path) + "-package");
+        Directory.CreateDirectory(Package);
+        AppConst.SetConfig(config);
+        DeploymentSettings.Current = new DeploymentSettings();
+        Served = new ServedFiles();
+        ConfiguredServers = [new ConfigUrls(Served.BaseAddress)];
+        Host = new HeadlessHost(new HostOptions { Platform = platform, DataPath = _data.Path, CachePath = _data.Path + "-cache", PackagePath = Package });
+        HostPlayer.Install(new DesktopHostOptions());
+    }
+
+    public HeadlessHost Host { get; }
+    public ServedFiles Served { get; }
+    public string Data => _data.Path;
+    public string Package { get; }
+
+    /// <summary>The callbacks so far: "progress", "complete:APP", "fail:APP", "noupdate".</summary>
+    public IReadOnlyList<string> Calls => _calls.Where(c => c != "progress").ToList();
+
+    public List<float> Progress { get; } = [];
+
+    /// <summary>The controller with every callback recorded.</summary>
+    public AppUpdateAndDownloader Controller
+    {
+        get
+        {
+            var controller = AppUpdateAndDownloader.Instance;
+            controller.OnProgress = p =>
+            {
+                Progress.Add(p);
+                _calls.Add("progress");
+            };
+            controller.OnComplete = app => _calls.Add("complete:" + app);
+            controller.OnFail = app => _calls.Add("fail:" + app);
+            controller.OnNoUpdate = () => _calls.Add("noupdate");
+            return controller;
+        }
+    }
+
+    public void Record(string call) => _calls.Add(call);
+
+    public void ClearCalls()
+    {
+        _calls.Clear();
+        Progress.Clear();
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails the test when the bound runs out.</summary>
+    public void StepUntil(Func<bool> done, int maxFrames = 20_000) =>
+        Assert.True(Host.StepUntil(done, maxFrames), "the condition did not hold within the frame bound");
+
+    /// <summary>Steps until a final callback (complete, fail or no update) arrived, then a few frames more.</summary>
+    public void RunToEnd(int settleFrames = 10)
+    {
+        StepUntil(() => Calls.Count > 0);
+        Host.Step(settleFrames);
+    }
+
+    /// <summary>Publishes an app below the root: its files and its file list. Returns the file list's text.</summary>
+    public string Publish(string app, IReadOnlyDictionary<string, byte[]> files, string root = Root, bool withPackage = false)
+    {
+        var list = new StringBuilder();
+        foreach (var (path, bytes) in files)
+        {
+            Write(root + path, bytes);
+            list.Append(path).Append('|').Append(Md5(bytes)).Append('\n');
+        }
+        Write(root + app + ".txt", Encoding.UTF8.GetBytes(list.ToString()));
+        if (withPackage) PublishPackage(app, Zip(files), root);
+        return list.ToString();
+    }
+
+    /// <summary>Publishes a package and its meta file ("md5|size").</summary>
+    public void PublishPackage(string app, byte[] archive, string root = Root, string? meta = null)
+    {
+        Write(root + app + ".zip", archive);
+        Write(root + app + ".zip.txt", Encoding.UTF8.GetBytes(meta ?? Md5(archive) + "|" + archive.Length));
+    }
+
+    public void Write(string served, byte[] bytes)
+    {
+        var full = Path.Combine(Served.Root, served);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+    }
+
+    /// <summary>Files named "APP/f00.bin" ... with distinct bytes of their own.</summary>
+    public static Dictionary<string, byte[]> Files(string app, int count, string salt = "")
+    {
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        for (var i = 0; i < count; i++) files[$"{app}/f{i:00}.bin"] = Encoding.UTF8.GetBytes($"{app} file {i} {salt}");
+        return files;
+    }
+
+    public static byte[] Zip(IReadOnlyDictionary<string, byte[]> entries)
+    {
+        using var memory = new MemoryStream();
+        using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, bytes) in entries)
+            {
+                using var stream = archive.CreateEntry(name).Open();
+                stream.Write(bytes);
+            }
+        }
+        return memory.ToArray();
+    }
+
+    public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+
+    public string DataFile(string path) => Path.Combine(Data, path);
+
+    /// <summary>Paths the server was asked for (without query), in arrival order.</summary>
+    public List<string> Requested() => Served.Server.Requests.Select(r => r.Path).ToList();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Served.Dispose();
+        ConfiguredServers = null;
+        AppConst.ResetConfig();
+        DeploymentSettings.Current = new DeploymentSettings();
+        _data.Dispose();
+        try { Directory.Delete(Package, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_data.Path + "-cache", recursive: true); } catch (IOException) { }
+    }
+}
