@@ -7,8 +7,11 @@ public enum LogLevel
     Error = 2,
 }
 
-/// <summary>One logged line: its level, text and, for errors, the stack it came from.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, string StackTrace);
+/// <summary>
+/// One logged line: its level, text and, for errors, the stack it came from. <see cref="Uncaught"/>
+/// marks an exception that escaped game or shell code and was stopped only by the engine's frame loop.
+/// </summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, string StackTrace, Exception? Exception = null, bool Uncaught = false);
 
 /// <summary>The engine's one log. Subscribers see every line on the thread that logged it.</summary>
 public static class Log
@@ -25,16 +28,18 @@ public static class Log
     /// <summary>Whether lines go to standard output at all.</summary>
     public static bool WriteToConsole { get; set; } = true;
 
-    public static void Info(string message) => Write(LogLevel.Info, message, "");
-    public static void Warning(string message) => Write(LogLevel.Warning, message, "");
-    public static void Error(string message) => Write(LogLevel.Error, message, Environment.StackTrace);
+    public static void Info(string message) => Write(new LogEntry(LogLevel.Info, message, ""));
+    public static void Warning(string message) => Write(new LogEntry(LogLevel.Warning, message, ""));
+    public static void Error(string message) => Write(new LogEntry(LogLevel.Error, message, Environment.StackTrace));
 
-    /// <summary>Logs an exception as an error with its own stack.</summary>
-    public static void Exception(Exception exception, string context = "")
-    {
-        var text = context.Length == 0 ? $"{exception.GetType().Name}: {exception.Message}" : $"{context}{exception.GetType().Name}: {exception.Message}";
-        Write(LogLevel.Error, text, exception.ToString());
-    }
+    /// <summary>Logs an exception that was caught and handled, as an error with its own stack.</summary>
+    public static void Exception(Exception exception, string context = "") => Write(ExceptionEntry(exception, context, uncaught: false));
+
+    /// <summary>Logs an exception that nothing but the engine's frame loop stopped; crash reports hang on these.</summary>
+    public static void Uncaught(Exception exception, string context = "") => Write(ExceptionEntry(exception, context, uncaught: true));
+
+    static LogEntry ExceptionEntry(Exception exception, string context, bool uncaught) =>
+        new(LogLevel.Error, $"{context}{exception.GetType().Name}: {exception.Message}", exception.ToString(), exception, uncaught);
 
     /// <summary>Also appends every line to a file; null closes it.</summary>
     public static void SetFile(string? path)
@@ -50,19 +55,19 @@ public static class Log
         }
     }
 
-    static void Write(LogLevel level, string message, string stack)
+    static void Write(LogEntry entry)
     {
-        if (level >= ConsoleLevel)
+        if (entry.Level >= ConsoleLevel)
         {
-            var line = $"{Prefix(level)} {message}";
+            var line = $"{Prefix(entry.Level)} {entry.Message}";
             lock (Gate)
             {
                 if (WriteToConsole) Console.Out.WriteLine(line);
                 _file?.WriteLine(line);
-                if (level == LogLevel.Error && stack.Length > 0) _file?.WriteLine(stack);
+                if (entry.Level == LogLevel.Error && entry.StackTrace.Length > 0) _file?.WriteLine(entry.StackTrace);
             }
         }
-        MessageLogged?.Invoke(new LogEntry(level, message, stack));
+        MessageLogged?.Invoke(entry);
     }
 
     static string Prefix(LogLevel level) => level switch

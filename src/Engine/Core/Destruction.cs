@@ -92,7 +92,7 @@ internal sealed class Destruction(World world)
         if (c.Created)
         {
             try { c.RunDestroyed(); }
-            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} on destruction: "); }
+            catch (Exception e) { Log.Uncaught(e, $"{c.GetType().Name} on destruction: "); }
         }
         c.MarkDead();
     }

@@ -105,7 +105,7 @@ internal sealed class LifeCycle(World world)
             var b = FocusSteps[i];
             if (b is null) continue;
             try { b.RunAppFocus(hasFocus); }
-            catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} app focus: "); }
+            catch (Exception e) { Log.Uncaught(e, $"{b.GetType().Name} app focus: "); }
         }
         FocusSteps.Compact();
     }
@@ -119,7 +119,7 @@ internal sealed class LifeCycle(World world)
             var b = list[i];
             if (b is null || !b.FirstFrameDone) continue;
             try { step(b); }
-            catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} {what}: "); }
+            catch (Exception e) { Log.Uncaught(e, $"{b.GetType().Name} {what}: "); }
         }
         list.Compact();
     }
@@ -127,7 +127,7 @@ internal sealed class LifeCycle(World world)
     static void Guard(Component c, Action<Component> step, string what)
     {
         try { step(c); }
-        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} {what}: "); }
+        catch (Exception e) { Log.Uncaught(e, $"{c.GetType().Name} {what}: "); }
     }
 
     public void Clear()

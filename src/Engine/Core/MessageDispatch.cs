@@ -21,7 +21,7 @@ internal static class MessageDispatch
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
-            Log.Exception(e.InnerException, $"SendMessage {methodName} to {component.Name}: ");
+            Log.Uncaught(e.InnerException, $"SendMessage {methodName} to {component.Name}: ");
         }
     }
 

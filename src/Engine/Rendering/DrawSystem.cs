@@ -36,7 +36,7 @@ public sealed class DrawSystem : FrameSystem
         {
             var d = _drawables[i];
             try { d.Draw(backend); }
-            catch (Exception e) { Log.Exception(e, $"RENDER: {d.GetType().Name} on '{d.Name}': "); }
+            catch (Exception e) { Log.Uncaught(e, $"RENDER: {d.GetType().Name} on '{d.Name}': "); }
         }
     }
 

@@ -60,7 +60,7 @@ public sealed class SceneManager
         if (_builders.TryGetValue(name, out var build))
         {
             try { build(); }
-            catch (Exception e) { Log.Exception(e, $"Scene '{name}': "); }
+            catch (Exception e) { Log.Uncaught(e, $"Scene '{name}': "); }
             return true;
         }
         foreach (var source in _sources)
@@ -71,7 +71,7 @@ public sealed class SceneManager
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"Scene '{name}': ");
+                Log.Uncaught(e, $"Scene '{name}': ");
                 return true;
             }
         }

@@ -204,7 +204,7 @@ internal sealed class FrameTaskScheduler(World world)
     void Fail(FrameTask task, Exception e)
     {
         var owner = task.Owner is null ? "a frame task" : $"a frame task of {task.Owner.GetType().Name} on '{task.Owner.Name}'";
-        Log.Exception(e, $"Error in {owner}: ");
+        Log.Uncaught(e, $"Error in {owner}: ");
         Finish(task);
     }
 

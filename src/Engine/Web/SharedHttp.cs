@@ -3,7 +3,7 @@ using System.Net;
 namespace Engine.Web;
 
 /// <summary>The one HTTP client of the process; every web request shares its connection pool.</summary>
-internal static class SharedHttp
+public static class SharedHttp
 {
     // NOTE: no automatic decompression: bodies are handed over exactly as the server sent them, and
     // an empty "Accept-Encoding" stays empty.

@@ -22,7 +22,7 @@ public sealed partial class WebRequest
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"WebRequest {Url}: the receiver failed: ");
+            Log.Uncaught(e, $"WebRequest {Url}: the receiver failed: ");
             StopTransfer();
             Finish(WebResult.DataProcessingError, $"Receiver failed: {e.Message}");
         }

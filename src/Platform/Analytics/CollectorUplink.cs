@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text;
-using Platform.Net;
+using Engine.Web;
 
 namespace Platform.Analytics;
 

@@ -5,8 +5,7 @@ namespace Platform.Analytics;
 
 /// <summary>
 /// Records uncaught exceptions as fatal reports in the analytics journal: those of pool and other
-/// threads, unobserved task failures, and those the engine caught around life steps and frame
-/// tasks (which it logs with the exception's own text as the stack).
+/// threads, unobserved task failures, and those the engine stopped around life steps and frame tasks.
 /// </summary>
 public sealed class CrashReporter : ICrashReporter
 {
@@ -54,14 +53,12 @@ public sealed class CrashReporter : ICrashReporter
 
     void OnUnobserved(object? sender, UnobservedTaskExceptionEventArgs e) => RecordUncaught(e.Exception, "task");
 
-    // NOTE: the engine logs an exception it caught with the exception's text ("Type: message\n   at ...")
-    // as the stack; an error line's own stack starts with "   at ". That tells the two apart.
+    // Exceptions the engine stopped at the frame loop (life steps, frame tasks, messages) are crashes
+    // of game or shell code; exceptions that code caught and logged itself are not.
     void OnLogged(LogEntry entry)
     {
-        if (entry.Level != LogLevel.Error || entry.StackTrace.Length == 0 || entry.StackTrace.StartsWith("   at ", StringComparison.Ordinal)) return;
-        var firstLine = entry.StackTrace.AsSpan(0, Math.Max(0, entry.StackTrace.IndexOf(':')));
-        var type = firstLine.Length is > 0 and < 200 && !firstLine.Contains(' ') ? firstLine.ToString() : "Exception";
-        Record(type, entry.Message, entry.StackTrace, OnMainThread() ? "main thread" : "thread " + Environment.CurrentManagedThreadId);
+        if (!entry.Uncaught || entry.Exception is not { } exception) return;
+        RecordUncaught(exception, OnMainThread() ? "main thread" : "thread " + Environment.CurrentManagedThreadId);
     }
 
     static bool OnMainThread() => World.IsRunning && World.Current.IsMainThread;

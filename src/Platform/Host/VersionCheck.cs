@@ -3,7 +3,7 @@ using System.Text.Json;
 using Engine.App;
 using Engine.Core;
 using Engine.Tasks;
-using Platform.Net;
+using Engine.Web;
 
 namespace Platform.Host;
 

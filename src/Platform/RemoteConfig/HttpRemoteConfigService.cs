@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Engine.App;
-using Platform.Net;
+using Engine.Web;
 
 namespace Platform.RemoteConfig;
 

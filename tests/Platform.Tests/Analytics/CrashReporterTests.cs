@@ -65,10 +65,11 @@ public sealed class CrashReporterTests : IDisposable
     }
 
     [Fact]
-    public void Error_lines_are_not_crashes_and_nothing_is_reported_while_off()
+    public void Error_lines_and_handled_exceptions_are_not_crashes_and_nothing_is_reported_while_off()
     {
         _service.CrashReporter.ReportUncaughtExceptionsAsFatal = true;
         Log.Error("a plain error line");
+        Log.Exception(new IOException("caught and handled by the caller"), "ResManager>>>>> ");
         _service.CrashReporter.ReportUncaughtExceptionsAsFatal = false;
         Log.Exception(new InvalidOperationException("after switching off"));
 
