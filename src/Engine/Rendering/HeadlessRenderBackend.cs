@@ -8,16 +8,26 @@ public enum DrawCallKind
     Clear,
     FillRect,
     Text,
+    Triangles,
+    Glyphs,
+    PushClip,
+    PopClip,
 }
 
-/// <summary>One recorded draw call of a headless frame.</summary>
-public readonly record struct DrawCall(DrawCallKind Kind, RectF Rect, Color Color, string? Text = null, float Size = 0);
+/// <summary>
+/// One recorded draw call of a headless frame. <see cref="Rect"/> bounds what it covers on screen;
+/// triangle calls point at their vertices in <see cref="HeadlessRenderBackend.LastFrameVertices"/>.
+/// </summary>
+public readonly record struct DrawCall(DrawCallKind Kind, RectF Rect, Color Color, string? Text = null, float Size = 0,
+    Texture? Texture = null, int FirstVertex = 0, int VertexCount = 0);
 
 /// <summary>Draws nothing; records the calls of the last frame so tests can see what would be drawn.</summary>
 public sealed class HeadlessRenderBackend(int screenWidth, int screenHeight) : IRenderBackend
 {
     List<DrawCall> _building = [];
     List<DrawCall> _last = [];
+    List<Vertex> _buildingVertices = [];
+    List<Vertex> _lastVertices = [];
 
     public int ScreenWidth { get; } = screenWidth;
     public int ScreenHeight { get; } = screenHeight;
@@ -25,16 +35,62 @@ public sealed class HeadlessRenderBackend(int screenWidth, int screenHeight) : I
     /// <summary>The draw calls of the last finished frame, in order.</summary>
     public IReadOnlyList<DrawCall> LastFrame => _last;
 
-    public void BeginFrame(long frame) => _building.Clear();
+    /// <summary>The triangle vertices of the last finished frame.</summary>
+    public IReadOnlyList<Vertex> LastFrameVertices => _lastVertices;
+
+    public void BeginFrame(long frame)
+    {
+        _building.Clear();
+        _buildingVertices.Clear();
+    }
+
     public void Clear(Color color) => _building.Add(new DrawCall(DrawCallKind.Clear, new RectF(0, 0, ScreenWidth, ScreenHeight), color));
     public void FillRect(RectF rect, Color color) => _building.Add(new DrawCall(DrawCallKind.FillRect, rect, color));
+
     public void DrawText(string text, Vector2 topLeft, float size, Color color) =>
         _building.Add(new DrawCall(DrawCallKind.Text, new RectF(topLeft.X, topLeft.Y, 0, size), color, text, size));
 
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<Vertex> vertices)
+    {
+        if (vertices.Length == 0) return;
+        var first = _buildingVertices.Count;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var v in vertices)
+        {
+            _buildingVertices.Add(v);
+            min = Vector2.Min(min, v.Position);
+            max = Vector2.Max(max, v.Position);
+        }
+        _building.Add(new DrawCall(DrawCallKind.Triangles, RectF.FromMinMax(min, max), vertices[0].Color, null, 0, texture, first, vertices.Length));
+    }
+
+    public void DrawGlyphs(in GlyphRun run)
+    {
+        if (run.Glyphs.Length == 0) return;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        var ascent = run.Glyphs[0].Face.Ascent(run.EmSize);
+        foreach (var g in run.Glyphs)
+        {
+            // The box from the top of the line to the pen's next position.
+            var right = g.Pen.X + g.Face.Advance(g.Codepoint, run.EmSize);
+            foreach (var corner in (ReadOnlySpan<Vector2>)[new(g.Pen.X, g.Pen.Y - ascent), new(right, g.Pen.Y)])
+            {
+                var p = Vector2.Transform(corner, run.ToScreen);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        _building.Add(new DrawCall(DrawCallKind.Glyphs, RectF.FromMinMax(min, max), run.Color, run.Text, run.PixelSize));
+    }
+
+    public void PushClip(RectF rect) => _building.Add(new DrawCall(DrawCallKind.PushClip, rect, Color.Clear));
+    public void PopClip() => _building.Add(new DrawCall(DrawCallKind.PopClip, default, Color.Clear));
+
     public void EndFrame()
     {
-        // Swap the two lists so a steady frame allocates nothing.
+        // Swap the lists so a steady frame allocates nothing.
         (_last, _building) = (_building, _last);
+        (_lastVertices, _buildingVertices) = (_buildingVertices, _lastVertices);
     }
 
     public bool SaveScreenshot(string path) => false;

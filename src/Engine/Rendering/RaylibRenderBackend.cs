@@ -9,7 +9,9 @@ namespace Engine.Rendering;
 /// <summary>Draws into an off-screen picture of the device's screen size; the window host shows it scaled.</summary>
 public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 {
+    const int Triangles = 0x0004; // RL_TRIANGLES
     RenderTexture2D _target;
+    readonly Stack<RectF> _clips = new();
 
     public RaylibRenderBackend(int screenWidth, int screenHeight)
     {
@@ -25,7 +27,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>The finished picture of the last frame.</summary>
     public Texture2D Picture => _target.Texture;
 
-    public void BeginFrame(long frame) => Raylib.BeginTextureMode(_target);
+    public void BeginFrame(long frame)
+    {
+        // The last frame's batch is flushed, so GPU copies of released textures can go now.
+        Texture.CollectReleased();
+        _clips.Clear();
+        Raylib.BeginTextureMode(_target);
+    }
+
     public void Clear(Color color) => Raylib.ClearBackground(ToRaylib(color));
 
     public void FillRect(RectF rect, Color color) =>
@@ -34,7 +43,101 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void DrawText(string text, Vector2 topLeft, float size, Color color) =>
         Raylib.DrawTextEx(Raylib.GetFontDefault(), text, topLeft, size, size / 10f, ToRaylib(color));
 
-    public void EndFrame() => Raylib.EndTextureMode();
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<Vertex> vertices)
+    {
+        var id = texture is not null && texture.TryGetGpu(out var gpu) ? gpu.Id : Rlgl.GetTextureIdDefault();
+        if (texture is not null && id == Rlgl.GetTextureIdDefault()) return; // released or empty texture: nothing to show
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(Triangles);
+        for (var i = 0; i + 2 < vertices.Length; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            // rlgl keeps its own winding; emit each triangle counter-clockwise on screen.
+            var a = vertices[i];
+            var b = vertices[i + 1];
+            var c = vertices[i + 2];
+            if (Cross(a.Position, b.Position, c.Position) > 0) (b, c) = (c, b);
+            Emit(a);
+            Emit(b);
+            Emit(c);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    static void Emit(in Vertex v)
+    {
+        Rlgl.Color4ub(v.Color.RByte, v.Color.GByte, v.Color.BByte, v.Color.AByte);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    public void DrawGlyphs(in GlyphRun run)
+    {
+        var pixelSize = (int)MathF.Round(run.PixelSize);
+        if (pixelSize <= 0) return;
+        var layoutPerPixel = run.EmSize / pixelSize;
+        // First rasterise every new glyph, so each atlas is uploaded once for the run.
+        foreach (var g in run.Glyphs) g.Face.GetGlyph(g.Codepoint, pixelSize, out _);
+        Span<Vertex> quad = stackalloc Vertex[6];
+        foreach (var g in run.Glyphs)
+        {
+            var glyph = g.Face.GetGlyph(g.Codepoint, pixelSize, out var atlas);
+            if (glyph.IsEmpty) continue;
+            var s = glyph.Source;
+            float w = atlas.Width, h = atlas.Height;
+            var topLeft = g.Pen + new Vector2(glyph.Left, glyph.Top) * layoutPerPixel;
+            var size = s.Size * glyph.Scale * layoutPerPixel;
+            var p0 = Vector2.Transform(topLeft, run.ToScreen);
+            var p1 = Vector2.Transform(topLeft + new Vector2(size.X, 0), run.ToScreen);
+            var p2 = Vector2.Transform(topLeft + size, run.ToScreen);
+            var p3 = Vector2.Transform(topLeft + new Vector2(0, size.Y), run.ToScreen);
+            Vector2 uv0 = new(s.X / w, s.Y / h), uv2 = new(s.XMax / w, s.YMax / h);
+            quad[0] = new Vertex(p0, uv0, run.Color);
+            quad[1] = new Vertex(p1, new Vector2(uv2.X, uv0.Y), run.Color);
+            quad[2] = new Vertex(p2, uv2, run.Color);
+            quad[3] = quad[0];
+            quad[4] = quad[2];
+            quad[5] = new Vertex(p3, new Vector2(uv0.X, uv2.Y), run.Color);
+            DrawTriangles(atlas, quad);
+        }
+    }
+
+    public void PushClip(RectF rect)
+    {
+        if (_clips.TryPeek(out var outer)) rect = Intersect(outer, rect);
+        _clips.Push(rect);
+        ApplyClip(rect);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.TryPeek(out var outer)) ApplyClip(outer);
+        else Raylib.EndScissorMode();
+    }
+
+    static void ApplyClip(RectF r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
+    }
+
+    static RectF Intersect(RectF a, RectF b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return RectF.FromMinMax(min, max);
+    }
+
+    public void EndFrame()
+    {
+        if (_clips.Count > 0) Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+    }
 
     public bool SaveScreenshot(string path)
     {

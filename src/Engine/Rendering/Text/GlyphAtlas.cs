@@ -1,0 +1,131 @@
+using Engine.Core;
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>Where a rasterised glyph lies in its atlas and how it sits on the baseline, in screen pixels.</summary>
+internal readonly record struct AtlasGlyph(RectF Source, float Left, float Top, float Scale)
+{
+    public bool IsEmpty => Source.Width <= 0 || Source.Height <= 0;
+}
+
+/// <summary>
+/// Glyph pictures of one font face, rasterised on first use per pixel size and packed in rows into
+/// one texture that grows up to 4096 pixels square, then starts over.
+/// </summary>
+internal sealed unsafe class GlyphAtlas
+{
+    const int StartSize = 1024;
+    const int MaxSize = 4096;
+    const int Padding = 1;
+
+    readonly TrueTypeFace _face;
+    readonly Dictionary<(int Codepoint, int Size), AtlasGlyph> _glyphs = [];
+    int _penX = Padding, _penY = Padding, _rowHeight;
+
+    public GlyphAtlas(TrueTypeFace face, string name)
+    {
+        _face = face;
+        Texture = new Texture(StartSize, StartSize) { Name = name + " glyphs", WrapMode = TextureWrapMode.Clamp };
+    }
+
+    public Texture Texture { get; private set; }
+
+    /// <summary>The glyph at a pixel size, rasterised now if it is new.</summary>
+    public AtlasGlyph Get(int codepoint, int pixelSize)
+    {
+        if (_glyphs.TryGetValue((codepoint, pixelSize), out var glyph)) return glyph;
+        glyph = Rasterise(codepoint, pixelSize);
+        _glyphs[(codepoint, pixelSize)] = glyph;
+        return glyph;
+    }
+
+    AtlasGlyph Rasterise(int codepoint, int pixelSize)
+    {
+        // raylib scales by the line height (ascender - descender); ask for the size that gives this em.
+        float lineUnits = _face.Ascender - _face.Descender;
+        var requested = Math.Max(1, (int)MathF.Round(pixelSize * lineUnits / _face.UnitsPerEm));
+        var scale = pixelSize / (requested * _face.UnitsPerEm / lineUnits);
+        var rasterAscent = _face.Ascender * requested / lineUnits;
+
+        GlyphInfo* info;
+        var cp = codepoint;
+        fixed (byte* data = _face.Standalone)
+            info = Raylib.LoadFontData(data, _face.Standalone.Length, requested, &cp, 1, FontType.Default);
+        if (info == null) return default;
+        try
+        {
+            var image = info->Image;
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0) return default;
+            var source = Place(image.Width, image.Height);
+            Blit((byte*)image.Data, image.Width, image.Height, (int)source.X, (int)source.Y);
+            return new AtlasGlyph(source, info->OffsetX * scale, (info->OffsetY - rasterAscent) * scale, scale);
+        }
+        finally
+        {
+            Raylib.UnloadFontData(info, 1);
+        }
+    }
+
+    RectF Place(int width, int height)
+    {
+        while (true)
+        {
+            var size = Texture.Width;
+            if (_penX + width + Padding > size)
+            {
+                _penX = Padding;
+                _penY += _rowHeight + Padding;
+                _rowHeight = 0;
+            }
+            if (_penY + height + Padding <= size && width + 2 * Padding <= size)
+            {
+                var rect = new RectF(_penX, _penY, width, height);
+                _penX += width + Padding;
+                _rowHeight = Math.Max(_rowHeight, height);
+                return rect;
+            }
+            Grow();
+        }
+    }
+
+    void Grow()
+    {
+        var old = Texture;
+        if (old.Width >= MaxSize)
+        {
+            // Full at the largest size: forget every glyph; the visible ones come back on the next draw.
+            _glyphs.Clear();
+            old.Fill(Color.Clear);
+            old.Apply();
+            _penX = _penY = Padding;
+            _rowHeight = 0;
+            return;
+        }
+        var grown = new Texture(old.Width * 2, old.Height * 2) { Name = old.Name, WrapMode = TextureWrapMode.Clamp };
+        var from = old.PixelsForCopy;
+        var to = grown.PixelsForCopy;
+        var rowBytes = old.Width * 4;
+        for (var y = 0; y < old.Height; y++) Array.Copy(from, y * rowBytes, to, y * grown.Width * 4, rowBytes);
+        old.Release();
+        Texture = grown;
+    }
+
+    void Blit(byte* gray, int width, int height, int x, int y)
+    {
+        var pixels = Texture.PixelsForCopy;
+        var stride = Texture.Width * 4;
+        for (var row = 0; row < height; row++)
+        {
+            var o = (y + row) * stride + x * 4;
+            for (var col = 0; col < width; col++, o += 4)
+            {
+                pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
+                pixels[o + 3] = gray[row * width + col];
+            }
+        }
+        Texture.Apply();
+    }
+
+    public void Release() => Texture.Release();
+}
