@@ -12,6 +12,16 @@ public sealed class DrawSystem : FrameSystem
     /// <summary>The colour behind everything.</summary>
     public Color Background { get; set; } = Color.Black;
 
+    /// <summary>The enabled drawables from back to front.</summary>
+    internal IReadOnlyList<ScreenDrawable> Ordered
+    {
+        get
+        {
+            Sort();
+            return _drawables;
+        }
+    }
+
     internal void Add(ScreenDrawable drawable)
     {
         _drawables.Add(drawable);
@@ -21,16 +31,19 @@ public sealed class DrawSystem : FrameSystem
     internal void Remove(ScreenDrawable drawable) => _drawables.Remove(drawable);
     internal void OrderChanged() => _sorted = false;
 
+    void Sort()
+    {
+        if (_sorted) return;
+        // A stable sort keeps the enabling order among equal keys.
+        var ordered = _drawables.OrderBy(d => d.SortKey).ToList();
+        _drawables.Clear();
+        _drawables.AddRange(ordered);
+        _sorted = true;
+    }
+
     public override void Draw(IRenderBackend backend)
     {
-        if (!_sorted)
-        {
-            // A stable sort keeps the enabling order among equal sorting orders.
-            var ordered = _drawables.OrderBy(d => d.SortingOrder).ToList();
-            _drawables.Clear();
-            _drawables.AddRange(ordered);
-            _sorted = true;
-        }
+        Sort();
         backend.Clear(Background);
         for (var i = 0; i < _drawables.Count; i++)
         {

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>What a walk over a canvas tree hands to its visitor for each element.</summary>
+internal readonly struct ElementState(Matrix4x4 localToDraw, float alpha, bool blocksRaycasts, Canvas canvas, RectF? clip)
+{
+    public Matrix4x4 LocalToDraw { get; } = localToDraw;
+    public float Alpha { get; } = alpha;
+    public bool BlocksRaycasts { get; } = blocksRaycasts;
+
+    /// <summary>The nearest canvas above the element.</summary>
+    public Canvas Canvas { get; } = canvas;
+
+    /// <summary>The screen rectangle (device pixels, top-left origin) the element is clipped to, if any.</summary>
+    public RectF? Clip { get; } = clip;
+
+    public Matrix3x2 LocalToDraw2D => new(LocalToDraw.M11, LocalToDraw.M12, LocalToDraw.M21, LocalToDraw.M22, LocalToDraw.M41, LocalToDraw.M42);
+}
+
+internal interface ICanvasVisitor
+{
+    void Visit(Graphic graphic, in ElementState state);
+    void EnterClip(RectF clip);
+    void ExitClip();
+}
+
+/// <summary>
+/// Walks the part of a canvas tree that the canvas draws, parents before children (so later is in
+/// front), carrying the transform to device pixels, the groups' alpha and ray blocking, and clips.
+/// </summary>
+internal static class CanvasWalker
+{
+    public static void Walk<TVisitor>(Canvas drawRoot, ref TVisitor visitor) where TVisitor : struct, ICanvasVisitor
+    {
+        var root = drawRoot.Transform;
+        var parentToDraw = (root.Parent?.LocalToWorld ?? Matrix4x4.Identity) * drawRoot.WorldToDraw;
+        var (alpha, blocks) = GroupsAbove(root.Parent);
+        Visit(root, drawRoot, parentToDraw, alpha, blocks, drawRoot, null, ref visitor);
+    }
+
+    static void Visit<TVisitor>(Transform node, Canvas drawRoot, Matrix4x4 parentToDraw, float alpha, bool blocks, Canvas canvas, RectF? clip,
+        ref TVisitor visitor) where TVisitor : struct, ICanvasVisitor
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveSelf) return;
+        var ownCanvas = obj.GetComponent<Canvas>();
+        if (ownCanvas is { Enabled: true })
+        {
+            if (ownCanvas != drawRoot && ownCanvas.OverrideSorting) return; // it draws itself
+            canvas = ownCanvas;
+        }
+        var toDraw = LocalMatrix(node) * parentToDraw;
+
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true })
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        }
+
+        var graphic = obj.GetComponent<Graphic>();
+        if (graphic is { Enabled: true } && node is RectTransform)
+            visitor.Visit(graphic, new ElementState(toDraw, alpha, blocks, canvas, clip));
+
+        var mask = obj.GetComponent<RectMask2D>();
+        var masked = mask is { Enabled: true } && node is RectTransform;
+        if (masked)
+        {
+            var own = ScreenBounds(((RectTransform)node).Rect, toDraw);
+            clip = clip is { } outer ? Intersect(outer, own) : own;
+            visitor.EnterClip(clip.Value);
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i], drawRoot, toDraw, alpha, blocks, canvas, clip, ref visitor);
+        if (masked) visitor.ExitClip();
+    }
+
+    /// <summary>The alpha and ray blocking of the groups above a node.</summary>
+    internal static (float Alpha, bool Blocks) GroupsAbove(Transform? from)
+    {
+        float alpha = 1f;
+        var blocks = true;
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            var group = t.SceneObject.GetComponent<CanvasGroup>();
+            if (group is not { Enabled: true }) continue;
+            alpha *= group.Alpha;
+            blocks &= group.BlocksRaycasts;
+            if (group.IgnoreParentGroups) break;
+        }
+        return (alpha, blocks);
+    }
+
+    internal static Matrix4x4 LocalMatrix(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    internal static RectF ScreenBounds(RectF local, Matrix4x4 toDraw)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        Span<Vector2> corners = [local.Min, new(local.XMin, local.YMax), local.Max, new(local.XMax, local.YMin)];
+        foreach (var c in corners)
+        {
+            var p = Vector3.Transform(new Vector3(c, 0), toDraw);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return RectF.FromMinMax(min, max);
+    }
+
+    internal static RectF Intersect(RectF a, RectF b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return RectF.FromMinMax(min, max);
+    }
+}
+
+/// <summary>Draws each visited graphic through the backend.</summary>
+internal readonly struct DrawVisitor(Engine.Rendering.IRenderBackend backend) : ICanvasVisitor
+{
+    public void Visit(Graphic graphic, in ElementState state)
+    {
+        if (state.Alpha <= 0f) return;
+        graphic.Draw(new DrawContext(backend, state.LocalToDraw2D, state.Alpha, state.Canvas));
+    }
+
+    public void EnterClip(RectF clip) => backend.PushClip(clip);
+    public void ExitClip() => backend.PopClip();
+}
