@@ -1,6 +1,9 @@
 using Engine.App;
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
+using Engine.Tweens;
+using Engine.UI;
 
 namespace Engine.Hosting;
 
@@ -15,8 +18,14 @@ public sealed class HeadlessHost : IDisposable
         Options.Apply();
         Renderer = new HeadlessRenderBackend(Options.ScreenWidth, Options.ScreenHeight);
         World = new World(Renderer);
+        World.AddSystem(new InputSystem(Input));
+        World.AddSystem(new EventSystem());
+        World.AddSystem(new TweenSystem());
         World.AddSystem(new DrawSystem());
     }
+
+    /// <summary>Where tests press, move and release pointers and type text.</summary>
+    public InjectedInput Input { get; } = new();
 
     public HostOptions Options { get; }
     public World World { get; }

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine.App;
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
+using Engine.Tweens;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Engine.Hosting;
@@ -24,6 +27,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(60);
         _renderer = new RaylibRenderBackend(options.ScreenWidth, options.ScreenHeight);
         World = new World(_renderer);
+        World.AddSystem(new InputSystem(new RaylibInput(ScreenPointFromWindow, () => Options.ScreenHeight)));
+        World.AddSystem(new EventSystem());
+        World.AddSystem(new TweenSystem());
         World.AddSystem(new DrawSystem());
     }
 
