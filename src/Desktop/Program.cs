@@ -48,8 +48,9 @@ void RegisterScenes(World world) => world.Scenes.Register(PlaceholderScene.Name,
 int RunHeadless()
 {
     using var host = new HeadlessHost(hostOptions);
+    ShellServices.Install(options.Device);
     RegisterScenes(host.World);
-    host.World.Scenes.LoadNow(firstScene);
+    ShellServices.OpenFirstScene(host.World, firstScene);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
     for (long i = 0; i < frames && !AppInfo.QuitRequested; i++) host.Step();
     Log.Info($"headless run ended after {host.World.Clock.FrameCount} frames");
@@ -60,8 +61,9 @@ int RunHeadless()
 int RunWindow()
 {
     using var host = new WindowHost(hostOptions);
+    ShellServices.Install(options.Device);
     RegisterScenes(host.World);
-    host.World.Scenes.LoadNow(firstScene);
+    ShellServices.OpenFirstScene(host.World, firstScene);
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
     return 0;

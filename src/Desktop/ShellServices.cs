@@ -1,0 +1,30 @@
+using Engine.Core;
+using Platform.Host;
+using Shell.Sdk;
+using Shell.Store;
+
+namespace Desktop;
+
+/// <summary>What the program sets up around the shell before its first scene runs.</summary>
+public static class ShellServices
+{
+    /// <summary>Reads the deployment settings of the package directory and installs the desktop host activity.</summary>
+    public static void Install(DeviceProfile device)
+    {
+        var settings = DeploymentSettings.Load(Engine.App.AppInfo.PackagePath);
+        DeploymentSettings.Current = settings;
+        HostPlayer.Install(new DesktopHostOptions
+        {
+            IsTablet = device.IsTablet,
+            VersionCheckUrl = settings.VersionCheckUrl,
+            OpenAddress = DesktopOpener.Find(),
+        });
+    }
+
+    /// <summary>Opens the first scene with the analytics component in it, so the service starts early in every run.</summary>
+    public static void OpenFirstScene(World world, string sceneName)
+    {
+        world.Scenes.LoadNow(sceneName);
+        new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+    }
+}
