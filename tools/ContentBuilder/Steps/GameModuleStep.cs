@@ -26,9 +26,22 @@ internal sealed class GameModuleStep : IBuildStep
         using var key = SigningKey.LoadOrCreate(context.OutputRoot);
         var folder = LoadDll.BytesFolder + "/";
         StageAppsStep.StageBytes(context, mainApp, folder + LoadDll.ModuleFileName, module);
-        StageAppsStep.StageBytes(context, mainApp, folder + LoadDll.ModuleFileName + ModuleSignature.FileSuffix, ModuleSignature.Sign(module, key));
+        var signature = folder + LoadDll.ModuleFileName + ModuleSignature.FileSuffix;
+        StageAppsStep.StageBytes(context, mainApp, signature, StableSignature(context.Stage.PathOf(signature), module, key));
         foreach (var library in LoadDll.AOTMetaAssemblyNames)
             StageAppsStep.StageBytes(context, mainApp, folder + LoadDll.MetadataFileName(library), File.ReadAllBytes(ModuleCompiler.LibraryPath(library)));
         context.ModulePublicKey = ModuleSignature.ExportPublicKey(key);
+    }
+
+    // An ECDSA signature differs at every signing: the staged one stays while it still verifies,
+    // so a rebuild of unchanged sources changes no file.
+    static byte[] StableSignature(string stagedPath, byte[] module, System.Security.Cryptography.ECDsa key)
+    {
+        if (File.Exists(stagedPath))
+        {
+            var staged = File.ReadAllBytes(stagedPath);
+            if (ModuleSignature.Verify(module, staged, ModuleSignature.ExportPublicKey(key)) == ModuleLoadResult.Loaded) return staged;
+        }
+        return ModuleSignature.Sign(module, key);
     }
 }
