@@ -19,6 +19,15 @@ public sealed record CommandLine
     public string? Scene { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Content servers named by the operator, in order; they replace the default list.</summary>
+    public IReadOnlyList<string> Servers { get; init; } = [];
+
+    /// <summary>A headless job to run instead of the app ("update", "install NAME", "precache NAMES").</summary>
+    public Jobs.JobRequest? Run { get; init; }
+
+    /// <summary>The content source tree that the embedded content server builds and serves.</summary>
+    public string? ContentSource { get; init; }
+
     public const string Usage = """
         Usage: dotnet run --project src/Desktop -- [options]
 
@@ -34,6 +43,13 @@ public sealed record CommandLine
           --seconds S            stop after S seconds (real time in a window, virtual when headless)
           --screenshot FILE      write the last frame to a PNG file (window only)
           --log FILE             also write the log to FILE
+          --server URL           a content server (repeatable, in order of preference); replaces
+                                 the default list and the embedded content server
+          --content DIR          the content sources the embedded server builds (default: content/)
+          --run update           headless: first-run extraction, then the main-app update
+          --run install NAME     headless: install the sub-app NAME from its package
+          --run precache A,B     headless: pre-cache the sub-apps A and B in the background
+                                 (each job prints "result: OUTCOME APP"; exit 0 done, 1 failed)
           --help                 show this text
         """;
 
@@ -58,12 +74,20 @@ public sealed record CommandLine
                 "--seconds" => result with { Seconds = ParseSeconds(arg, Value()) },
                 "--screenshot" => result with { ScreenshotPath = Value() },
                 "--log" => result with { LogPath = Value() },
+                "--server" => result with { Servers = [.. result.Servers, ParseServer(Value())] },
+                "--content" => result with { ContentSource = Value() },
+                "--run" => result with { Run = Jobs.JobRequest.Parse(Value(), i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null) },
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new FormatException($"unknown option '{arg}' (see --help)"),
             };
         }
         return result;
     }
+
+    static string ParseServer(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? (value.EndsWith('/') ? value : value + "/")
+            : throw new FormatException($"--server needs an http or https address, not '{value}'");
 
     static RuntimePlatform ParsePlatform(string value) => value.ToLowerInvariant() switch
     {

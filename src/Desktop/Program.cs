@@ -1,8 +1,11 @@
 using Desktop;
+using Desktop.Content;
+using Desktop.Jobs;
 using Desktop.Scenes;
 using Engine.App;
 using Engine.Core;
 using Engine.Hosting;
+using Shell.Update;
 
 CommandLine options;
 try
@@ -21,10 +24,17 @@ if (options.Help)
 }
 if (options.LogPath is not null) Log.SetFile(options.LogPath);
 
+// Data and package paths must be known before the embedded content is placed beside them.
+if (options.DataPath is not null) AppInfo.DataPath = Path.GetFullPath(options.DataPath);
+using var embedded = EmbeddedContent.StartIfDefault(options);
+AppUpdateAndDownloader.ConfiguredServers = embedded is not null
+    ? [new AppUpdateAndDownloader.ConfigUrls(embedded.ServerAddress)]
+    : options.Servers.Count > 0 ? options.Servers.Select(s => new AppUpdateAndDownloader.ConfigUrls(s)).ToList() : null;
+
 var hostOptions = new HostOptions
 {
     Platform = options.Platform,
-    PackagePath = options.PackagePath,
+    PackagePath = embedded?.PackagePath ?? options.PackagePath,
     DataPath = options.DataPath,
     CachePath = options.CachePath,
     ScreenWidth = options.Device.ScreenWidth,
@@ -36,6 +46,7 @@ var firstScene = options.Scene ?? PlaceholderScene.Name;
 
 try
 {
+    if (options.Run is { } job) return RunJob(job);
     return options.Headless ? RunHeadless() : RunWindow();
 }
 finally
@@ -56,6 +67,13 @@ int RunHeadless()
     Log.Info($"headless run ended after {host.World.Clock.FrameCount} frames");
     if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; headless runs draw nothing");
     return 0;
+}
+
+int RunJob(JobRequest job)
+{
+    using var host = new HeadlessHost(hostOptions);
+    var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
+    return HeadlessJob.For(job).Run(host, frames).ExitCode;
 }
 
 int RunWindow()

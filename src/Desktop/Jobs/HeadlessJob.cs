@@ -1,0 +1,60 @@
+using System.Collections;
+using Engine.App;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Web;
+using Shell.Sdk;
+using Shell.Store;
+
+namespace Desktop.Jobs;
+
+/// <summary>
+/// Runs one content job headless: reads config.json from the package directory, starts the job on
+/// the content update controller, steps frames until a callback ends it, and prints its result.
+/// </summary>
+public abstract class HeadlessJob
+{
+    JobResult? _result;
+
+    protected abstract string AppName { get; }
+
+    /// <summary>Starts the job once the configuration is read.</summary>
+    protected abstract void Start();
+
+    /// <summary>Ends the job with the first final callback; later ones are ignored.</summary>
+    protected void Finish(string outcome, string app, bool succeeded) => _result ??= new JobResult(outcome, app, succeeded);
+
+    public static HeadlessJob For(JobRequest request) => request.Kind switch
+    {
+        JobKind.Update => new UpdateJob(),
+        JobKind.Install => new InstallJob(request.Apps[0]),
+        _ => new PrecacheJob(request.Apps),
+    };
+
+    /// <summary>Runs the job to its end or until the frame bound; prints and returns its result.</summary>
+    public JobResult Run(HeadlessHost host, long maxFrames)
+    {
+        new SceneObject("Analytics").AddComponent<AnalyticsManager>();
+        host.World.StartTask(ReadConfigThenStart());
+        for (long frame = 0; frame < maxFrames && _result is null && !AppInfo.QuitRequested; frame++)
+        {
+            host.Step();
+            // The transfers run on other threads: give them a moment between frames.
+            if (_result is null) Thread.Sleep(1);
+        }
+        var result = _result ?? new JobResult("OnFail", AppName, Succeeded: false);
+        if (_result is null) Log.Error("job stopped at its frame limit before any result");
+        Console.Out.WriteLine(result.ToString());
+        return result;
+    }
+
+    IEnumerator ReadConfigThenStart()
+    {
+        var request = WebRequest.Get(AppInfo.PackagePath.TrimEnd('/') + "/config.json").Send();
+        yield return request;
+        if (request.Result == WebResult.Success && request.Text is { } text) AppConst.SetConfig(text);
+        else Log.Error("config.json error " + request.Error);
+        request.Dispose();
+        Start();
+    }
+}

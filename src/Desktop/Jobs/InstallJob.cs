@@ -1,0 +1,22 @@
+using Shell.Store;
+using Shell.Update;
+
+namespace Desktop.Jobs;
+
+/// <summary>"--run install NAME": the package job of one sub-app at its configured version.</summary>
+public sealed class InstallJob(string app) : HeadlessJob
+{
+    protected override string AppName => app;
+
+    protected override void Start()
+    {
+        var controller = AppUpdateAndDownloader.Instance;
+        controller.OnComplete = name => Finish("OnComplete", name, succeeded: true);
+        controller.OnFail = name => Finish("OnFail", name, succeeded: false);
+        controller.DownloadSonApp(app, ConfiguredVersion(app));
+    }
+
+    /// <summary>The sub-app's version from config.json; 0 (the wrapper version) when it is not listed.</summary>
+    internal static int ConfiguredVersion(string app) =>
+        AppConst.getAllSubAppName()?.Contains(app) == true ? Math.Max(0, AppConst.getSubAppVersion(app)) : 0;
+}
