@@ -87,7 +87,8 @@ internal static class TemplateCopier
         var fields = new List<FieldInfo>();
         for (var current = t; current is not null && current != typeof(Behaviour) && current != typeof(Component); current = current.BaseType)
             foreach (var f in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                fields.Add(f);
+                // Run-time state (caches, listener lists) marked [NonSerialized] starts fresh in each copy.
+                if (!f.IsDefined(typeof(NonSerializedAttribute), inherit: false)) fields.Add(f);
         return [.. fields];
     });
 }

@@ -10,10 +10,10 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Label : Graphic
 {
-    readonly TextLayout _layout = new();
-    readonly TextLayout _measure = new();
-    TextSettings? _built;
-    TextSettings? _measured;
+    [NonSerialized] readonly TextLayout _layout = new();
+    [NonSerialized] readonly TextLayout _measure = new();
+    [NonSerialized] TextSettings? _built;
+    [NonSerialized] TextSettings? _measured;
     Font? _font;
 
     public string Text { get; set; } = "";
