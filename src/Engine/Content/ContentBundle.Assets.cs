@@ -1,7 +1,5 @@
 using Engine.App;
-using Engine.Audio;
 using Engine.Core;
-using Engine.Rendering;
 
 namespace Engine.Content;
 
@@ -50,75 +48,14 @@ public sealed partial class ContentBundle : IAssetSource
         return null;
     }
 
-    object? Decode(BundleAssetEntry asset, byte[] bytes)
-    {
-        switch (asset.Kind)
-        {
-            case BundleAssetKind.Texture:
-                return Keep(DecodeTexture(asset, bytes));
-            case BundleAssetKind.Sprite:
-                var texture = DecodeTexture(asset, bytes);
-                return texture is null ? null : Keep(Cut(texture, asset.Sprites is [var cut, ..] ? cut : null, asset.Name));
-            case BundleAssetKind.SpriteSet:
-                var sheet = DecodeTexture(asset, bytes);
-                return sheet is null ? null : (asset.Sprites ?? []).Select(c => Keep(Cut(sheet, c, c.Name))).ToArray();
-            case BundleAssetKind.AudioClip:
-                return Keep(AudioClip.FromEncoded(bytes, asset.Name));
-            case BundleAssetKind.Text:
-            case BundleAssetKind.Bytes:
-                return Keep(new TextAsset(bytes, asset.Name));
-            case BundleAssetKind.Font:
-                return Keep(Font.FromBytes(bytes, asset.Name));
-            case BundleAssetKind.Material:
-                return Keep(MaterialFileReader.Read(bytes, FileOf(asset), asset.Name, this));
-            case BundleAssetKind.Template:
-                return Keep(SceneFileReader.ReadTemplate(bytes, FileOf(asset), this));
-            case BundleAssetKind.Manifest:
-                return ManifestRecord.FromJson(bytes);
-            default:
-                return null;
-        }
-    }
-
-    Texture? DecodeTexture(BundleAssetEntry asset, byte[] bytes)
-    {
-        var texture = Texture.FromEncoded(bytes);
-        if (texture is null) return null;
-        texture.Name = asset.Name;
-        return Keep(texture);
-    }
-
-    static Sprite Cut(Texture texture, SpriteCut? cut, string name)
-    {
-        var rect = cut is null ? new RectF(0, 0, texture.Width, texture.Height) : new RectF(cut.X, cut.Y, cut.Width, cut.Height);
-        var sprite = Sprite.Create(texture, rect, cut?.Pivot ?? new(0.5f, 0.5f), cut?.PixelsPerUnit ?? 100f, meshType: SpriteMeshType.FullRect);
-        sprite.Name = name;
-        return sprite;
-    }
-
-    T? Keep<T>(T? made) where T : EngineObject
-    {
-        if (made is not null) _made.Add(made);
-        return made;
-    }
+    object? Decode(BundleAssetEntry asset, byte[] bytes) =>
+        AssetDecoder.Decode(asset.Kind, bytes, asset.Name, asset.Sprites, FileOf(asset), this, _made);
 
     string FileOf(BundleAssetEntry asset) => $"{FileName}/{asset.Name}";
 
     void ReleaseLoadedObjects()
     {
-        foreach (var made in _made)
-        {
-            switch (made)
-            {
-                case Texture t: t.Release(); break;
-                case Sprite s: s.Release(); break;
-                case AudioClip c: c.Release(); break;
-                case TextAsset a: a.Release(); break;
-                case Font f: f.Release(); break;
-                case Material m: m.Release(); break;
-                case SceneObject template when World.IsRunning: SceneObject.DestroyNow(template); break;
-            }
-        }
+        foreach (var made in _made) AssetDecoder.Release(made);
     }
 
     void ForgetLoadedObjects()
