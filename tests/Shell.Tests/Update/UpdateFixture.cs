@@ -33,6 +33,9 @@ public sealed class UpdateFixture : IDisposable
         ConfiguredServers = [new ConfigUrls(Served.BaseAddress)];
         Host = new HeadlessHost(new HostOptions { Platform = platform, DataPath = _data.Path, CachePath = _data.Path + "-cache", PackagePath = Package });
         HostPlayer.Install(new DesktopHostOptions());
+        // Events are sent on a device only once the analytics service is up.
+        new Engine.Core.SceneObject("Analytics").AddComponent<Shell.Sdk.AnalyticsManager>();
+        StepUntil(() => Shell.Sdk.AnalyticsManager.analyticsInitialized);
     }
 
     public HeadlessHost Host { get; }
