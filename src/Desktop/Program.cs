@@ -54,7 +54,11 @@ finally
     Log.SetFile(null);
 }
 
-void RegisterScenes(World world) => world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+void RegisterScenes(World world)
+{
+    world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+    world.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+}
 
 int RunHeadless()
 {
