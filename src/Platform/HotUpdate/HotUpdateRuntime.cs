@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.Loader;
 using Engine.App;
+using Engine.Content;
 
 namespace Platform.HotUpdate;
 
@@ -68,15 +69,10 @@ public static class HotUpdateRuntime
             return ModuleLoadResult.LoadFailed;
         }
         Modules.Add(new LoadedModule(context, assembly));
-        ModuleLoaded?.Invoke(assembly);
+        // Scenes, templates and bundles loaded from now on find the module's component types.
+        ComponentTypes.AddAssembly(assembly);
         return ModuleLoadResult.Loaded;
     }
-
-    /// <summary>Raised after a module was loaded, before anything else can use its types.</summary>
-    public static event Action<Assembly>? ModuleLoaded;
-
-    /// <summary>Raised for each module that <see cref="Reset"/> forgets.</summary>
-    public static event Action<Assembly>? ModuleForgotten;
 
     /// <summary>
     /// Forgets every metadata image and module, unloading the collectible ones; for a fresh world
@@ -87,7 +83,7 @@ public static class HotUpdateRuntime
         Metadata.Clear();
         foreach (var module in Modules)
         {
-            ModuleForgotten?.Invoke(module.Assembly);
+            ComponentTypes.RemoveAssembly(module.Assembly);
             if (module.Context.IsCollectible) module.Context.Unload();
         }
         Modules.Clear();

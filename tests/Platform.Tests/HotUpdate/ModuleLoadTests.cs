@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Security.Cryptography;
 using Platform.HotUpdate;
 
@@ -28,6 +27,18 @@ public sealed class ModuleLoadTests : IDisposable
         Assert.Equal(ModuleLoadResult.Loaded, result);
         Assert.Equal(7, SampleModule.CallAnswer(assembly!));
         Assert.Contains(assembly!, HotUpdateRuntime.LoadedModules);
+    }
+
+    [Fact]
+    public void A_loaded_module_gives_scene_files_its_component_types_until_it_is_forgotten()
+    {
+        var module = SampleModule.Build();
+        HotUpdateRuntime.LoadModule(module, ModuleSignature.Sign(module, _key), PublicKey, out var assembly, collectible: true);
+
+        Assert.Same(assembly!.GetType("Sample.Marker"), Engine.Content.ComponentTypes.Resolve("Sample.Marker"));
+
+        HotUpdateRuntime.Reset();
+        Assert.Throws<ArgumentException>(() => Engine.Content.ComponentTypes.Resolve("Sample.Marker"));
     }
 
     public static TheoryData<string, ModuleLoadResult> RefusedCases => new()
@@ -110,14 +121,11 @@ public sealed class ModuleLoadTests : IDisposable
     {
         var first = SampleModule.Build(answer: 1);
         HotUpdateRuntime.LoadModule(first, ModuleSignature.Sign(first, _key), PublicKey, out _, collectible: true);
-        var forgotten = new List<Assembly>();
-        HotUpdateRuntime.ModuleForgotten += forgotten.Add;
-        try { HotUpdateRuntime.Reset(); }
-        finally { HotUpdateRuntime.ModuleForgotten -= forgotten.Add; }
+        HotUpdateRuntime.Reset();
 
         var second = SampleModule.Build(answer: 2);
         Assert.Equal(ModuleLoadResult.Loaded, HotUpdateRuntime.LoadModule(second, ModuleSignature.Sign(second, _key), PublicKey, out var again, collectible: true));
         Assert.Equal(2, SampleModule.CallAnswer(again!));
-        Assert.Single(forgotten);
+        Assert.Empty(HotUpdateRuntime.LoadedModules.Where(m => m != again));
     }
 }

@@ -3,7 +3,10 @@ using System.Reflection.Emit;
 
 namespace Platform.Tests.HotUpdate;
 
-/// <summary>A real assembly image made in memory: one type "Sample.Greeter" whose static Answer() gives a number.</summary>
+/// <summary>
+/// A real assembly image made in memory: "Sample.Greeter" whose static Answer() gives a number, and
+/// a component type "Sample.Marker".
+/// </summary>
 internal static class SampleModule
 {
     public static byte[] Build(string assemblyName = "SampleModule", int answer = 42)
@@ -16,6 +19,9 @@ internal static class SampleModule
         il.Emit(OpCodes.Ldc_I4, answer);
         il.Emit(OpCodes.Ret);
         type.CreateType();
+        var marker = module.DefineType("Sample.Marker", TypeAttributes.Public | TypeAttributes.Class | TypeAttributes.Sealed, typeof(Engine.Core.Component));
+        marker.DefineDefaultConstructor(MethodAttributes.Public);
+        marker.CreateType();
         using var stream = new MemoryStream();
         builder.Save(stream);
         return stream.ToArray();

@@ -31,32 +31,11 @@ public sealed class UpdateFixture : IDisposable
         DeploymentSettings.Current = new DeploymentSettings();
         Served = new ServedFiles();
         ConfiguredServers = [new ConfigUrls(Served.BaseAddress)];
-        _platform = platform;
-        Host = Launch();
-    }
-
-    readonly RuntimePlatform _platform;
-
-    public HeadlessHost Host { get; private set; }
-
-    /// <summary>Ends the running world and starts the app again on the same directories, with another config.json.</summary>
-    public void Relaunch(string config)
-    {
-        Host.Dispose();
-        SQLiteExtension.SQLite.ResetInstance();
-        AppConst.SetConfig(config);
-        Host = Launch();
-    }
-
-    HeadlessHost Launch()
-    {
-        var host = new HeadlessHost(new HostOptions { Platform = _platform, DataPath = _data.Path, CachePath = _data.Path + "-cache", PackagePath = Package });
+        Host = new HeadlessHost(new HostOptions { Platform = platform, DataPath = _data.Path, CachePath = _data.Path + "-cache", PackagePath = Package });
         HostPlayer.Install(new DesktopHostOptions());
-        // Events are sent on a device only once the analytics service is up.
-        new Engine.Core.SceneObject("Analytics").AddComponent<Shell.Sdk.AnalyticsManager>();
-        Assert.True(host.StepUntil(() => Shell.Sdk.AnalyticsManager.analyticsInitialized));
-        return host;
     }
+
+    public HeadlessHost Host { get; }
     public ServedFiles Served { get; }
     public string Data => _data.Path;
     public string Package { get; }

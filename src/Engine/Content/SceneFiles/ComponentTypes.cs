@@ -25,6 +25,17 @@ public static class ComponentTypes
         }
     }
 
+    /// <summary>Forgets an added assembly (a game-code module that was unloaded); files loaded from now on no longer see its types.</summary>
+    public static void RemoveAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (Gate)
+        {
+            if (assembly == typeof(Component).Assembly || !Assemblies.Remove(assembly)) return;
+            ByName.Clear();
+        }
+    }
+
     /// <summary>The component type of a full name ("Engine.Audio.AudioSource") or a plain one ("AudioSource").</summary>
     /// <exception cref="ArgumentException">No such component type, or a plain name that several assemblies share.</exception>
     public static Type Resolve(string name)

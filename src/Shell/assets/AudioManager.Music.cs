@@ -1,0 +1,110 @@
+using Engine.App;
+using Engine.Audio;
+using Engine.Core;
+
+namespace Shell.Assets;
+
+public sealed partial class AudioManager
+{
+    /// <summary>
+    /// Starts or resumes a music track by path and returns its identifier; none when the clip is
+    /// loaded by web request (the track starts when it arrives and is found by its path).
+    /// </summary>
+    public string? PlayMusic(string resourcePath, float volume = 1f, bool isLoop = true, bool dontDestroy = false, bool useSearchPath = false)
+    {
+        if (string.IsNullOrEmpty(resourcePath))
+        {
+            Log.Warning("PlayMusic got Null or empty resourcePath");
+            return null;
+        }
+        if (m_musicPathAudio.TryGetValue(resourcePath, out var existing) && EngineObject.Alive(existing))
+        {
+            if (!existing.IsPlaying)
+            {
+                existing.Loop = isLoop;
+                existing.Play();
+            }
+            return IdentifierOf(existing);
+        }
+        string? identifier = null;
+        LoadClip(resourcePath, useSearchPath, clip =>
+        {
+            identifier = PlayMusic(clip, volume, isLoop, dontDestroy);
+            if (identifier is not null) m_musicPathAudio[resourcePath] = m_musicAudio[identifier];
+        });
+        return identifier;
+    }
+
+    /// <summary>Starts a new music track with a clip and returns its identifier; none for no clip.</summary>
+    public string? PlayMusic(AudioClip? clip, float volume = 1f, bool isLoop = true, bool dontDestroy = false)
+    {
+        if (!EngineObject.Alive(clip)) return null;
+        var identifier = Guid.NewGuid().ToString("D");
+        var source = CreateChannel("Music_" + identifier, clip!, volume, isLoop, dontDestroy);
+        source.Play();
+        m_musicAudio[identifier] = source;
+        return identifier;
+    }
+
+    /// <summary>Stops and removes the track of an identifier.</summary>
+    public void StopMusicByGUID(string guid)
+    {
+        if (!m_musicAudio.TryGetValue(guid, out var source)) return;
+        if (EngineObject.Alive(source))
+        {
+            source.Stop();
+            RemoveWhere(m_musicPathAudio, source);
+            SceneObject.DestroyNow(source.SceneObject);
+        }
+        m_musicAudio.Remove(guid);
+    }
+
+    /// <summary>Stops and removes the track started by a path.</summary>
+    public void StopMusicByPath(string path)
+    {
+        if (!m_musicPathAudio.TryGetValue(path, out var source)) return;
+        if (EngineObject.Alive(source))
+        {
+            source.Stop();
+            RemoveWhere(m_musicAudio, source);
+            SceneObject.DestroyNow(source.SceneObject);
+        }
+        m_musicPathAudio.Remove(path);
+    }
+
+    /// <summary>The audio source of the track of an identifier, or none.</summary>
+    public AudioSource? GetMusicByGUID(string guid) => Live(m_musicAudio, guid);
+
+    /// <summary>The audio source of the track started by a path, or none.</summary>
+    public AudioSource? GetMusicByPath(string path) => Live(m_musicPathAudio, path);
+
+    /// <summary>The track reaper: a track that ended, or whose object went, leaves both maps.</summary>
+    protected override void OnFixedStep()
+    {
+        if (m_musicAudio.Count == 0) return;
+        m_removeGuids.Clear();
+        foreach (var (guid, source) in m_musicAudio)
+            if (!EngineObject.Alive(source) || !source.Loop && !source.IsPlaying) m_removeGuids.Add(guid);
+        foreach (var guid in m_removeGuids) StopMusicByGUID(guid);
+    }
+
+    string? IdentifierOf(AudioSource source)
+    {
+        foreach (var (guid, candidate) in m_musicAudio)
+            if (candidate == source) return guid;
+        return null;
+    }
+
+    static void RemoveWhere(Dictionary<string, AudioSource> map, AudioSource source)
+    {
+        foreach (var (key, candidate) in map)
+        {
+            if (candidate != source) continue;
+            map.Remove(key);
+            return;
+        }
+    }
+
+    static AudioSource? Live(Dictionary<string, AudioSource> map, string key) =>
+        map.TryGetValue(key, out var source) && EngineObject.Alive(source) ? source : null;
+}

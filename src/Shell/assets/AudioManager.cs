@@ -1,0 +1,109 @@
+using Engine.Audio;
+using Engine.Core;
+
+namespace Shell.Assets;
+
+/// <summary>Where clips named by path come from.</summary>
+public enum LoadPath
+{
+    /// <summary>The engine's resources.</summary>
+    Resources = 0,
+    /// <summary>Files, the data directory before the package directory.</summary>
+    StreamingAssets = 1,
+}
+
+/// <summary>
+/// Plays the app's sound on three kinds of channel: one background-music channel, music tracks
+/// known by a generated identifier and by their path, and one-shot sound effects. Every track and
+/// effect lives on a child object of the manager's own.
+/// </summary>
+public sealed partial class AudioManager : ServiceComponent<AudioManager>
+{
+    /// <summary>Where clips named by path are loaded from.</summary>
+    public LoadPath loadPath = LoadPath.Resources;
+
+    /// <summary>Put before a clip's path when a call asks for it.</summary>
+    public string searchPath = "";
+
+    AudioSource m_musicAS = null!;
+    readonly Dictionary<string, AudioSource> m_musicAudio = new(StringComparer.Ordinal);
+    readonly Dictionary<string, AudioSource> m_musicPathAudio = new(StringComparer.Ordinal);
+    readonly List<string> m_removeGuids = [];
+
+    /// <summary>The background-music channel.</summary>
+    public AudioSource BgmAudioSource => m_musicAS;
+
+    /// <summary>The global volume (0 to 1) that scales every channel.</summary>
+    public float volume
+    {
+        get => AudioListener.Volume;
+        set => AudioListener.Volume = value;
+    }
+
+    /// <summary>Volume of the background-music channel.</summary>
+    public float bgMusicVolume
+    {
+        get => m_musicAS.Volume;
+        set => m_musicAS.Volume = value;
+    }
+
+    protected override void OnServiceCreate()
+    {
+        SceneObject.Name = ObjectName;
+        var source = GetComponent<AudioSource>();
+        if (source is null)
+        {
+            source = AddComponent<AudioSource>();
+            source.Loop = true;
+            source.PlayOnCreate = false;
+        }
+        m_musicAS = source;
+    }
+
+    /// <summary>Plays a clip by path on the background channel; with <paramref name="isContinue"/> the same clip goes on.</summary>
+    public void PlayBgMusic(string resourcePath, bool isContinue = true, bool useSearchPath = false) =>
+        LoadClip(resourcePath, useSearchPath, clip => PlayBgMusic(clip, isContinue));
+
+    /// <summary>Plays a clip on the background channel; with <paramref name="isContinue"/> the same clip goes on.</summary>
+    public void PlayBgMusic(AudioClip? clip, bool isContinue = true)
+    {
+        if (!EngineObject.Alive(clip)) return;
+        if (isContinue && m_musicAS.Clip == clip && m_musicAS.IsPlaying) return;
+        m_musicAS.Clip = clip;
+        m_musicAS.Play();
+    }
+
+    /// <summary>Stops the background music; its clip stays set.</summary>
+    public void StopBgMusic() => m_musicAS.Stop();
+
+    /// <summary>Removes every music track and sound effect; stops the background music when asked.</summary>
+    public void StopAll(bool stopBgMusic)
+    {
+        foreach (var source in m_musicAudio.Values)
+        {
+            if (!EngineObject.Alive(source)) continue;
+            source.Stop();
+            SceneObject.DestroyNow(source.SceneObject);
+        }
+        m_musicAudio.Clear();
+        m_musicPathAudio.Clear();
+        // Every child goes, delayed effects included.
+        foreach (var child in Transform.Children.ToArray()) SceneObject.DestroyNow(child.SceneObject);
+        if (stopBgMusic) m_musicAS.Stop();
+    }
+
+    /// <summary>A child object of the manager at the world origin with a fresh audio source.</summary>
+    AudioSource CreateChannel(string name, AudioClip clip, float volume, bool loop, bool keepAcrossScenes)
+    {
+        var holder = new SceneObject(name);
+        if (keepAcrossScenes) SceneObject.KeepAcrossScenes(holder);
+        holder.Transform.SetParent(Transform, keepWorldPosition: false);
+        holder.Transform.Position = System.Numerics.Vector3.Zero;
+        var source = holder.AddComponent<AudioSource>();
+        source.PlayOnCreate = false;
+        source.Loop = loop;
+        source.Volume = volume;
+        source.Clip = clip;
+        return source;
+    }
+}
