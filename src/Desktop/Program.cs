@@ -54,16 +54,21 @@ finally
     Log.SetFile(null);
 }
 
-void RegisterScenes(World world) => world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+void RegisterScenes(World world)
+{
+    world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+    world.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+}
 
 int RunHeadless()
 {
     using var host = new HeadlessHost(hostOptions);
-    ShellServices.Install(options.Device);
+    ShellServices.Install(options.Device, embedded?.ServerAddress);
     RegisterScenes(host.World);
     ShellServices.OpenFirstScene(host.World, firstScene);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
-    for (long i = 0; i < frames && !AppInfo.QuitRequested; i++) host.Step();
+    // Real transfers (analytics batches, downloads) get a moment between the virtual frames.
+    host.StepUntil(() => false, frames);
     Log.Info($"headless run ended after {host.World.Clock.FrameCount} frames");
     if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; headless runs draw nothing");
     return 0;
@@ -72,6 +77,7 @@ int RunHeadless()
 int RunJob(JobRequest job)
 {
     using var host = new HeadlessHost(hostOptions);
+    ShellServices.Install(options.Device, embedded?.ServerAddress);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
     return HeadlessJob.For(job).Run(host, frames).ExitCode;
 }
@@ -79,7 +85,7 @@ int RunJob(JobRequest job)
 int RunWindow()
 {
     using var host = new WindowHost(hostOptions);
-    ShellServices.Install(options.Device);
+    ShellServices.Install(options.Device, embedded?.ServerAddress);
     RegisterScenes(host.World);
     ShellServices.OpenFirstScene(host.World, firstScene);
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);

@@ -8,10 +8,15 @@ namespace Desktop;
 /// <summary>What the program sets up around the shell before its first scene runs.</summary>
 public static class ShellServices
 {
-    /// <summary>Reads the deployment settings of the package directory and installs the desktop host activity.</summary>
-    public static void Install(DeviceProfile device)
+    /// <summary>
+    /// Reads the deployment settings of the package directory and installs the desktop host activity.
+    /// With the embedded content server, analytics go to its collector unless the settings name one.
+    /// </summary>
+    public static void Install(DeviceProfile device, string? embeddedServer = null)
     {
         var settings = DeploymentSettings.Load(Engine.App.AppInfo.PackagePath);
+        if (embeddedServer is not null && settings.CollectorUrl.Length == 0)
+            settings = settings with { CollectorUrl = embeddedServer + "collect" };
         DeploymentSettings.Current = settings;
         HostPlayer.Install(new DesktopHostOptions
         {

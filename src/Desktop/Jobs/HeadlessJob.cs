@@ -36,12 +36,7 @@ public abstract class HeadlessJob
     {
         new SceneObject("Analytics").AddComponent<AnalyticsManager>();
         host.World.StartTask(ReadConfigThenStart());
-        for (long frame = 0; frame < maxFrames && _result is null && !AppInfo.QuitRequested; frame++)
-        {
-            host.Step();
-            // The transfers run on other threads: give them a moment between frames.
-            if (_result is null) Thread.Sleep(1);
-        }
+        host.StepUntil(() => _result is not null, maxFrames);
         var result = _result ?? new JobResult("OnFail", AppName, Succeeded: false);
         if (_result is null) Log.Error("job stopped at its frame limit before any result");
         Console.Out.WriteLine(result.ToString());

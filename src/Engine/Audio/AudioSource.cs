@@ -49,7 +49,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>True from <see cref="Play"/> until the clip ended (never, when looping) or <see cref="Stop"/>.</summary>
-    public bool IsPlaying => Playback is not null;
+    public bool IsPlaying => Playback is { Clip.IsAlive: true };
 
     /// <summary>Seconds into the clip; 0 when not playing.</summary>
     public float Time => (float)(Playback?.Position ?? 0);

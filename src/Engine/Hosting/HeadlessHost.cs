@@ -38,12 +38,13 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
-    /// Steps frames until <paramref name="done"/> holds, for work that waits on real I/O; gives the
-    /// I/O a moment of real time between frames. False when the bound ran out first.
+    /// Steps frames until <paramref name="done"/> holds, the app quits or the bound runs out, for
+    /// work that waits on real I/O: the I/O gets a moment of real time between frames. False when
+    /// the condition did not hold.
     /// </summary>
-    public bool StepUntil(Func<bool> done, int maxFrames = 20_000, float secondsPerFrame = DefaultSecondsPerFrame)
+    public bool StepUntil(Func<bool> done, long maxFrames = 20_000, float secondsPerFrame = DefaultSecondsPerFrame)
     {
-        for (var i = 0; i < maxFrames; i++)
+        for (long i = 0; i < maxFrames; i++)
         {
             if (done()) return true;
             if (AppInfo.QuitRequested) return done();

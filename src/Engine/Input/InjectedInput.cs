@@ -8,6 +8,9 @@ namespace Engine.Input;
 /// </summary>
 public sealed class InjectedInput : IInputSource
 {
+    /// <summary>The pointer id that acts as the mouse: it hovers (enter and exit) without being pressed.</summary>
+    public const int MouseId = -1;
+
     readonly Dictionary<int, (Vector2 Position, bool Down)> _pointers = [];
     readonly Dictionary<int, (bool WentDown, bool WentUp)> _changes = [];
     readonly List<Key> _keys = [];
@@ -74,7 +77,7 @@ public sealed class InjectedInput : IInputSource
         foreach (var (id, p) in _pointers)
         {
             var c = _changes.GetValueOrDefault(id);
-            state.AddPointer(new PointerState(id, p.Position, p.Down, c.WentDown, c.WentUp, IsMouse: false));
+            state.AddPointer(new PointerState(id, p.Position, p.Down, c.WentDown, c.WentUp, IsMouse: id == MouseId));
         }
         _changes.Clear();
         foreach (Key key in Enum.GetValues<Key>()) state.SetHeld(key, _held.Contains(key));

@@ -9,7 +9,7 @@ namespace Engine.Rendering;
 /// <summary>Draws into an off-screen picture of the device's screen size; the window host shows it scaled.</summary>
 public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 {
-    const int Triangles = 0x0004; // RL_TRIANGLES
+    const int Quads = 0x0007; // RL_QUADS
     RenderTexture2D _target;
     readonly Stack<RectF> _clips = new();
 
@@ -47,11 +47,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var id = texture is not null && texture.TryGetGpu(out var gpu) ? gpu.Id : Rlgl.GetTextureIdDefault();
         if (texture is not null && id == Rlgl.GetTextureIdDefault()) return; // released or empty texture: nothing to show
+        // NOTE: rlgl forgets the texture when the draw mode changes, and its shapes and textures
+        // draw in quad mode; each triangle goes out as a quad with its last corner repeated.
         Rlgl.SetTexture(id);
-        Rlgl.Begin(Triangles);
+        Rlgl.Begin(Quads);
         for (var i = 0; i + 2 < vertices.Length; i += 3)
         {
-            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.CheckRenderBatchLimit(4);
             // rlgl keeps its own winding; emit each triangle counter-clockwise on screen.
             var a = vertices[i];
             var b = vertices[i + 1];
@@ -59,6 +61,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             if (Cross(a.Position, b.Position, c.Position) > 0) (b, c) = (c, b);
             Emit(a);
             Emit(b);
+            Emit(c);
             Emit(c);
         }
         Rlgl.End();

@@ -24,14 +24,22 @@ internal readonly record struct WebAddress(AddressKind Kind, Uri? HttpUri, strin
             var rest = url[JarPrefix.Length..];
             var bang = rest.IndexOf("!/", StringComparison.Ordinal);
             if (bang <= 0) return Unsupported;
-            return new WebAddress(AddressKind.ArchiveEntry, null, rest[..bang], rest[(bang + 2)..]);
+            return new WebAddress(AddressKind.ArchiveEntry, null, LocalPath(rest[..bang]), rest[(bang + 2)..]);
         }
         if (url.StartsWith(FilePrefix, StringComparison.OrdinalIgnoreCase))
-            return new WebAddress(AddressKind.File, null, url[FilePrefix.Length..], "");
+            return new WebAddress(AddressKind.File, null, LocalPath(url[FilePrefix.Length..]), "");
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             return new WebAddress(AddressKind.Http, uri, "", "");
         if (Path.IsPathRooted(url)) return new WebAddress(AddressKind.File, null, url, "");
         return Unsupported;
+    }
+
+    /// <summary>The path as written, or with its %-escapes undone when only that names an existing file.</summary>
+    static string LocalPath(string path)
+    {
+        if (!path.Contains('%') || File.Exists(path)) return path;
+        var unescaped = Uri.UnescapeDataString(path);
+        return File.Exists(unescaped) ? unescaped : path;
     }
 
     static WebAddress Unsupported => new(AddressKind.Unsupported, null, "", "");

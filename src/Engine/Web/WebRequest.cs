@@ -102,6 +102,7 @@ public sealed partial class WebRequest : FrameAwaitable, IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (_sent) throw new InvalidOperationException("A web request is sent once; make a new one to try again");
+        if (World.IsRunning && !World.Current.IsMainThread) throw new InvalidOperationException("Web requests are sent from the main thread");
         _sent = true;
         if (World.IsRunning) WebRequestSystem.For(World.Current).Add(this);
         StartTransfer();

@@ -69,7 +69,6 @@ public sealed class AudioSourceTests : IDisposable
         disabled.Enabled = false;
         SceneObject.DestroyNow(destroyed.SceneObject);
         otherClip.Release();
-        _host.Step(1);
 
         Assert.False(stopped.IsPlaying);
         Assert.False(disabled.IsPlaying);

@@ -31,6 +31,7 @@ public sealed class LocalReadTests : IDisposable
     public static TheoryData<string, bool> Addresses => new()
     {
         { "file://{plain}", true },
+        { "file://{plain-escaped}", true },
         { "{plain}", true },
         { "jar:file://{archive}!/assets/config/data.bin", true },
         { "file://{folder}/missing.bin", false },
@@ -43,7 +44,7 @@ public sealed class LocalReadTests : IDisposable
     [MemberData(nameof(Addresses))]
     public void Local_addresses_read_whole_and_streamed_or_fail_as_connection_errors(string pattern, bool exists)
     {
-        var url = pattern.Replace("{plain}", _plainFile).Replace("{archive}", _archive).Replace("{folder}", _folder.Path);
+        var url = pattern.Replace("{plain-escaped}", _plainFile.Replace(" ", "%20")).Replace("{plain}", _plainFile).Replace("{archive}", _archive).Replace("{folder}", _folder.Path);
         using var whole = WebRequest.Get(url).Send();
         var receiver = new RecordingReceiver(new byte[10_000], new MemoryStream());
         using var streamed = WebRequest.Get(url);

@@ -52,10 +52,19 @@ public sealed class ResourceUpdateTests : IDisposable
             case Row.FileFails: _fx.Served.Server.SetFault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "mainapp/f01.bin", Status = 500 }); break;
         }
 
+        using var log = new LogCapture();
         _fx.Controller.UpdateGame(MAINAPP, -1);
         _fx.RunToEnd();
 
         Assert.Equal(calls.Split(','), _fx.Calls);
+        var events = log.Infos.Where(l => l.Contains("Event:update_", StringComparison.Ordinal)).Select(l => l[l.IndexOf("Event:", StringComparison.Ordinal)..]).ToList();
+        string[] expectedEvents = row switch
+        {
+            Row.AllDownloaded => ["Event:update_start (sub_app_id:mainapp)", "Event:update_completed (sub_app_id:mainapp)"],
+            Row.FileFails => ["Event:update_start (sub_app_id:mainapp)", "Event:update_fail (sub_app_id:mainapp)"],
+            _ => [],
+        };
+        Assert.Equal(expectedEvents, events);
         var installedList = File.Exists(_fx.DataFile("mainapp.txt")) ? File.ReadAllText(_fx.DataFile("mainapp.txt")) : null;
         switch (row)
         {

@@ -31,11 +31,32 @@ public sealed class UpdateFixture : IDisposable
         DeploymentSettings.Current = new DeploymentSettings();
         Served = new ServedFiles();
         ConfiguredServers = [new ConfigUrls(Served.BaseAddress)];
-        Host = new HeadlessHost(new HostOptions { Platform = platform, DataPath = _data.Path, CachePath = _data.Path + "-cache", PackagePath = Package });
-        HostPlayer.Install(new DesktopHostOptions());
+        _platform = platform;
+        Host = Launch();
     }
 
-    public HeadlessHost Host { get; }
+    readonly RuntimePlatform _platform;
+
+    public HeadlessHost Host { get; private set; }
+
+    /// <summary>Ends the running world and starts the app again on the same directories, with another config.json.</summary>
+    public void Relaunch(string config)
+    {
+        Host.Dispose();
+        SQLiteExtension.SQLite.ResetInstance();
+        AppConst.SetConfig(config);
+        Host = Launch();
+    }
+
+    HeadlessHost Launch()
+    {
+        var host = new HeadlessHost(new HostOptions { Platform = _platform, DataPath = _data.Path, CachePath = _data.Path + "-cache", PackagePath = Package });
+        HostPlayer.Install(new DesktopHostOptions());
+        // Events are sent on a device only once the analytics service is up.
+        new Engine.Core.SceneObject("Analytics").AddComponent<Shell.Sdk.AnalyticsManager>();
+        Assert.True(host.StepUntil(() => Shell.Sdk.AnalyticsManager.analyticsInitialized));
+        return host;
+    }
     public ServedFiles Served { get; }
     public string Data => _data.Path;
     public string Package { get; }

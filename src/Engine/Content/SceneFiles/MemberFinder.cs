@@ -9,7 +9,7 @@ internal sealed record FileMember(string Name, Type Type, Action<object, object?
 
 /// <summary>
 /// Finds the member a file key names on a type: a field of that name (any visibility; also with
-/// "_" or "m_" before it, ignoring case), else a public settable property of that name.
+/// "_" or "m_" before it, ignoring case; not [NonSerialized]), else a public settable property of that name.
 /// </summary>
 internal static class MemberFinder
 {
@@ -37,7 +37,8 @@ internal static class MemberFinder
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.Name.Contains('<')) fields.Add(f);
+                // Backing fields belong to their properties; [NonSerialized] fields are run-time state, not file data.
+                if (!f.Name.Contains('<') && !f.IsDefined(typeof(NonSerializedAttribute), inherit: false)) fields.Add(f);
         return fields;
     }
 }

@@ -61,8 +61,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             if (Content is null) return;
             var (content, view) = Bounds();
             var offset = new Vector2(
-                Horizontal ? view.X - (view.Width - content.Width) * value.X - content.X : 0,
-                Vertical ? view.Y - (view.Height - content.Height) * value.Y - content.Y : 0);
+                Horizontal ? view.X - (content.Width - view.Width) * value.X - content.X : 0,
+                Vertical ? view.Y - (content.Height - view.Height) * value.Y - content.Y : 0);
             Content.AnchoredPosition += offset;
             OnValueChanged.Invoke(NormalizedPosition);
         }
@@ -75,7 +75,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (Content is null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(View, eventData.Position, eventData.PressEventCamera, out _pointerStart)) return;
+        // From the press, so the movement before the drag threshold is not lost.
+        if (Content is null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(View, eventData.PressPosition, eventData.PressEventCamera, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
     }

@@ -26,8 +26,8 @@ public abstract class LayoutGroup : Behaviour
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
     public bool ChildControlWidth { get; set; } = true;
     public bool ChildControlHeight { get; set; } = true;
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandWidth { get; set; } = true;
+    public bool ChildForceExpandHeight { get; set; } = true;
 
     protected override void OnEnabled() => LayoutRebuilder.Register(this);
     protected override void OnDisabled() => LayoutRebuilder.Unregister(this);
