@@ -44,6 +44,9 @@ var hostOptions = new HostOptions
 };
 var firstScene = options.Scene ?? PlaceholderScene.Name;
 
+// A headless run has no one to hear it: do not open the sound card.
+Engine.Audio.AudioDevice.ForceSilent = options.Headless || options.Run is not null;
+
 try
 {
     if (options.Run is { } job) return RunJob(job);

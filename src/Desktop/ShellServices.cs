@@ -1,5 +1,6 @@
 using Engine.Core;
 using Platform.Host;
+using Shell;
 using Shell.Sdk;
 using Shell.Store;
 

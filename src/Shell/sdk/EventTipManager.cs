@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
+using Engine.Resources;
+using Engine.Tweens;
+using Engine.UI;
 
 namespace Shell.Sdk;
 
@@ -14,8 +16,13 @@ public sealed class EventTipManager : Behaviour
 
     static EventTipManager? m_instance;
 
-    /// <summary>Finds a template of the engine's resources by name; null when there is none.</summary>
-    internal static Func<string, SceneObject?> FindTemplate { get; set; } = static _ => null;
+    /// <summary>The templates of the engine's resources, where the overlay's template ships.</summary>
+    internal static readonly Func<string, SceneObject?> ResourceTemplates = static name => EngineResources.Load<SceneObject>(name);
+
+    /// <summary>Finds a template by name; null when there is none.</summary>
+    internal static Func<string, SceneObject?> FindTemplate { get; set; } = ResourceTemplates;
+
+    const float FadeSeconds = 0.25f;
 
     /// <summary>One tip: a panel with a text child named "info"; the template keeps it inactive.</summary>
     public SceneObject? tipTemplate;
@@ -58,7 +65,7 @@ public sealed class EventTipManager : Behaviour
 
         var pieces = tip.Split('(');
         if (item.RectTransform is { } rect) rect.SizeDelta = new Vector2(pieces.Max(p => p.Length) * 16, pieces.Length * 45);
-        if (item.Transform.Find("info")?.SceneObject.GetComponent<ScreenLabel>() is { } info) info.Text = tip.Replace("(", "\n(");
+        if (item.Transform.Find("info")?.SceneObject.GetComponent<Label>() is { } info) info.Text = tip.Replace("(", "\n(");
 
         if (container.ChildCount == 1) CloseTip();
     }
@@ -67,7 +74,13 @@ public sealed class EventTipManager : Behaviour
     public void CloseTip()
     {
         if (container is null || container.ChildCount == 0) return;
-        container.GetChild(container.ChildCount - 1).SceneObject.SetActive(true);
+        var shown = container.GetChild(container.ChildCount - 1).SceneObject;
+        shown.SetActive(true);
+        if (shown.GetComponent<CanvasGroup>() is { } fade)
+        {
+            fade.Alpha = 0f;
+            fade.TweenAlpha(1f, FadeSeconds);
+        }
     }
 
     /// <summary>Removes the visible tip and shows the next.</summary>
@@ -75,6 +88,7 @@ public sealed class EventTipManager : Behaviour
     {
         if (container is null || container.ChildCount == 0) return;
         var shown = container.GetChild(container.ChildCount - 1);
+        if (shown.SceneObject.GetComponent<CanvasGroup>() is { } fade) Tweens.KillAll(fade);
         shown.SetParent(Transform, keepWorldPosition: false);
         SceneObject.Destroy(shown.SceneObject);
         CloseTip();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.App;
 using Engine.Rendering;
+using Engine.UI;
 using Shell.Sdk;
 using Shell.Store;
 
@@ -26,7 +27,7 @@ public sealed class EventTipManagerTests : IDisposable
         Assert.Equal([false, true], container.Children.Select(c => c.SceneObject.ActiveSelf));
         var first = container.GetChild(1).SceneObject;
         Assert.Equal(new Vector2("Event:a ".Length * 16, 3 * 45), first.RectTransform!.SizeDelta);
-        Assert.Equal("Event:a \n(x:1) \n(yy:22)", first.Transform.Find("info")!.SceneObject.GetComponent<ScreenLabel>()!.Text);
+        Assert.Equal("Event:a \n(x:1) \n(yy:22)", first.Transform.Find("info")!.SceneObject.GetComponent<Label>()!.Text);
 
         tips.ClickTip();
         _host.Host.Step();
@@ -65,6 +66,35 @@ public sealed class EventTipManagerTests : IDisposable
         hook.LogCallback("again", "stack", LogLevel.Info);
 
         Assert.Equal(tips, overlay.container!.ChildCount);
-        if (tips > 0) Assert.StartsWith("broken\n", overlay.container.GetChild(0).Find("info")!.SceneObject.GetComponent<ScreenLabel>()!.Text);
+        if (tips > 0) Assert.StartsWith("broken\n", overlay.container.GetChild(0).Find("info")!.SceneObject.GetComponent<Label>()!.Text);
+    }
+}
+
+public sealed class ShippedTipOverlayTests : IDisposable
+{
+    readonly ShellHost _host = new(RuntimePlatform.Android);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_shipped_overlay_draws_the_visible_tip_and_a_tap_on_it_shows_the_next()
+    {
+        TipTemplate.Install();
+        var tips = EventTipManager.Instance!;
+        tips.CreateTip("Event:first");
+        tips.CreateTip("Event:second (sub_app_id:room1)");
+        _host.Host.Step(30);
+
+        var texts = _host.Host.Renderer.LastFrame.Where(c => c.Text is not null).Select(c => c.Text!).ToList();
+        Assert.Contains(texts, t => t.Contains("Event:first"));
+        Assert.DoesNotContain(texts, t => t.Contains("Event:second"));
+
+        // The tips hang from the top centre of the screen (screen points count from the bottom).
+        _host.Host.Input.Tap(new Vector2(Engine.App.AppInfo.ScreenWidth / 2f, Engine.App.AppInfo.ScreenHeight - 40));
+        _host.Host.Step(30);
+
+        Assert.Equal(["2"], tips.container!.Children.Select(c => c.SceneObject.Name));
+        texts = _host.Host.Renderer.LastFrame.Where(c => c.Text is not null).Select(c => c.Text!).ToList();
+        Assert.Contains(texts, t => t.Contains("Event:second"));
     }
 }
