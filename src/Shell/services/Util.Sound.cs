@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Content;
+using Engine.Core;
 using Engine.Rendering;
 using Shell.Assets;
 
@@ -46,8 +47,13 @@ public static partial class Util
         var key = bundleUrl + name;
         if (audioTab.TryGetValue(key, out var cached))
         {
-            play(cached);
-            return;
+            if (EngineObject.Alive(cached))
+            {
+                play(cached);
+                return;
+            }
+            // The clip went with its bundle's disposal: load it again rather than stay silent.
+            audioTab.Remove(key);
         }
         AssetBundleManager.Instance.LoadAsset(bundleUrl, bundle =>
         {
