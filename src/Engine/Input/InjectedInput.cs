@@ -11,6 +11,8 @@ public sealed class InjectedInput : IInputSource
     /// <summary>The pointer id that acts as the mouse: it hovers (enter and exit) without being pressed.</summary>
     public const int MouseId = -1;
 
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     readonly Dictionary<int, (Vector2 Position, bool Down)> _pointers = [];
     readonly Dictionary<int, (bool WentDown, bool WentUp)> _changes = [];
     readonly List<Key> _keys = [];
@@ -80,7 +82,7 @@ public sealed class InjectedInput : IInputSource
             state.AddPointer(new PointerState(id, p.Position, p.Down, c.WentDown, c.WentUp, IsMouse: id == MouseId));
         }
         _changes.Clear();
-        foreach (Key key in Enum.GetValues<Key>()) state.SetHeld(key, _held.Contains(key));
+        foreach (var key in AllKeys) state.SetHeld(key, _held.Contains(key));
         foreach (var key in _keys)
         {
             state.SetPressed(key);
