@@ -175,14 +175,8 @@ public static class GalleryScene
             label.Alignment = TextAnchor.MiddleLeft;
             label.RectTransform.Stretch(16, 0, 16, 0);
         }
-        // Show that the list scrolls: start part-way down.
-        scroll.StartTask(ScrollOnce(scroll));
-    }
-
-    static System.Collections.IEnumerator ScrollOnce(ScrollRect scroll)
-    {
-        yield return null;
-        scroll.NormalizedPosition = new Vector2(0, 0.6f);
+        // Show that the list scrolls: glide part-way down once the layout has sized the content.
+        Tweens.Float(1f, 0.6f, 1f, v => scroll.NormalizedPosition = new Vector2(0, v), scroll).SetDelay(0.2f);
     }
 
     static void BuildOverlayBadge(RectTransform root)
@@ -193,7 +187,7 @@ public static class GalleryScene
         nested.SortingOrder = 5;
         var image = badge.AddComponent<Image>();
         image.Color = Color.FromBytes(230, 60, 90);
-        Place(image.RectTransform, new Vector2(0, 1), new Vector2(1380, -60), new Vector2(220, 80), pivot: new Vector2(0, 1));
+        Place(image.RectTransform, new Vector2(0, 1), new Vector2(1150, -20), new Vector2(220, 80), pivot: new Vector2(0, 1));
         badge.Transform.LocalEulerAngles = new Vector3(0, 0, -8);
         var label = AddLabel(image.RectTransform, "Label", "On top!", 34, Color.White);
         label.Alignment = TextAnchor.MiddleCenter;
