@@ -2,26 +2,31 @@ using System.Numerics;
 using Engine.App;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Desktop.Scenes;
 
-/// <summary>The first screen until the launch page exists: a coloured panel and a line of text.</summary>
+/// <summary>A plain first screen: a coloured panel and a line of text naming the platform and screen.</summary>
 public static class PlaceholderScene
 {
     public const string Name = "Placeholder";
 
     public static void Build()
     {
-        float w = AppInfo.ScreenWidth, h = AppInfo.ScreenHeight;
-        var panel = new SceneObject("Panel").AddComponent<ScreenPanel>();
-        panel.Rect = new RectF(w * 0.1f, h * 0.25f, w * 0.8f, h * 0.5f);
-        panel.Color = Color.FromBytes(255, 170, 40);
+        var canvasObject = new SceneObject("Canvas", null, rect: true);
+        var canvas = canvasObject.AddComponent<Canvas>();
 
-        var label = new SceneObject("Title").AddComponent<ScreenLabel>();
+        var panel = new SceneObject("Panel", canvas.Transform, rect: true).AddComponent<Image>();
+        panel.Color = Color.FromBytes(255, 170, 40);
+        panel.RectTransform.AnchorMin = new Vector2(0.1f, 0.25f);
+        panel.RectTransform.AnchorMax = new Vector2(0.9f, 0.75f);
+        panel.RectTransform.SizeDelta = Vector2.Zero;
+
+        var label = new SceneObject("Title", panel.Transform, rect: true).AddComponent<Label>();
         label.Text = $"Kids Shell - {AppInfo.Platform}, {AppInfo.ScreenWidth}x{AppInfo.ScreenHeight}";
-        label.Size = h / 12f;
-        label.TopLeft = new Vector2(w * 0.14f, h * 0.45f);
+        label.FontSize = AppInfo.ScreenHeight / 14;
         label.Color = Color.FromBytes(40, 30, 90);
-        label.SortingOrder = 1;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RectTransform.Stretch();
     }
 }

@@ -7,8 +7,9 @@ namespace Engine.Input;
 public sealed class RaylibInput(Func<Vector2, Vector2> screenPointFromWindow, Func<int> screenHeight) : IInputSource
 {
     const int MouseId = -1;
-    readonly HashSet<int> _touchesDown = [];
+    readonly Dictionary<int, Vector2> _touchesDown = [];
     readonly HashSet<int> _touchesNow = [];
+    readonly List<int> _lifted = [];
     static readonly (Key Key, KeyboardKey Raylib)[] Keys =
     [
         (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Left, KeyboardKey.Left),
@@ -53,16 +54,21 @@ public sealed class RaylibInput(Func<Vector2, Vector2> screenPointFromWindow, Fu
             // On desktops raylib reports the pressed mouse as touch 0; the mouse pointer covers it.
             if (count == 1 && Vector2.Distance(position, mouseWindow) < 0.5f) continue;
             var id = Raylib.GetTouchPointId(i);
+            var screen = ToScreen(position);
             _touchesNow.Add(id);
-            var wentDown = _touchesDown.Add(id);
-            state.AddPointer(new PointerState(id, ToScreen(position), true, wentDown, false, IsMouse: false));
+            var wentDown = !_touchesDown.ContainsKey(id);
+            _touchesDown[id] = screen;
+            state.AddPointer(new PointerState(id, screen, true, wentDown, false, IsMouse: false));
         }
-        _touchesDown.RemoveWhere(id =>
+        // A finger that is gone was lifted where it was last seen.
+        _lifted.Clear();
+        foreach (var (id, last) in _touchesDown)
         {
-            if (_touchesNow.Contains(id)) return false;
-            state.AddPointer(new PointerState(id, state.PointerPosition, false, false, true, IsMouse: false));
-            return true;
-        });
+            if (_touchesNow.Contains(id)) continue;
+            _lifted.Add(id);
+            state.AddPointer(new PointerState(id, last, false, false, true, IsMouse: false));
+        }
+        foreach (var id in _lifted) _touchesDown.Remove(id);
     }
 
     public string GetClipboard() => Raylib.GetClipboardText_() ?? "";

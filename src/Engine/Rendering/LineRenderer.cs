@@ -54,7 +54,7 @@ public sealed class LineRenderer : ScreenDrawable
 
         var total = 0f;
         for (var i = 1; i < _positions.Length; i++) total += Vector3.Distance(_positions[i - 1], _positions[i]);
-        var vertices = LineScratch.Get((_positions.Length - 1) * 6);
+        var vertices = VertexScratch.Get((_positions.Length - 1) * 6);
         var run = 0f;
         for (var i = 1; i < _positions.Length; i++)
         {
@@ -87,16 +87,5 @@ public sealed class LineRenderer : ScreenDrawable
     {
         var d = Vector3.Transform(p, toDraw);
         return new Vector2(d.X, d.Y);
-    }
-
-    static class LineScratch
-    {
-        static Vertex[] _buffer = new Vertex[64];
-
-        public static Span<Vertex> Get(int count)
-        {
-            if (_buffer.Length < count) _buffer = new Vertex[Math.Max(count, _buffer.Length * 2)];
-            return _buffer.AsSpan(0, count);
-        }
     }
 }

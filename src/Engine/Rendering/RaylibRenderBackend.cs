@@ -40,8 +40,20 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void FillRect(RectF rect, Color color) =>
         Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(color));
 
-    public void DrawText(string text, Vector2 topLeft, float size, Color color) =>
-        Raylib.DrawTextEx(Raylib.GetFontDefault(), text, topLeft, size, size / 10f, ToRaylib(color));
+    readonly TextLayout _labelLayout = new();
+
+    /// <summary>A line in the default font chain (so Chinese and Arabic show), else raylib's built-in font.</summary>
+    public void DrawText(string text, Vector2 topLeft, float size, Color color)
+    {
+        if (SystemFonts.Default is not { } font)
+        {
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), text, topLeft, size, size / 10f, ToRaylib(color));
+            return;
+        }
+        _labelLayout.Build(new TextSettings(text, font, size, Vector2.Zero, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow,
+            VerticalWrapMode.Overflow, 1f, TextOrder.Logical));
+        DrawGlyphs(new GlyphRun(_labelLayout.GlyphSpan, size, Matrix3x2.CreateTranslation(topLeft), color, text));
+    }
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<Vertex> vertices)
     {
@@ -110,7 +122,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void PushClip(RectF rect)
     {
-        if (_clips.TryPeek(out var outer)) rect = Intersect(outer, rect);
+        if (_clips.TryPeek(out var outer)) rect = ScreenRect.Intersect(outer, rect);
         _clips.Push(rect);
         ApplyClip(rect);
     }
@@ -127,13 +139,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
-    }
-
-    static RectF Intersect(RectF a, RectF b)
-    {
-        var min = Vector2.Max(a.Min, b.Min);
-        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
-        return RectF.FromMinMax(min, max);
     }
 
     public void EndFrame()

@@ -14,7 +14,17 @@ public sealed class TweenSystem : FrameSystem
     internal static TweenSystem Current =>
         World.Current.GetSystem<TweenSystem>() ?? throw new InvalidOperationException("No tween system runs in this world");
 
-    public int RunningCount => _tweens.Count(t => t.IsActive) + _adding.Count(t => t.IsActive);
+    /// <summary>Tweens that have neither completed nor been killed.</summary>
+    public int RunningCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var t in _tweens) if (t.IsActive) count++;
+            foreach (var t in _adding) if (t.IsActive) count++;
+            return count;
+        }
+    }
 
     internal T Add<T>(T tween) where T : Tween
     {

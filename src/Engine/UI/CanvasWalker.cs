@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -69,7 +70,7 @@ internal static class CanvasWalker
         if (masked)
         {
             var own = ScreenBounds(((RectTransform)node).Rect, toDraw);
-            clip = clip is { } outer ? Intersect(outer, own) : own;
+            clip = clip is { } outer ? ScreenRect.Intersect(outer, own) : own;
             visitor.EnterClip(clip.Value);
         }
         var children = node.Children;
@@ -107,13 +108,6 @@ internal static class CanvasWalker
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
-        return RectF.FromMinMax(min, max);
-    }
-
-    internal static RectF Intersect(RectF a, RectF b)
-    {
-        var min = Vector2.Max(a.Min, b.Min);
-        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
         return RectF.FromMinMax(min, max);
     }
 }

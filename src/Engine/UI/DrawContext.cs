@@ -32,15 +32,3 @@ internal readonly ref struct DrawContext(IRenderBackend backend, Matrix3x2 local
         Backend.DrawTriangles(texture, v[..6]);
     }
 }
-
-/// <summary>One reused vertex buffer for building triangles on the main thread.</summary>
-internal static class VertexScratch
-{
-    static Vertex[] _buffer = new Vertex[256];
-
-    public static Span<Vertex> Get(int count)
-    {
-        if (_buffer.Length < count) _buffer = new Vertex[Math.Max(count, _buffer.Length * 2)];
-        return _buffer.AsSpan(0, count);
-    }
-}

@@ -42,19 +42,19 @@ public abstract class LayoutGroup : Behaviour
     {
         CollectChildren();
         float main = 0, minMain = 0, cross = 0, minCross = 0;
-        var cross_ = 1 - Axis;
+        var crossAxis = 1 - Axis;
         foreach (var child in _children)
         {
             main += LayoutSizes.Preferred(child, Axis);
             minMain += LayoutSizes.Min(child, Axis);
-            cross = MathF.Max(cross, LayoutSizes.Preferred(child, cross_));
-            minCross = MathF.Max(minCross, LayoutSizes.Min(child, cross_));
+            cross = MathF.Max(cross, LayoutSizes.Preferred(child, crossAxis));
+            minCross = MathF.Max(minCross, LayoutSizes.Min(child, crossAxis));
         }
         var gaps = Math.Max(0, _children.Count - 1) * Spacing;
         _preferredMain = main + gaps + PaddingOn(Axis);
         _minMain = minMain + gaps + PaddingOn(Axis);
-        _preferredCross = cross + PaddingOn(cross_);
-        _minCross = minCross + PaddingOn(cross_);
+        _preferredCross = cross + PaddingOn(crossAxis);
+        _minCross = minCross + PaddingOn(crossAxis);
     }
 
     /// <summary>Sizes and places the children inside the group's rectangle.</summary>
