@@ -19,6 +19,9 @@ public static partial class Util
     /// <summary>Android, or in the editor the pretended platform.</summary>
     public static bool IsAndroid() => IsEditor() ? !gIsIOS : AppInfo.Platform == RuntimePlatform.Android;
 
+    /// <summary>iOS inside the China region, as the platform bridge tells it.</summary>
+    public static bool IsIOSCNArea() => IsIOS() && Shell.Bridge.InterfaceManager.isInCN();
+
     /// <summary>True when the system language is one of the Chinese ones.</summary>
     public static bool IsChinese() => AppInfo.SystemLanguage is "ChineseSimplified" or "ChineseTraditional" or "Chinese";
 }
