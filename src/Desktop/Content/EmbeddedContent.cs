@@ -47,7 +47,7 @@ public sealed class EmbeddedContent : IDisposable
     }
 
     /// <summary>The repository's content/ folder, found upward from the program's own folder.</summary>
-    static string? FindSources()
+    internal static string? FindSources()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

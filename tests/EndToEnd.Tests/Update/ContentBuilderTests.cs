@@ -1,0 +1,68 @@
+using ContentBuilder;
+
+namespace EndToEnd.Tests.Update;
+
+public sealed class ContentBuilderTests : IDisposable
+{
+    readonly ContentTrees _trees = new();
+
+    public void Dispose() => _trees.Dispose();
+
+    [Fact]
+    public void The_sample_builds_a_package_and_a_server_tree_for_both_platforms_and_builds()
+    {
+        var output = _trees.Build(ContentTrees.SampleSources, "out");
+
+        var package = ContentBuild.PackageFolder(output);
+        foreach (var file in new[] { "config.json", "deployment.json", "mainapp.txt", "bytes.zip", "mainapp.zip", "mainappraw.zip", "coloring.txt", "coloring.zip", "coloringraw.zip" })
+            Assert.True(File.Exists(Path.Combine(package, file)), file);
+        Assert.False(File.Exists(Path.Combine(package, "puzzle.zip")));
+
+        foreach (var root in new[] { "android/test/1/", "android/production/1/", "ios/test/1/", "ios/production/1/" })
+        {
+            foreach (var app in new[] { "mainapp", "puzzle", "coloring", "music" })
+            {
+                var server = Path.Combine(ContentBuild.ServerFolder(output), root);
+                var list = ContentTrees.ReadList(Path.Combine(server, app + ".txt"));
+                Assert.NotEmpty(list);
+                Assert.All(list, e =>
+                {
+                    Assert.True(e.Key.StartsWith(app, StringComparison.Ordinal) || (app == "mainapp" && e.Key.StartsWith("bytes/", StringComparison.Ordinal)), e.Key);
+                    Assert.Equal(e.Value, ContentTrees.Md5Of(Path.Combine(server, e.Key)));
+                });
+                var archive = Path.Combine(server, app + ".zip");
+                Assert.Equal(ContentTrees.Md5Of(archive) + "|" + new FileInfo(archive).Length, File.ReadAllText(archive + ".txt"));
+            }
+        }
+        // The main app's list names the game-code module, so updates reach it too.
+        Assert.Contains(ContentTrees.ReadList(Path.Combine(package, "mainapp.txt")).Keys, p => p.StartsWith("bytes/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Rebuilding_unchanged_sources_changes_nothing_and_a_changed_file_changes_only_what_holds_it()
+    {
+        var sources = _trees.CopyOfSample("src");
+        var output = Path.Combine(_trees.Root, "out");
+        ContentBuild.Run(sources, output);
+        var before = Snapshot(output);
+
+        var again = ContentBuild.Run(sources, output);
+        Assert.Equal(0, again.FilesChanged);
+        Assert.Equal(0, again.FilesRemoved);
+        Assert.Equal(before, Snapshot(output));
+
+        File.WriteAllText(Path.Combine(sources, "apps", "music", "files", "texts", "title.txt"), "Music!\n");
+        File.Delete(Path.Combine(sources, "apps", "music", "raw", "strings.json"));
+        var changed = ContentBuild.Run(sources, output);
+        var after = Snapshot(output);
+        var differing = after.Keys.Union(before.Keys).Where(k => !after.TryGetValue(k, out var a) || !before.TryGetValue(k, out var b) || a != b).ToList();
+        Assert.NotEmpty(differing);
+        Assert.All(differing, path => Assert.Contains("music", path));
+        Assert.True(changed.FilesRemoved > 0);
+    }
+
+    static Dictionary<string, (long, DateTime)> Snapshot(string folder) =>
+        Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Where(f => !f.EndsWith("source.stamp", StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetRelativePath(folder, f), f => (new FileInfo(f).Length, File.GetLastWriteTimeUtc(f)));
+}
