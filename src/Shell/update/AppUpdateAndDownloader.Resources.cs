@@ -64,6 +64,13 @@ public sealed partial class AppUpdateAndDownloader
         Info("updateFiles.Count--" + plan.Fetch.Count);
         if (plan.Fetch.Count == 0)
         {
+            // Staged copies that already match (a job cut short while installing) are installed here,
+            // or the device would keep its old files for as long as nothing else changes.
+            if (plan.Install.Count > 0 && !InstallStaged(plan.Install, versionFile, body))
+            {
+                ReportFailThenComplete(app);
+                yield break;
+            }
             OnNoUpdate?.Invoke();
             yield break;
         }
@@ -94,13 +101,26 @@ public sealed partial class AppUpdateAndDownloader
             });
     }
 
-    /// <summary>
-    /// Every file of the group arrived: each staged copy replaces its installed file (one atomic
-    /// rename, so a crash leaves the old or the new file), then the file list becomes the version file.
-    /// </summary>
+    /// <summary>Every file of the group arrived: install the staged copies, then report completion.</summary>
     void InstallGroup(string app, List<string> install, string versionFile, string fileListText)
     {
         UpdateEvents.SendUpdate(UpdateEvents.UpdateCompleted, app);
+        if (!InstallStaged(install, versionFile, fileListText))
+        {
+            ReportFailThenComplete(app);
+            return;
+        }
+        if (OnComplete is null) return;
+        Info("OnComplete " + app);
+        ReportComplete(app);
+    }
+
+    /// <summary>
+    /// Each staged copy replaces its installed file (one atomic rename, so a crash leaves the old or
+    /// the new file), then the file list becomes the version file. False when the disk refused.
+    /// </summary>
+    bool InstallStaged(List<string> install, string versionFile, string fileListText)
+    {
         try
         {
             foreach (var local in install)
@@ -109,20 +129,17 @@ public sealed partial class AppUpdateAndDownloader
                 if (File.Exists(staged)) File.Move(staged, local, overwrite: true);
             }
             DeviceFiles.WriteAtomic(versionFile, fileListText);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The version file stays old, so the next job compares again and finishes the install.
             Log.Error(LogPrefix + "install failed: " + e.Message);
-            ReportFailThenComplete(app);
-            return;
+            return false;
         }
         finally
         {
             install.Clear();
         }
-        if (OnComplete is null) return;
-        Info("OnComplete " + app);
-        ReportComplete(app);
     }
 }

@@ -277,20 +277,24 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
-    public void With_only_accepted_staged_copies_the_job_reports_no_update_and_leaves_them_staged()
+    public void With_only_accepted_staged_copies_left_the_job_installs_them_and_reports_no_update()
     {
-        var old = UpdateFixture.Files("mainapp", 2, "old");
+        // What a job killed while installing leaves: some files renamed into place, the rest staged, the old version file.
+        var old = UpdateFixture.Files("mainapp", 3, "old");
         Install(old, _fx.Publish("mainapp", old, withPackage: true));
-        var fresh = UpdateFixture.Files("mainapp", 2, "new");
-        _fx.Publish("mainapp", fresh, withPackage: true);
-        foreach (var (path, bytes) in fresh) File.WriteAllBytes(_fx.DataFile(path) + "_", bytes);
+        var fresh = UpdateFixture.Files("mainapp", 3, "new");
+        var freshList = _fx.Publish("mainapp", fresh, withPackage: true);
+        File.WriteAllBytes(_fx.DataFile("mainapp/f00.bin"), fresh["mainapp/f00.bin"]);
+        foreach (var path in new[] { "mainapp/f01.bin", "mainapp/f02.bin" }) File.WriteAllBytes(_fx.DataFile(path) + "_", fresh[path]);
 
         _fx.Controller.UpdateGame(MAINAPP, -1);
         _fx.RunToEnd();
 
         Assert.Equal(["noupdate"], _fx.Calls);
-        AssertInstalled(old);
-        Assert.True(File.Exists(_fx.DataFile("mainapp/f00.bin_")));
+        Assert.DoesNotContain(_fx.Requested(), p => p.EndsWith(".bin", StringComparison.Ordinal));
+        AssertInstalled(fresh);
+        Assert.Equal(freshList, File.ReadAllText(_fx.DataFile("mainapp.txt")));
+        Assert.Empty(Directory.GetFiles(_fx.DataFile("mainapp"), "*_"));
     }
 
     public enum StagedFault { TruncatedCopyOfNewEntry, CopyOfAnotherDigest }
