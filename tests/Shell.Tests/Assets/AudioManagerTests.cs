@@ -202,6 +202,23 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void From_the_engine_resources_a_track_starts_at_once_and_a_missing_effect_warns_with_its_path()
+    {
+        var folder = Path.Combine(_env.DataPath, "..", "resources-" + Guid.NewGuid().ToString("N"));
+        _env.WriteFile(folder, "sounds/theme.wav", Wav(1f));
+        Engine.Resources.EngineResources.AddFolder(folder);
+        var manager = AudioManager.Instance;
+
+        var id = manager.PlayMusic("sounds/theme");
+
+        Assert.NotNull(id);
+        Assert.Same(manager.GetMusicByGUID(id!), manager.GetMusicByPath("sounds/theme"));
+        Assert.Null(manager.PlayMusic("sounds/none"));
+        manager.PlaySoundEffect("sounds/none");
+        Assert.Contains(_log.Entries, e => e.Message == "Sound not found: sounds/none");
+    }
+
+    [Fact]
     public void The_volumes_are_the_listener_and_the_background_channel()
     {
         var manager = AudioManager.Instance;

@@ -73,6 +73,29 @@ public sealed class ResManagerTests : IDisposable
         Assert.Equal(expected, loaded?.text);
     }
 
+    [Fact]
+    public void The_engine_resources_give_texts_bytes_sprites_and_sets_by_path_without_the_search_path()
+    {
+        var folder = Path.Combine(_env.DataPath, "..", "resources-" + Guid.NewGuid().ToString("N"));
+        _env.WriteFile(folder, "texts/hello.txt", "hi"u8.ToArray());
+        _env.WriteFile(folder, "data/blob.bytes", [1, 2, 3]);
+        _env.WriteFile(folder, "ui/res.png", Png(4, 2, Color.Green));
+        _env.WriteFile(folder, "ui/set.png", Png(2, 2, Color.Green));
+        Engine.Resources.EngineResources.AddFolder(folder);
+        ResManager.Instance.searchPath = "nowhere/";
+
+        Assert.Equal("hi", Load(new Asset("texts/hello", AssetType.Text, AssetPath.Resources, false))?.text);
+        Assert.Equal([1, 2, 3], Load(new Asset("data/blob", AssetType.Bytes, AssetPath.Resources, false))?.bytes);
+        var sprite = Load(new Asset("ui/res", AssetType.Sprite, AssetPath.Resources, false))!;
+        Assert.Equal(4, sprite.texture!.Width);
+        Assert.Single(Load(new Asset("ui/set", AssetType.Sprites, AssetPath.Resources, false))!.sprites!);
+        Assert.Null(Load(new Asset("ui/none", AssetType.Texture2D, AssetPath.Resources, false)));
+        Assert.Null(Load(new Asset("sounds/none", AssetType.AudioClip, AssetPath.Resources, false)));
+
+        ResManager.Instance.DisposeAsset(sprite);
+        Assert.Null(ResManager.Instance.GetAsset("ui/res", AssetPath.Resources));
+    }
+
     [Theory]
     [InlineData(false, "plain only", 255)]
     [InlineData(false, "reversed only", 0)]
