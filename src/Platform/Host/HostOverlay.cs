@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
-using Raylib_cs;
+using Engine.Input;
+using Engine.UI;
 using Color = Engine.Rendering.Color;
 
 namespace Platform.Host;
@@ -31,10 +32,21 @@ internal sealed class HostOverlay : ScreenDrawable
     protected override void OnFrame()
     {
         Toasts.Expire();
-        if (AlertDialogs.Current is null || World.Current.Renderer is not RaylibRenderBackend) return;
-        // NOTE: read from the window directly until the engine's input reaches platform overlays.
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) AlertDialogs.Dismiss();
-        else if (Raylib.IsMouseButtonPressed(MouseButton.Left)) AlertDialogs.Tap(ScreenPoint(Raylib.GetMousePosition()), ScreenWidth, ScreenHeight);
+        var alertShown = AlertDialogs.Current is not null;
+        // The alert is modal: while it is up, no pointer reaches the app's own elements.
+        if (EventSystem.Current is { } events) events.Suspended = alertShown;
+        if (!alertShown) return;
+        var input = InputSystem.Current;
+        if (input.WasPressed(Key.Enter))
+        {
+            AlertDialogs.Dismiss();
+            return;
+        }
+        foreach (var pointer in input.Pointers)
+        {
+            // Pointer positions count from the bottom of the screen; the dialog is laid out from the top.
+            if (pointer.WentDown && AlertDialogs.Tap(new Vector2(pointer.Position.X, ScreenHeight - pointer.Position.Y), ScreenWidth, ScreenHeight)) return;
+        }
     }
 
     public override void Draw(IRenderBackend backend)
@@ -74,8 +86,9 @@ internal sealed class HostOverlay : ScreenDrawable
         backend.DrawText("OK", new Vector2(button.Center.X - TextWidth("OK", size) / 2f, button.Center.Y - size / 2f), size, Color.White);
     }
 
-    // The built-in font has no measurement here; its glyphs are about 0.6 of the size wide.
-    static float TextWidth(string text, float size) => text.Length * size * 0.6f;
+    // Measured with the same default font chain the backends draw text with.
+    static float TextWidth(string text, float size) =>
+        SystemFonts.Default is { } font ? TextLayout.MeasureWidth(text, font, size) : text.Length * size * 0.6f;
 
     static IEnumerable<string> Wrap(string text, int perLine)
     {
@@ -87,13 +100,4 @@ internal sealed class HostOverlay : ScreenDrawable
 
     static int ScreenWidth => World.Current.Renderer.ScreenWidth;
     static int ScreenHeight => World.Current.Renderer.ScreenHeight;
-
-    // The window shows the screen scaled to fit and centred.
-    static Vector2 ScreenPoint(Vector2 windowPoint)
-    {
-        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
-        var scale = MathF.Min(ww / ScreenWidth, wh / ScreenHeight);
-        var offset = new Vector2((ww - ScreenWidth * scale) / 2f, (wh - ScreenHeight * scale) / 2f);
-        return (windowPoint - offset) / scale;
-    }
 }

@@ -104,6 +104,59 @@ public sealed class DesktopHostActivityTests : IDisposable
         Assert.DoesNotContain(_host.Host.Renderer.LastFrame, c => c.Text is "first" or "second");
     }
 
+    sealed class CountsClicks : Behaviour, Engine.UI.IPointerClickHandler
+    {
+        public int Clicks;
+        public void OnPointerClick(Engine.UI.PointerEventData eventData) => Clicks++;
+    }
+
+    /// <summary>A full-screen button of the app, under where the alert appears.</summary>
+    static CountsClicks AppButton()
+    {
+        var canvas = new SceneObject("Canvas", null, rect: true);
+        canvas.AddComponent<Engine.UI.Canvas>();
+        canvas.AddComponent<Engine.UI.GraphicRaycaster>();
+        var button = new SceneObject("Button", canvas.Transform, rect: true);
+        button.RectTransform!.Stretch();
+        button.AddComponent<Engine.UI.Image>();
+        return button.AddComponent<CountsClicks>();
+    }
+
+    static Vector2 FromBottom(Vector2 topLeftPoint) => new(topLeftPoint.X, AppInfo.ScreenHeight - topLeftPoint.Y);
+
+    [Fact]
+    public void While_an_alert_is_up_taps_reach_only_its_button_and_enter_closes_it()
+    {
+        var activity = Activity();
+        var app = AppButton();
+        _host.Host.Step();
+        _host.Host.Input.Tap(new Vector2(10, 10));
+        _host.Host.Step();
+        Assert.Equal(1, app.Clicks);
+
+        activity.Call("popAlertDialog", "first");
+        activity.Call("popAlertDialog", "second");
+        _host.Host.Step();
+        _host.Host.Input.Tap(new Vector2(10, 10));
+        _host.Host.Step();
+        Assert.Equal("first", AlertDialogs.Current);
+        Assert.Equal(1, app.Clicks);
+
+        var button = AlertDialogs.ButtonRect(AppInfo.ScreenWidth, AppInfo.ScreenHeight);
+        _host.Host.Input.Tap(FromBottom(button.Center));
+        _host.Host.Step();
+        Assert.Equal("second", AlertDialogs.Current);
+
+        _host.Host.Input.PressKey(Engine.Input.Key.Enter);
+        _host.Host.Step(2);
+        Assert.Null(AlertDialogs.Current);
+        Assert.Equal(1, app.Clicks);
+
+        _host.Host.Input.Tap(new Vector2(10, 10));
+        _host.Host.Step();
+        Assert.Equal(2, app.Clicks);
+    }
+
     [Fact]
     public void A_toast_is_drawn_for_a_few_seconds()
     {
