@@ -1,4 +1,6 @@
 using ContentBuilder;
+using Engine.Content;
+using Engine.Hosting;
 
 namespace EndToEnd.Tests.Update;
 
@@ -39,6 +41,21 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void Each_bundle_folder_becomes_a_bundle_and_the_folder_manifest_names_its_dependencies()
+    {
+        var output = _trees.Build(ContentTrees.SampleSources, "out");
+        var puzzle = Path.Combine(output, "stage", "puzzle");
+        using var host = new HeadlessHost(new HostOptions { DataPath = Path.Combine(_trees.Root, "data"), CachePath = Path.Combine(_trees.Root, "cache") });
+
+        var manifest = ContentBundle.FromFile(Path.Combine(puzzle, "puzzle"))!.LoadManifest()!;
+        Assert.Equal(["puzzle_levels.pak3d", "puzzle_main.pak3d"], manifest.GetAllBundles().Order());
+        Assert.Equal(["puzzle_main.pak3d"], manifest.GetAllDependencies("puzzle_levels.pak3d"));
+        var levels = ContentBundle.FromFile(Path.Combine(puzzle, "puzzle_levels.pak3d"))!;
+        Assert.Equal("Level 1\n", levels.LoadAsset<TextAsset>("level1")!.Text);
+        ContentBundle.UnloadAll(true);
+    }
+
+    [Fact]
     public void Rebuilding_unchanged_sources_changes_nothing_and_a_changed_file_changes_only_what_holds_it()
     {
         var sources = _trees.CopyOfSample("src");
@@ -51,7 +68,7 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal(0, again.FilesRemoved);
         Assert.Equal(before, Snapshot(output));
 
-        File.WriteAllText(Path.Combine(sources, "apps", "music", "files", "texts", "title.txt"), "Music!\n");
+        File.WriteAllText(Path.Combine(sources, "apps", "music", "bundles", "music_main", "title.txt"), "Music!\n");
         File.Delete(Path.Combine(sources, "apps", "music", "raw", "strings.json"));
         var changed = ContentBuild.Run(sources, output);
         var after = Snapshot(output);

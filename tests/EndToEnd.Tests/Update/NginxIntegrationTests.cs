@@ -13,7 +13,7 @@ public sealed class NginxIntegrationTests : IDisposable
         // What ships with the app is one build; the server carries a later one with a changed and a new file.
         var sources = _trees.CopyOfSample("src");
         var shipped = _trees.Build(sources, "shipped");
-        File.WriteAllText(Path.Combine(sources, "apps", "mainapp", "files", "texts", "title.txt"), "Main page, updated\n");
+        File.WriteAllText(Path.Combine(sources, "apps", "mainapp", "bundles", "mainapp_main", "title.txt"), "Main page, updated\n");
         File.WriteAllText(Path.Combine(sources, "apps", "mainapp", "files", "texts", "news.txt"), "Something new\n");
         var published = _trees.Build(sources, "published");
         using var nginx = new NginxServer(Path.Combine(published, "server"));
