@@ -7,6 +7,6 @@ dotnet build Shell.slnx -c Debug -nologo -v q
 status=0
 for project in tests/*/*.csproj; do
   echo "== $project"
-  dotnet test "$project" --no-build -nologo -v q || status=1
+  dotnet test "$project" --no-build -nologo || status=1
 done
 exit $status

@@ -15,6 +15,12 @@ internal sealed class AnalyticsPump : ServiceComponent<AnalyticsPump>
         if (!pump._services.Contains(service)) pump._services.Add(service);
     }
 
+    // A stopping app gives the batch on its way a moment to land.
+    protected override void OnServiceDestroyed()
+    {
+        foreach (var service in _services) service.FinishInFlight(TimeSpan.FromSeconds(2));
+    }
+
     protected override void OnFrame()
     {
         var now = World.Current.Clock.UnscaledTime;

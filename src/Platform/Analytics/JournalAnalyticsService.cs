@@ -84,6 +84,21 @@ public sealed class JournalAnalyticsService : IAnalyticsService, IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits a moment for a batch on its way and settles it, so a batch the collector took is not
+    /// kept and sent again by the next run. Called when the app stops.
+    /// </summary>
+    public void FinishInFlight(TimeSpan wait)
+    {
+        Task<UplinkResult>? sending;
+        lock (_gate) sending = _sending;
+        if (sending is null) return;
+        try { sending.Wait(wait); }
+        catch (AggregateException) { }
+        lock (_gate)
+            if (_sending is { IsCompleted: true }) FinishSend(_nextSend);
+    }
+
     /// <summary>True while a batch is on its way to the collector.</summary>
     public bool IsSending => _sending is not null;
 
