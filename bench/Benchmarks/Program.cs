@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Running;
 
-// `download ...` runs the timed download driver the comparison scripts use; anything else picks
-// benchmark classes by filter, e.g. `--filter *FrameLoop*`.
+// `download ...` and `update ...` run the timed drivers the comparison scripts use; anything else
+// picks benchmark classes by filter, e.g. `--filter *FrameLoop*`.
 if (args is ["download", .. var rest]) return Benchmarks.Download.DownloadDriver.Run(rest);
+if (args is ["update", .. var updateArgs]) return Benchmarks.Update.UpdateDriver.Run(updateArgs);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
