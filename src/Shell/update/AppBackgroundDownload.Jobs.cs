@@ -32,7 +32,7 @@ public sealed partial class AppBackgroundDownload
         if (name.Length == 0) yield break;
         yield return BGDCheckURL(name, version);
 
-        var parameters = UpdateEvents.PackageParameters(name, _currUrls.url, preCache: true);
+        var parameters = UpdateEvents.PackageParameters(name, _slots.Server.url, preCache: true);
         var start = long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture);
         UpdateEvents.Send(UpdateEvents.DownloadStart, parameters);
 
@@ -72,14 +72,14 @@ public sealed partial class AppBackgroundDownload
             yield break;
         }
 
-        var address = ContentAddress.FileList(_currUrls, ContentAddress.RootPath(version), name, DateTime.Now);
+        var address = ContentAddress.FileList(_slots.Server, ContentAddress.RootPath(version), name, DateTime.Now);
         Info("Download..." + address);
         var request = WebRequest.Get(address).Send();
-        _request = request;
+        _slots.Request = request;
         yield return request;
         var text = request.Result == WebResult.Success && request.StatusCode == 200 ? request.Text ?? "" : null;
         request.Dispose();
-        _request = null;
+        _slots.Request = null;
         if (text is null)
         {
             Fail(name, parameters);
@@ -120,7 +120,7 @@ public sealed partial class AppBackgroundDownload
     {
         var window = ZipProgressWindow.For(step, total, background: true);
         var name = _currentSonApp;
-        yield return PackageTransfer.Download(this, ContentAddress.RootPath(_currentVersion), fileUrl, localUrl,
+        yield return PackageTransfer.Download(_slots, ContentAddress.RootPath(_currentVersion), fileUrl, localUrl,
             p => OnBGDProgress?.Invoke(window.At(p)), null,
             () =>
             {
@@ -139,8 +139,8 @@ public sealed partial class AppBackgroundDownload
         var root = ContentAddress.RootPath(version);
         if (!AppConst.config.testLocalUrl && !InterfaceManager.isInCN()) ApplyRemoteServerList(ref _currRemote);
         return ServerProbe.Run(ServerLists.ForBuild(_currRemote), root, app + ".txt", "BGDCheckURL:",
-            r => _request = r,
-            server => _currUrls = server,
+            r => _slots.Request = r,
+            server => _slots.Server = server,
             () =>
             {
                 BGDCancelDownload();

@@ -1,9 +1,7 @@
 using System.Text;
-using CustomDownloader;
 using Engine.App;
 using Engine.Core;
 using Engine.Tasks;
-using Engine.Web;
 using static Shell.Update.AppUpdateAndDownloader;
 
 namespace Shell.Update;
@@ -12,19 +10,15 @@ namespace Shell.Update;
 /// The background downloader: works through a list of sub-apps one after the other while the user
 /// plays, and installs each one that is not yet pre-cached. A failure ends the whole list.
 /// </summary>
-public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgroundDownload>, ITransferSlots
+public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgroundDownload>
 {
     public const string MAINAPP = "mainapp";
 
     public readonly StringBuilder WebURL = new();
+    readonly TransferSlots _slots;
     RemoteConfig _currRemote = new();
-    ConfigUrls _currUrls = new();
     string _currentSonApp = "";
     int _currentVersion = 1;
-    WebRequest? _request;
-    BaseCustomWebRequest? _customReq;
-    int _totalSize;
-    string _zipMeta = "";
 
     /// <summary>Progress of the running entry, 0 to 1.</summary>
     public Action<float>? OnBGDProgress;
@@ -45,6 +39,8 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
     string _BGDfileExPathAB = "";
     string _BGDfileExPathRaw = "";
 
+    public AppBackgroundDownload() => _slots = new TransferSlots(clearsAfterUse: true, () => debug);
+
     /// <summary>True when the background downloader exists.</summary>
     public static bool IsInited => HasInstance;
 
@@ -52,7 +48,7 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
     public void SetConfigUrl(List<ConfigUrls> servers)
     {
         _currRemote = new RemoteConfig { urls = [.. servers], test_urls = [.. servers] };
-        _currUrls = servers.FirstOrDefault() ?? new ConfigUrls();
+        _slots.Server = servers.FirstOrDefault() ?? new ConfigUrls();
     }
 
     /// <summary>The name of the sub-app being pre-cached now, or "" when idle.</summary>
@@ -118,22 +114,7 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
         _BGDdownloadFileType = 0;
         _BGDfileExPathAB = "";
         _BGDfileExPathRaw = "";
-        if (_customReq is not null)
-        {
-            try { _customReq.Dispose(); }
-            catch (Exception e) { Log.Error("_customReq error : " + e.Message); }
-            _customReq = null;
-        }
-        if (_request is not null)
-        {
-            try
-            {
-                _request.Abort();
-                _request.Dispose();
-            }
-            catch (Exception e) { Log.Error("_request error : " + e.Message); }
-            _request = null;
-        }
+        _slots.Cancel();
     }
 
     /// <summary>
@@ -154,18 +135,11 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
     public void StopJobChain(FrameTask job) => StopTaskTree(job);
 
     /// <summary>Logs the server chosen by the last probe.</summary>
-    public void ToastServer() => Log.Info("Download From:" + _currUrls.url);
+    public void ToastServer() => Log.Info("Download From:" + _slots.Server.url);
 
     void Info(string message)
     {
         if (debug) Log.Info(message);
     }
 
-    ConfigUrls ITransferSlots.Server => _currUrls;
-    WebRequest? ITransferSlots.Request { get => _request; set => _request = value; }
-    BaseCustomWebRequest? ITransferSlots.Streaming { get => _customReq; set => _customReq = value; }
-    int ITransferSlots.TotalSize { get => _totalSize; set => _totalSize = value; }
-    string ITransferSlots.ZipMeta { get => _zipMeta; set => _zipMeta = value; }
-    bool ITransferSlots.ClearsAfterUse => true;
-    void ITransferSlots.Info(string message) => Info(message);
 }

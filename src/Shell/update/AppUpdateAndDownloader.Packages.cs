@@ -1,5 +1,4 @@
 using System.Collections;
-using CustomDownloader;
 using Engine.App;
 using Engine.Tasks;
 using Engine.Web;
@@ -7,7 +6,7 @@ using Shell.Store;
 
 namespace Shell.Update;
 
-public sealed partial class AppUpdateAndDownloader : ITransferSlots
+public sealed partial class AppUpdateAndDownloader
 {
     /// <summary>Installs a sub-app from its package, joining the background download when it fetches this very sub-app.</summary>
     public void DownloadSonApp(string sonAppName, int version)
@@ -56,7 +55,7 @@ public sealed partial class AppUpdateAndDownloader : ITransferSlots
         yield return CheckURL();
 
         var start = DateTime.Now;
-        var parameters = UpdateEvents.PackageParameters(name, _currUrls.url, preCache: false);
+        var parameters = UpdateEvents.PackageParameters(name, _slots.Server.url, preCache: false);
         UpdateEvents.Send(UpdateEvents.DownloadStart, parameters);
         yield return WaitEndOfFrame.Instance;
 
@@ -81,17 +80,17 @@ public sealed partial class AppUpdateAndDownloader : ITransferSlots
             yield break;
         }
 
-        var address = ContentAddress.FileList(_currUrls, GetResRootPath(_currentVersion), name, DateTime.Now);
+        var address = ContentAddress.FileList(_slots.Server, GetResRootPath(_currentVersion), name, DateTime.Now);
         Info("Download..." + address);
-        _request = WebRequest.Get(address).Send();
-        yield return _request;
-        if (_request.Result != WebResult.Success || _request.StatusCode != 200)
+        _slots.Request = WebRequest.Get(address).Send();
+        yield return _slots.Request;
+        if (_slots.Request.Result != WebResult.Success || _slots.Request.StatusCode != 200)
         {
             UpdateEvents.Send(UpdateEvents.DownloadFail, parameters);
             ReportFail(name);
             yield break;
         }
-        DeviceFiles.WriteAtomic(d + name + ".txt", _request.Text ?? "");
+        DeviceFiles.WriteAtomic(d + name + ".txt", _slots.Request.Text ?? "");
         yield return WaitEndOfFrame.Instance;
 
         DeviceFiles.DeleteIfExists(archive);
@@ -129,10 +128,10 @@ public sealed partial class AppUpdateAndDownloader : ITransferSlots
 
     /// <summary>One streaming download below the current server's root path.</summary>
     public IEnumerator _DownLoad(string fileUrl, string localUrl, Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile) =>
-        PackageTransfer.Download(this, GetResRootPath(_currentVersion), fileUrl, localUrl, loadProgress, loadComplete, loadFail, isZip, autoMoveFile);
+        PackageTransfer.Download(_slots, GetResRootPath(_currentVersion), fileUrl, localUrl, loadProgress, loadComplete, loadFail, isZip, autoMoveFile);
 
-    /// <summary>Fetches the meta file of a package address into <c>_zipMeta</c>.</summary>
-    public IEnumerator CheckZipFileMeta(string zipUrl) => PackageTransfer.CheckZipFileMeta(this, zipUrl);
+    /// <summary>Fetches the meta file of a package address into <c>_slots.ZipMeta</c>.</summary>
+    public IEnumerator CheckZipFileMeta(string zipUrl) => PackageTransfer.CheckZipFileMeta(_slots, zipUrl);
 
     /// <summary>Removes an installed sub-app's folders and archives (lower-case name); its version file stays.</summary>
     public void DeleteApp(string app)
@@ -164,11 +163,4 @@ public sealed partial class AppUpdateAndDownloader : ITransferSlots
         for (var i = 0; i < count; i++) yield return WaitEndOfFrame.Instance;
     }
 
-    ConfigUrls ITransferSlots.Server => _currUrls;
-    WebRequest? ITransferSlots.Request { get => _request; set => _request = value; }
-    BaseCustomWebRequest? ITransferSlots.Streaming { get => _customReq; set => _customReq = value; }
-    int ITransferSlots.TotalSize { get => _totalSize; set => _totalSize = value; }
-    string ITransferSlots.ZipMeta { get => _zipMeta; set => _zipMeta = value; }
-    bool ITransferSlots.ClearsAfterUse => false;
-    void ITransferSlots.Info(string message) => Info(message);
 }

@@ -36,24 +36,24 @@ public sealed partial class AppUpdateAndDownloader
         var versionFile = DataDirectory + "/" + app + ".txt";
         var installed = FileList.ReadInstalled(versionFile, LogPrefix);
         var root = GetResRootPath(_currentVersion);
-        var address = ContentAddress.FileList(_currUrls, root, app, DateTime.Now);
-        _request = Engine.Web.WebRequest.Get(address).Send();
-        yield return _request;
+        var address = ContentAddress.FileList(_slots.Server, root, app, DateTime.Now);
+        _slots.Request = Engine.Web.WebRequest.Get(address).Send();
+        yield return _slots.Request;
 
-        if (_request.Result != Engine.Web.WebResult.Success || _request.StatusCode != 200)
+        if (_slots.Request.Result != Engine.Web.WebResult.Success || _slots.Request.StatusCode != 200)
         {
-            _request.Dispose();
+            _slots.Request.Dispose();
             Log.Error(LogPrefix + "\u66F4\u65B0\u5931\u8D25:" + address);
             SQLite.Instance.SetValue(MAINAPP, "mainapptxt", "failed");
             ReportFailThenComplete(app);
             yield break;
         }
         SQLite.Instance.SetValue(MAINAPP, "mainapptxt", "success");
-        var body = _request.Text ?? "";
-        Info("Download..." + _request.Url);
+        var body = _slots.Request.Text ?? "";
+        Info("Download..." + _slots.Request.Url);
         Info("downloadHandler..." + body);
         var lines = FileList.SplitLines(body);
-        _request.Dispose();
+        _slots.Request.Dispose();
 
         var plan = UpdatePlan.Compare(lines, installed, DataDirectory, Util.md5file, LogPrefix);
         if (app != MAINAPP && plan.Fetch.Count > MaxSingleFiles)
@@ -77,7 +77,7 @@ public sealed partial class AppUpdateAndDownloader
 
         UpdateEvents.SendUpdate(UpdateEvents.UpdateStart, app);
         var assets = plan.Fetch
-            .Select(f => new DownloadSingleFiles.Asset(ContentAddress.ContentFile(_currUrls, root, f.Entry.Path, f.Entry.Digest), f.Local + UpdatePlan.StagedSuffix))
+            .Select(f => new DownloadSingleFiles.Asset(ContentAddress.ContentFile(_slots.Server, root, f.Entry.Path, f.Entry.Digest), f.Local + UpdatePlan.StagedSuffix))
             .Reverse()
             .ToArray();
         // NOTE: the queue drops its items only at the end of the frame, so files that finish in the

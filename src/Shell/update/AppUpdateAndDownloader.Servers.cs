@@ -13,7 +13,7 @@ public sealed partial class AppUpdateAndDownloader
     public static List<ConfigUrls>? ConfiguredServers { get; set; }
 
     /// <summary>The path part as the chosen server expects it ("//" collapsed, "/" replaced by its separator).</summary>
-    public string EncodeURL(string url) => ContentAddress.Encode(url, _currUrls.slash);
+    public string EncodeURL(string url) => ContentAddress.Encode(url, _slots.Server.slash);
 
     /// <summary>Platform folder + build folder + version + "/", built in <see cref="WebURL"/>.</summary>
     public string GetResRootPath(int version)
@@ -31,8 +31,8 @@ public sealed partial class AppUpdateAndDownloader
         if (!AppConst.config.testLocalUrl) ApplyRemoteServerList(ref _currRemote);
         var app = _currentSonApp;
         return ServerProbe.Run(ServerLists.ForBuild(_currRemote), root, app + ".zip.txt", "CheckURL:",
-            request => _request = request,
-            server => _currUrls = server,
+            request => _slots.Request = request,
+            server => _slots.Server = server,
             () =>
             {
                 CancelDownload();

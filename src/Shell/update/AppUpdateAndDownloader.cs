@@ -2,7 +2,6 @@ using System.Text;
 using CustomDownloader;
 using Engine.App;
 using Engine.Core;
-using Engine.Web;
 
 namespace Shell.Update;
 
@@ -34,14 +33,12 @@ public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateA
     public bool debug = true;
 
     public readonly StringBuilder WebURL = new();
+    readonly TransferSlots _slots;
     RemoteConfig _currRemote = new();
-    ConfigUrls _currUrls = new();
     string _currentSonApp = "";
     int _currentVersion = 1;
-    WebRequest? _request;
-    BaseCustomWebRequest? _customReq;
-    int _totalSize;
-    string _zipMeta = "";
+
+    public AppUpdateAndDownloader() => _slots = new TransferSlots(clearsAfterUse: false, () => debug);
 
     /// <summary>Offered to the game code; the shell does not consult it.</summary>
     public bool allowMultiThreadDownload { set => _allowMultiThreadDownload = value; }
@@ -53,14 +50,14 @@ public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateA
     public string currentSonApp => _currentSonApp;
 
     /// <summary>The server chosen by the last successful probe.</summary>
-    public ConfigUrls currentServer => _currUrls;
+    public ConfigUrls currentServer => _slots.Server;
 
     protected override void OnServiceCreate()
     {
         _currentVersion = 1;
         var servers = ServerLists.Defaults();
         _currRemote = new RemoteConfig { urls = [.. servers], test_urls = [.. servers] };
-        _currUrls = servers.FirstOrDefault() ?? new ConfigUrls();
+        _slots.Server = servers.FirstOrDefault() ?? new ConfigUrls();
         AppBackgroundDownload.Instance.SetConfigUrl(servers);
     }
 
@@ -72,22 +69,7 @@ public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateA
     public void CancelDownload()
     {
         StopAllTasks();
-        if (_customReq is not null)
-        {
-            try { _customReq.Dispose(); }
-            catch (Exception e) { Info("_customReq error : " + e.Message); }
-            _customReq = null;
-        }
-        if (_request is not null)
-        {
-            try
-            {
-                _request.Abort();
-                _request.Dispose();
-            }
-            catch (Exception e) { Info("_request error : " + e.Message); }
-            _request = null;
-        }
+        _slots.Cancel();
         if (DownloadSingleFiles.IsInited())
         {
             var queue = DownloadSingleFiles.Instance;

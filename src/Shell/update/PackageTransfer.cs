@@ -7,21 +7,6 @@ using static Shell.Update.AppUpdateAndDownloader;
 
 namespace Shell.Update;
 
-/// <summary>The fields of a downloader that its transfers use, so a cancel can reach what is in flight.</summary>
-internal interface ITransferSlots
-{
-    ConfigUrls Server { get; }
-    WebRequest? Request { get; set; }
-    BaseCustomWebRequest? Streaming { get; set; }
-    int TotalSize { get; set; }
-    string ZipMeta { get; set; }
-
-    /// <summary>Whether the request fields are cleared once a transfer is done with them.</summary>
-    bool ClearsAfterUse { get; }
-
-    void Info(string message);
-}
-
 /// <summary>
 /// One streaming download of a file below the chosen server's root path, with the package meta
 /// test: an archive already on the device whose md5 matches the meta file is not fetched again.
@@ -29,7 +14,7 @@ internal interface ITransferSlots
 internal static class PackageTransfer
 {
     /// <summary>Fetches the meta file of <paramref name="zipUrl"/> into the slots' meta text ("" when it cannot be had).</summary>
-    public static IEnumerator CheckZipFileMeta(ITransferSlots slots, string zipUrl)
+    public static IEnumerator CheckZipFileMeta(TransferSlots slots, string zipUrl)
     {
         slots.ZipMeta = "";
         var request = WebRequest.Get(zipUrl + ".txt" + ContentAddress.QueryTail(slots.Server)).Send();
@@ -44,7 +29,7 @@ internal static class PackageTransfer
     /// Downloads <paramref name="fileUrl"/> (relative to <paramref name="root"/>) into <paramref name="localUrl"/>,
     /// or into its staged name and then into place when <paramref name="autoMoveFile"/> is set.
     /// </summary>
-    public static IEnumerator Download(ITransferSlots slots, string root, string fileUrl, string localUrl,
+    public static IEnumerator Download(TransferSlots slots, string root, string fileUrl, string localUrl,
         Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile)
     {
         slots.Info("Download..." + fileUrl + "   " + localUrl);
@@ -88,7 +73,7 @@ internal static class PackageTransfer
     }
 
     // The request opens its target file when made; a file-system error there is this transfer's failure.
-    static SingleStreamingWebRequest? Start(ITransferSlots slots, string address, string target, Action<float>? progress)
+    static SingleStreamingWebRequest? Start(TransferSlots slots, string address, string target, Action<float>? progress)
     {
         try
         {
