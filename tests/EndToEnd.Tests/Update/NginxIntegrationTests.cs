@@ -7,7 +7,7 @@ public sealed class NginxIntegrationTests : IDisposable
     public void Dispose() => _trees.Dispose();
 
     [Fact]
-    public void A_builders_server_tree_on_nginx_updates_the_main_app_and_installs_a_sub_app_headless()
+    public void A_builders_server_tree_on_nginx_updates_the_main_app_installs_and_pre_caches_sub_apps_headless()
     {
         Assert.True(NginxServer.IsInstalled, "nginx is missing: run scripts/install-deps.sh");
         // What ships with the app is one build; the server carries a later one with a changed and a new file.
@@ -29,6 +29,11 @@ public sealed class NginxIntegrationTests : IDisposable
         Assert.Equal(0, install.ExitCode);
         Assert.Contains("result: OnComplete puzzle", install.Output.Split('\n').Select(l => l.TrimEnd()));
         AssertMatchesList(data, Path.Combine(published, "server", "android", "test", "1", "puzzle.txt"));
+
+        var precache = ProgramRunner.Run(["--run", "precache", "puzzle,music", .. common]);
+        Assert.Equal(0, precache.ExitCode);
+        Assert.Contains("result: OnBGDComplete music", precache.Output.Split('\n').Select(l => l.TrimEnd()));
+        AssertMatchesList(data, Path.Combine(published, "server", "android", "test", "1", "music.txt"));
 
         var again = ProgramRunner.Run(["--run", "update", .. common]);
         Assert.Contains("result: OnNoUpdate mainapp", again.Output.Split('\n').Select(l => l.TrimEnd()));
