@@ -46,9 +46,6 @@ public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateA
     /// <summary>True when the controller exists.</summary>
     public static bool IsInited => HasInstance;
 
-    /// <summary>Name of the app the running job works on.</summary>
-    public string currentSonApp => _currentSonApp;
-
     /// <summary>The server chosen by the last successful probe.</summary>
     public ConfigUrls currentServer => _slots.Server;
 
