@@ -86,7 +86,7 @@ public sealed partial class AppUpdateAndDownloader
         DownloadSingleFiles.Instance.LoadGroup(assets,
             _ =>
             {
-                if (!failed) InstallGroup(app, plan.Install, versionFile, body);
+                if (!failed) InstallGroup(app, plan, versionFile, body);
             },
             _ =>
             {
@@ -101,11 +101,17 @@ public sealed partial class AppUpdateAndDownloader
             });
     }
 
-    /// <summary>Every file of the group arrived: install the staged copies, then report completion.</summary>
-    void InstallGroup(string app, List<string> install, string versionFile, string fileListText)
+    /// <summary>Every file of the group arrived: check the downloads, install the staged copies, then report completion.</summary>
+    void InstallGroup(string app, UpdatePlan plan, string versionFile, string fileListText)
     {
+        if (!DownloadsMatchList(plan))
+        {
+            UpdateEvents.SendUpdate(UpdateEvents.UpdateFail, app);
+            ReportFailThenComplete(app);
+            return;
+        }
         UpdateEvents.SendUpdate(UpdateEvents.UpdateCompleted, app);
-        if (!InstallStaged(install, versionFile, fileListText))
+        if (!InstallStaged(plan.Install, versionFile, fileListText))
         {
             ReportFailThenComplete(app);
             return;
@@ -113,6 +119,25 @@ public sealed partial class AppUpdateAndDownloader
         if (OnComplete is null) return;
         Info("OnComplete " + app);
         ReportComplete(app);
+    }
+
+    /// <summary>
+    /// A downloaded copy whose bytes differ from the list's digest (a corrupting server or proxy) is
+    /// deleted and the group fails, so the version file never claims bytes that are not there.
+    /// </summary>
+    bool DownloadsMatchList(UpdatePlan plan)
+    {
+        var allMatch = true;
+        foreach (var (entry, local) in plan.Fetch)
+        {
+            var staged = local + UpdatePlan.StagedSuffix;
+            // A line without a digest cannot be checked; it is fetched every time instead.
+            if (entry.Digest.Length == 0 || (File.Exists(staged) && Util.md5file(staged) == entry.Digest)) continue;
+            Log.Error(LogPrefix + "download does not match its digest, not installed: " + entry.Path);
+            if (File.Exists(staged)) File.Delete(staged);
+            allMatch = false;
+        }
+        return allMatch;
     }
 
     /// <summary>

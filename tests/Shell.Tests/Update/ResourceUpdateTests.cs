@@ -26,7 +26,7 @@ public sealed class ResourceUpdateTests : IDisposable
         foreach (var (path, bytes) in files) Assert.Equal(bytes, File.ReadAllBytes(_fx.DataFile(path)));
     }
 
-    public enum Row { NothingToDownload, AllDownloaded, NoServer, ListMissing, FileFails, UpdateModeOff }
+    public enum Row { NothingToDownload, AllDownloaded, NoServer, ListMissing, FileFails, FileCorrupted, UpdateModeOff }
 
     [Theory]
     [InlineData(Row.NothingToDownload, "noupdate")]
@@ -34,6 +34,7 @@ public sealed class ResourceUpdateTests : IDisposable
     [InlineData(Row.NoServer, "fail:mainapp")]
     [InlineData(Row.ListMissing, "fail:mainapp,complete:mainapp")]
     [InlineData(Row.FileFails, "fail:mainapp,complete:mainapp")]
+    [InlineData(Row.FileCorrupted, "fail:mainapp,complete:mainapp")]
     [InlineData(Row.UpdateModeOff, "complete:mainapp")]
     public void Every_outcome_reports_its_callbacks_in_order(Row row, string calls)
     {
@@ -50,6 +51,7 @@ public sealed class ResourceUpdateTests : IDisposable
             case Row.NoServer: Directory.Delete(Path.Combine(_fx.Served.Root, "android"), recursive: true); break;
             case Row.ListMissing: File.Delete(Path.Combine(_fx.Served.Root, UpdateFixture.Root + "mainapp.txt")); break;
             case Row.FileFails: _fx.Served.Server.SetFault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "mainapp/f01.bin", Status = 500 }); break;
+            case Row.FileCorrupted: _fx.Served.Server.SetFault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "mainapp/f01.bin", CorruptOffsets = [0] }); break;
         }
 
         using var log = new LogCapture();
@@ -61,7 +63,7 @@ public sealed class ResourceUpdateTests : IDisposable
         string[] expectedEvents = row switch
         {
             Row.AllDownloaded => ["Event:update_start (sub_app_id:mainapp)", "Event:update_completed (sub_app_id:mainapp)"],
-            Row.FileFails => ["Event:update_start (sub_app_id:mainapp)", "Event:update_fail (sub_app_id:mainapp)"],
+            Row.FileFails or Row.FileCorrupted => ["Event:update_start (sub_app_id:mainapp)", "Event:update_fail (sub_app_id:mainapp)"],
             _ => [],
         };
         Assert.Equal(expectedEvents, events);
@@ -77,9 +79,10 @@ public sealed class ResourceUpdateTests : IDisposable
                 Assert.Equal("failed", SQLite.Instance.GetValue(MAINAPP, "mainapptxt", ""));
                 Assert.Null(installedList);
                 break;
-            case Row.FileFails or Row.NoServer:
+            case Row.FileFails or Row.NoServer or Row.FileCorrupted:
                 Assert.Null(installedList);
                 Assert.False(File.Exists(_fx.DataFile("mainapp/f01.bin")));
+                Assert.False(File.Exists(_fx.DataFile("mainapp/f01.bin") + UpdatePlan.StagedSuffix));
                 break;
             case Row.UpdateModeOff:
                 Assert.Empty(_fx.Served.Server.Requests);
