@@ -5,18 +5,11 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 runs=${RUNS:-5}
-work=$(mktemp -d /tmp/content-server-bench.XXXXXX)
+source bench/nginx-common.sh
+bench_work content-server-bench
 root=$work/root
 nginx_port=${NGINX_PORT:-18701}
 server_port=${SERVER_PORT:-18702}
-pids=()
-cleanup() {
-    for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
-    rm -rf "$work"
-}
-trap cleanup EXIT
-
-chmod 755 "$work"  # nginx workers read the tree as another user
 mkdir -p "$root/android/production/1"
 head -c 1073741824 /dev/urandom > "$root/android/production/1/mainapp.zip"
 path=android/production/1/mainapp.zip
@@ -26,20 +19,7 @@ dotnet tools/ContentServer/bin/Release/net10.0/ContentServer.dll --root "$root" 
 pids+=($!)
 server_pid=$!
 
-cat > "$work/nginx.conf" <<CONF
-daemon off;
-worker_processes 1;
-pid $work/nginx.pid;
-error_log $work/nginx-error.log;
-events { worker_connections 64; }
-http {
-  access_log off;
-  sendfile on;
-  server { listen 127.0.0.1:$nginx_port; root $root; }
-}
-CONF
-nginx -c "$work/nginx.conf" &
-pids+=($!)
+start_nginx "$root" "$nginx_port" 1
 
 for _ in $(seq 100); do
     if curl -sf -o /dev/null "http://127.0.0.1:$server_port/$path" -r 0-0 && curl -sf -o /dev/null "http://127.0.0.1:$nginx_port/$path" -r 0-0; then break; fi

@@ -10,31 +10,11 @@ runs=${RUNS:-5}
 size=${SIZE:-1073741824}
 port=${NGINX_PORT:-18711}
 fps=${FPS:-0}
-work=$(mktemp -d /tmp/download-bench.XXXXXX)
-pids=()
-cleanup() {
-    for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
-    rm -rf "$work"
-}
-trap cleanup EXIT
-
-chmod 755 "$work"  # nginx workers read the tree as another user
+source bench/nginx-common.sh
+bench_work download-bench
 mkdir -p "$work/root"
 head -c "$size" /dev/urandom > "$work/root/big.zip"
-cat > "$work/nginx.conf" <<CONF
-daemon off;
-worker_processes 2;
-pid $work/nginx.pid;
-error_log $work/nginx-error.log;
-events { worker_connections 64; }
-http {
-  access_log off;
-  sendfile on;
-  server { listen 127.0.0.1:$port; root $work/root; }
-}
-CONF
-nginx -c "$work/nginx.conf" &
-pids+=($!)
+start_nginx "$work/root" "$port" 2
 url="http://127.0.0.1:$port/big.zip"
 for _ in $(seq 100); do curl -sf -o /dev/null -r 0-0 "$url" && break; sleep 0.1; done
 

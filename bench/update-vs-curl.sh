@@ -11,15 +11,8 @@ runs=${RUNS:-5}
 files=${FILES:-1000}
 size=${SIZE:-10240}
 port=${NGINX_PORT:-18712}
-work=$(mktemp -d /tmp/update-bench.XXXXXX)
-pids=()
-cleanup() {
-    for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
-    rm -rf "$work"
-}
-trap cleanup EXIT
-
-chmod 755 "$work"  # nginx workers read the tree as another user
+source bench/nginx-common.sh
+bench_work update-bench
 root=$work/root/android/test/1
 mkdir -p "$root/mainapp"
 : > "$root/mainapp.txt"
@@ -30,20 +23,7 @@ for i in $(seq -w 0 $((files - 1))); do
     printf 'url = "http://127.0.0.1:%s/android/test/1/mainapp/f%s.bin"\noutput = "%s/curl/f%s.bin"\n' "$port" "$i" "$work" "$i" >> "$work/curl.cfg"
 done
 echo "0|0" > "$root/mainapp.zip.txt"  # the probe target
-cat > "$work/nginx.conf" <<CONF
-daemon off;
-worker_processes 2;
-pid $work/nginx.pid;
-error_log $work/nginx-error.log;
-events { worker_connections 256; }
-http {
-  access_log off;
-  sendfile on;
-  server { listen 127.0.0.1:$port; root $work/root; }
-}
-CONF
-nginx -c "$work/nginx.conf" &
-pids+=($!)
+start_nginx "$work/root" "$port" 2 256
 for _ in $(seq 100); do curl -sf -o /dev/null "http://127.0.0.1:$port/android/test/1/mainapp.txt" && break; sleep 0.1; done
 
 dotnet build -c Release bench/Benchmarks -v quiet -nologo > /dev/null

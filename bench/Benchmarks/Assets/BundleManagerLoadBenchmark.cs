@@ -1,3 +1,4 @@
+using Benchmarks.Shared;
 using BenchmarkDotNet.Attributes;
 using Engine.Content;
 using Engine.Hosting;

@@ -1,3 +1,4 @@
+using Benchmarks.Shared;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;

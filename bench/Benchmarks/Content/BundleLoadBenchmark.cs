@@ -1,3 +1,4 @@
+using Benchmarks.Shared;
 using BenchmarkDotNet.Attributes;
 using Engine.Content;
 using Engine.Rendering;
@@ -26,7 +27,7 @@ public class BundleLoadBenchmark
         long total = 0;
         for (var i = 0; i < Count; i++)
         {
-            var png = Picture(i);
+            var png = BenchPictures.Png(368, i);
             total += png.Length;
             _pngPaths[i] = Path.Combine(_folder, $"picture{i}.png");
             File.WriteAllBytes(_pngPaths[i], png);
@@ -65,25 +66,5 @@ public class BundleLoadBenchmark
         }
         bundle.Unload(unloadAllLoadedObjects: true);
         return pixels;
-    }
-
-    /// <summary>A 368x368 picture of smooth shapes with grain, compressing about as well as drawn art.</summary>
-    static byte[] Picture(int seed)
-    {
-        const int size = 368;
-        var random = new Random(seed);
-        var texture = new Texture(size, size);
-        var pixels = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var i = (y * size + x) * 4;
-                pixels[i] = (byte)((x + seed * 7) ^ (y >> 2));
-                pixels[i + 1] = (byte)(y + random.Next(24));
-                pixels[i + 2] = (byte)((x * y >> 8) + random.Next(24));
-                pixels[i + 3] = 255;
-            }
-        texture.ReplacePixels(size, size, pixels);
-        return texture.EncodeToPng();
     }
 }

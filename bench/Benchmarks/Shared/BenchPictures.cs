@@ -1,6 +1,6 @@
 using Engine.Rendering;
 
-namespace Benchmarks.Assets;
+namespace Benchmarks.Shared;
 
 /// <summary>Pictures of smooth shapes with grain, compressing about as well as drawn art.</summary>
 internal static class BenchPictures
