@@ -64,19 +64,22 @@ public sealed class CrashConsistencyTests(ITestOutputHelper output) : IDisposabl
         var killed = new List<string>();
         foreach (var (name, moment) in moments)
         {
-            using var job = new JobProcess(arguments);
-            if (job.KillWhen(moment, TimeSpan.FromSeconds(120))) killed.Add(name);
+            // Each kill starts from a device that holds the shipped content only.
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            using (var job = new JobProcess(arguments))
+                if (job.KillWhen(moment, TimeSpan.FromSeconds(120))) killed.Add(name);
             AssertEachFileOldOrNew(data, oldList, newList);
+
+            using var next = new JobProcess(arguments);
+            var (exitCode, nextOutput) = next.WaitForEnd(TimeSpan.FromSeconds(120));
+            Assert.True(exitCode == 0, $"the run after the kill at '{name}' failed: {nextOutput}");
+            Assert.Contains("result: On", nextOutput);
+            foreach (var (path, digest) in newList)
+                Assert.True(digest == ContentTrees.Md5Of(Path.Combine(data, path)), $"{path} is not the new file after the kill at '{name}' and one more run");
         }
 
         output.WriteLine("killed at: " + string.Join(", ", killed));
-        using var last = new JobProcess(arguments);
-        var (exitCode, lastOutput) = last.WaitForEnd(TimeSpan.FromSeconds(120));
-        Assert.Equal(0, exitCode);
-        Assert.Contains("result: On", lastOutput);
-        foreach (var (path, digest) in newList)
-            Assert.True(digest == ContentTrees.Md5Of(Path.Combine(data, path)), path + " is not the new file after: " + string.Join(", ", killed));
-        Assert.True(killed.Count >= 2, "the job ended before most kill moments: " + string.Join(", ", killed));
+        Assert.True(killed.Count >= 3, "the job ended before most kill moments: " + string.Join(", ", killed));
     }
 
     static void AssertEachFileOldOrNew(string data, Dictionary<string, string> oldList, Dictionary<string, string> newList)
