@@ -32,7 +32,8 @@ public static class GalleryScene
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1920, 1080);
-        scaler.MatchWidthOrHeight = 1f;
+        // The gallery is laid out for a wide screen: a portrait screen fits its width instead.
+        scaler.MatchWidthOrHeight = Engine.App.AppInfo.ScreenWidth >= Engine.App.AppInfo.ScreenHeight ? 1f : 0f;
         canvasObject.AddComponent<GraphicRaycaster>();
         var root = canvas.RectTransform;
 
