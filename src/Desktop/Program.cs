@@ -22,10 +22,11 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
-if (options.LogPath is not null) Log.SetFile(options.LogPath);
-
-// Data and package paths must be known before the embedded content is placed beside them.
+// Data and package paths must be known before the log and the embedded content are placed there.
 if (options.DataPath is not null) AppInfo.DataPath = Path.GetFullPath(options.DataPath);
+var windowRun = !options.Headless && options.Run is null;
+var logPath = options.LogPath ?? (windowRun ? WindowLogFile() : null);
+if (logPath is not null) Log.SetFile(logPath);
 using var embedded = EmbeddedContent.StartIfDefault(options);
 AppUpdateAndDownloader.ConfiguredServers = embedded is not null
     ? [new AppUpdateAndDownloader.ConfigUrls(embedded.ServerAddress)]
@@ -55,6 +56,15 @@ try
 finally
 {
     Log.SetFile(null);
+}
+
+// A window run keeps its log in the data directory; the run before it stays beside it.
+static string WindowLogFile()
+{
+    var path = Path.Combine(AppInfo.DataPath, "logs", "shell.log");
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    if (File.Exists(path)) File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
+    return path;
 }
 
 void RegisterScenes(World world)

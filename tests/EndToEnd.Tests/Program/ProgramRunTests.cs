@@ -46,7 +46,12 @@ public class ProgramRunTests : IDisposable
             Assert.Equal((0, 0, 0), (corner.R, corner.G, corner.B));
         }
         finally { Raylib.UnloadImage(image); }
-        Assert.True(File.Exists(log));
+        Assert.Contains("AnalyticsManager Start", File.ReadAllText(log));
+
+        // Without --log a window run keeps its log in the data directory, the run before beside it.
+        var again = ProgramRunner.Run([.. Dirs, "--frames", "5"], underXvfb: true);
+        Assert.True(again.ExitCode == 0, again.Output + again.Errors);
+        Assert.Contains("AnalyticsManager Start", File.ReadAllText(Path.Combine(_root, "data", "logs", "shell.log")));
     }
 
     public void Dispose()
