@@ -13,6 +13,7 @@ public abstract class Behaviour : Component
     internal bool FirstFrameDone;
     internal bool FirstFramePending;
     internal readonly int[] StepSlots = [-1, -1, -1, -1];
+    internal int RunningTasks;
     internal StepKinds Steps => StepKindsOf.For(GetType());
 
     /// <summary>Whether the life steps run; a disabled behaviour keeps its frame tasks.</summary>

@@ -17,7 +17,12 @@ public sealed class Scene
         if (!_roots.Contains(obj)) _roots.Add(obj);
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        // Scenes are torn down from their last root: searching from the end keeps that linear.
+        var index = _roots.LastIndexOf(obj);
+        if (index >= 0) _roots.RemoveAt(index);
+    }
     internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
 
     internal void MoveRoot(SceneObject obj, int index)

@@ -32,6 +32,7 @@ internal sealed class FrameTaskScheduler(World world)
         }
         task.Slot = _tasks.Count;
         _tasks.Add(task);
+        if (owner is not null) owner.RunningTasks++;
         Step(task);
         return task;
     }
@@ -52,6 +53,8 @@ internal sealed class FrameTaskScheduler(World world)
 
     public void StopAllOf(Behaviour owner)
     {
+        // Most behaviours run no task; this keeps destroying a large scene linear.
+        if (owner.RunningTasks == 0) return;
         for (var i = 0; i < _tasks.Count; i++)
             if (_tasks[i] is { } t && t.Owner == owner) Stop(t, withNested: false);
     }
@@ -213,6 +216,7 @@ internal sealed class FrameTaskScheduler(World world)
         if (!task.IsRunning) return;
         task.IsRunning = false;
         task.Awaitable = null;
+        if (task.Owner is not null) task.Owner.RunningTasks--;
         if (task.Slot >= 0 && task.Slot < _tasks.Count && _tasks[task.Slot] == task)
         {
             _tasks[task.Slot] = null;
