@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.App;
 using Engine.Core;
 
@@ -26,14 +25,6 @@ public static class AlertDialogs
     public static void Dismiss()
     {
         if (Waiting.Count > 0) Waiting.RemoveAt(0);
-    }
-
-    /// <summary>A tap at a screen point closes the shown alert when it hits the button.</summary>
-    public static bool Tap(Vector2 screenPoint, int screenWidth, int screenHeight)
-    {
-        if (Current is null || !ButtonRect(screenWidth, screenHeight).Contains(screenPoint)) return false;
-        Dismiss();
-        return true;
     }
 
     internal static RectF PanelRect(int screenWidth, int screenHeight)

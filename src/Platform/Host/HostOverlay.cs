@@ -1,103 +1,148 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Rendering;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.UI;
 using Color = Engine.Rendering.Color;
 
 namespace Platform.Host;
 
-/// <summary>Draws the host's toasts and alerts over the app, and closes an alert on Enter or a tap on its button.</summary>
-internal sealed class HostOverlay : ScreenDrawable
+/// <summary>
+/// The host's toasts and alerts over the app, built with the interface layer on a canvas above
+/// every other. An alert dims the screen and, being in front, takes every tap until its button or
+/// the Enter key closes it.
+/// </summary>
+internal sealed class HostOverlay : Behaviour
 {
     const int OnTop = 1_000_000;
     static readonly Color Dim = new(0, 0, 0, 0.55f);
     static readonly Color Panel = Color.FromBytes(250, 250, 250);
     static readonly Color Ink = Color.FromBytes(30, 30, 40);
-    static readonly Color Button = Color.FromBytes(0, 120, 215);
+    static readonly Color ButtonColor = Color.FromBytes(0, 120, 215);
     static readonly Color ToastBack = new(0.15f, 0.15f, 0.15f, 0.9f);
 
     static HostOverlay? _instance;
+
+    SceneObject _alert = null!;
+    Label _message = null!;
+    readonly List<Label> _toastLabels = [];
 
     /// <summary>Creates the overlay on its own kept object on first need.</summary>
     public static void Ensure()
     {
         if (!World.IsRunning || Alive(_instance)) return;
-        var holder = new SceneObject("[HostOverlay]");
+        var holder = new SceneObject("[HostOverlay]", null, rect: true);
         SceneObject.KeepAcrossScenes(holder);
         _instance = holder.AddComponent<HostOverlay>();
-        _instance.SortingOrder = OnTop;
+    }
+
+    protected override void OnCreate()
+    {
+        var canvas = SceneObject.AddComponent<Canvas>();
+        canvas.SortingOrder = OnTop;
+        SceneObject.AddComponent<GraphicRaycaster>();
+        BuildAlert();
     }
 
     protected override void OnFrame()
     {
+        if (AlertDialogs.Current is not null && InputSystem.Current.WasPressed(Key.Enter)) AlertDialogs.Dismiss();
+    }
+
+    // After the frame tasks, so an alert or toast raised this frame is drawn this frame.
+    protected override void OnLateFrame()
+    {
         Toasts.Expire();
-        var alertShown = AlertDialogs.Current is not null;
-        // The alert is modal: while it is up, no pointer reaches the app's own elements.
-        if (EventSystem.Current is { } events) events.Suspended = alertShown;
-        if (!alertShown) return;
-        var input = InputSystem.Current;
-        if (input.WasPressed(Key.Enter))
-        {
-            AlertDialogs.Dismiss();
-            return;
-        }
-        foreach (var pointer in input.Pointers)
-        {
-            // Pointer positions count from the bottom of the screen; the dialog is laid out from the top.
-            if (pointer.WentDown && AlertDialogs.Tap(new Vector2(pointer.Position.X, ScreenHeight - pointer.Position.Y), ScreenWidth, ScreenHeight)) return;
-        }
+        ShowAlert(AlertDialogs.Current);
+        ShowToasts(Toasts.Visible);
     }
 
-    public override void Draw(IRenderBackend backend)
+    int ScreenWidth => World.Current.Renderer.ScreenWidth;
+    int ScreenHeight => World.Current.Renderer.ScreenHeight;
+
+    void BuildAlert()
     {
-        int w = backend.ScreenWidth, h = backend.ScreenHeight;
-        DrawToasts(backend, w, h);
-        if (AlertDialogs.Current is { } message) DrawAlert(backend, message, w, h);
+        _alert = new SceneObject("Alert", Transform, rect: true);
+        _alert.RectTransform!.Stretch();
+        _alert.AddComponent<Image>().Color = Dim;
+
+        var panel = new SceneObject("Panel", _alert.Transform, rect: true);
+        panel.AddComponent<Image>().Color = Panel;
+        Place(panel.RectTransform!, AlertDialogs.PanelRect(ScreenWidth, ScreenHeight));
+
+        var size = ScreenHeight / 22f;
+        var message = new SceneObject("Message", panel.Transform, rect: true);
+        message.RectTransform!.Stretch(left: size, bottom: size * 2.5f, right: size, top: size);
+        _message = message.AddComponent<Label>();
+        _message.FontSize = (int)size;
+        _message.Color = Ink;
+        _message.RaycastTarget = false;
+
+        var button = new SceneObject("OK", _alert.Transform, rect: true);
+        button.AddComponent<Image>().Color = ButtonColor;
+        button.AddComponent<Button>().OnClick.AddListener(AlertDialogs.Dismiss);
+        Place(button.RectTransform!, AlertDialogs.ButtonRect(ScreenWidth, ScreenHeight));
+        var caption = new SceneObject("Caption", button.Transform, rect: true);
+        caption.RectTransform!.Stretch();
+        var label = caption.AddComponent<Label>();
+        label.Text = "OK";
+        label.FontSize = (int)size;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RaycastTarget = false;
+
+        _alert.SetActive(false);
     }
 
-    static void DrawToasts(IRenderBackend backend, int w, int h)
+    void ShowAlert(string? message)
     {
-        var size = h / 24f;
-        var y = h * 0.85f;
-        foreach (var text in Toasts.Visible.Reverse())
+        _alert.SetActive(message is not null);
+        if (message is not null) _message.Text = message;
+    }
+
+    void ShowToasts(IReadOnlyList<string> texts)
+    {
+        while (_toastLabels.Count < texts.Count) _toastLabels.Add(NewToast());
+        var size = ScreenHeight / 24f;
+        var y = ScreenHeight * 0.15f;
+        for (var i = 0; i < _toastLabels.Count; i++)
         {
-            var width = TextWidth(text, size) + size * 2;
-            backend.FillRect(new RectF((w - width) / 2f, y - size * 0.5f, width, size * 2), ToastBack);
-            backend.DrawText(text, new Vector2((w - width) / 2f + size, y), size, Color.White);
-            y -= size * 2.5f;
+            var toast = _toastLabels[i];
+            var shown = i < texts.Count;
+            var back = toast.Transform.Parent!.SceneObject;
+            back.SetActive(shown);
+            if (!shown) continue;
+            // Newest at the bottom, older ones above it.
+            toast.Text = texts[texts.Count - 1 - i];
+            var width = toast.PreferredWidth + size * 2;
+            Place(back.RectTransform!, new RectF((ScreenWidth - width) / 2f, ScreenHeight - y - size * 2, width, size * 2));
+            y += size * 2.5f;
         }
     }
 
-    static void DrawAlert(IRenderBackend backend, string message, int w, int h)
+    Label NewToast()
     {
-        backend.FillRect(new RectF(0, 0, w, h), Dim);
-        var panel = AlertDialogs.PanelRect(w, h);
-        backend.FillRect(panel, Panel);
-        var size = h / 22f;
-        var y = panel.Y + size;
-        foreach (var line in Wrap(message, (int)(panel.Width / (size * 0.6f))))
-        {
-            backend.DrawText(line, new Vector2(panel.X + size, y), size, Ink);
-            y += size * 1.3f;
-        }
-        var button = AlertDialogs.ButtonRect(w, h);
-        backend.FillRect(button, Button);
-        backend.DrawText("OK", new Vector2(button.Center.X - TextWidth("OK", size) / 2f, button.Center.Y - size / 2f), size, Color.White);
+        var back = new SceneObject("Toast", Transform, rect: true);
+        var image = back.AddComponent<Image>();
+        image.Color = ToastBack;
+        image.RaycastTarget = false;
+        var text = new SceneObject("Text", back.Transform, rect: true);
+        text.RectTransform!.Stretch();
+        var label = text.AddComponent<Label>();
+        label.FontSize = (int)(ScreenHeight / 24f);
+        label.Color = Color.White;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        label.RaycastTarget = false;
+        return label;
     }
 
-    // Measured with the same default font chain the backends draw text with.
-    static float TextWidth(string text, float size) =>
-        SystemFonts.Default is { } font ? TextLayout.MeasureWidth(text, font, size) : text.Length * size * 0.6f;
-
-    static IEnumerable<string> Wrap(string text, int perLine)
+    /// <summary>Places an element at a rectangle given in screen pixels from the top left.</summary>
+    void Place(RectTransform rect, RectF screen)
     {
-        perLine = Math.Max(8, perLine);
-        foreach (var paragraph in text.Split('\n'))
-            for (var i = 0; i < paragraph.Length || i == 0; i += perLine)
-                yield return paragraph.Substring(i, Math.Min(perLine, paragraph.Length - i));
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = screen.Size;
+        // The canvas counts y upwards from the bottom of the screen.
+        rect.AnchoredPosition = new Vector2(screen.X, ScreenHeight - screen.YMax);
     }
-
-    static int ScreenWidth => World.Current.Renderer.ScreenWidth;
-    static int ScreenHeight => World.Current.Renderer.ScreenHeight;
 }

@@ -93,10 +93,15 @@ public sealed class DesktopHostActivityTests : IDisposable
 
         Assert.Equal("first", AlertDialogs.Current);
         Assert.Contains(_host.Host.Renderer.LastFrame, c => c.Text == "first");
-        Assert.False(AlertDialogs.Tap(Vector2.Zero, AppInfo.ScreenWidth, AppInfo.ScreenHeight));
+        _host.Host.Input.Tap(Vector2.Zero);
+        _host.Host.Step();
+        Assert.Equal("first", AlertDialogs.Current);
         var button = AlertDialogs.ButtonRect(AppInfo.ScreenWidth, AppInfo.ScreenHeight);
-        Assert.True(AlertDialogs.Tap(button.Center, AppInfo.ScreenWidth, AppInfo.ScreenHeight));
+        _host.Host.Input.Tap(FromBottom(button.Center));
+        _host.Host.Step();
         Assert.Equal("second", AlertDialogs.Current);
+        _host.Host.Step();
+        Assert.Contains(_host.Host.Renderer.LastFrame, c => c.Text == "second");
         AlertDialogs.Dismiss();
         _host.Host.Step();
 

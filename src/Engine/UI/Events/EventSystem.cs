@@ -47,12 +47,8 @@ public sealed partial class EventSystem : FrameSystem
         return false;
     }
 
-    /// <summary>While set (a modal dialog of the host is up), no pointer reaches the app's elements.</summary>
-    public bool Suspended { get; set; }
-
     public override void PointerEvents()
     {
-        if (Suspended) return;
         var input = InputSystem.Current;
         var pointers = input.Pointers;
         for (var i = 0; i < pointers.Count; i++) Process(pointers[i]);
