@@ -49,6 +49,7 @@ public sealed record CommandLine
           --run update           headless: first-run extraction, then the main-app update
           --run install NAME     headless: install the sub-app NAME from its package
           --run precache A,B     headless: pre-cache the sub-apps A and B in the background
+          --run enter NAME       headless: extraction, the game-code module, then the switch into NAME
                                  (each job prints "result: OUTCOME APP"; exit 0 done, 1 failed)
           --help                 show this text
         """;

@@ -28,6 +28,7 @@ public abstract class HeadlessJob
     {
         JobKind.Update => new UpdateJob(),
         JobKind.Install => new InstallJob(request.Apps[0]),
+        JobKind.Enter => new EnterJob(request.Apps[0]),
         _ => new PrecacheJob(request.Apps),
     };
 

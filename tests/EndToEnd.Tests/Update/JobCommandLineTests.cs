@@ -9,6 +9,7 @@ public sealed class JobCommandLineTests
     [InlineData("--run update", JobKind.Update, "")]
     [InlineData("--run install puzzle --headless", JobKind.Install, "puzzle")]
     [InlineData("--run precache puzzle,music_2", JobKind.Precache, "puzzle,music_2")]
+    [InlineData("--run enter coloring", JobKind.Enter, "coloring")]
     public void A_job_names_its_kind_and_sub_apps(string line, JobKind kind, string apps)
     {
         var options = CommandLine.Parse(line.Split(' '));
@@ -22,6 +23,7 @@ public sealed class JobCommandLineTests
     [InlineData("--run install ../x")]
     [InlineData("--run precache a,,b")]
     [InlineData("--run update puzzle")]
+    [InlineData("--run enter")]
     [InlineData("--run fly")]
     [InlineData("--server ftp://host/")]
     [InlineData("--server not-an-address")]

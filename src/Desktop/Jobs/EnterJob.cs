@@ -1,0 +1,58 @@
+using System.Collections;
+using Engine.Core;
+using Shell.Launch;
+using Shell.Services;
+using Shell.Update;
+
+namespace Desktop.Jobs;
+
+/// <summary>
+/// "--run enter NAME": the road into an installed sub-app without the main page: first-run
+/// extraction, the game-code module, then the switch through the loading page into the sub-app's
+/// main scene (bundle "NAME/NAME_main.pak3d", scene "Name_Main").
+/// </summary>
+public sealed class EnterJob(string app) : HeadlessJob
+{
+    // Generous: the switch needs a handful of frames once the module is in.
+    const int FramesToEnter = 600;
+
+    protected override string AppName => app;
+
+    /// <summary>The sub-app's main scene by the sample content's naming: "coloring" → "Coloring_Main".</summary>
+    public static string MainScene(string app) => char.ToUpperInvariant(app[0]) + app[1..] + "_Main";
+
+    protected override void Start()
+    {
+        var controller = AppUpdateAndDownloader.Instance;
+        controller.OnComplete = name =>
+        {
+            if (name == AppUpdateAndDownloader.MAINAPP) controller.InitSubApp();
+            else if (name == AppUpdateAndDownloader.AllSubApp) World.Current.StartTask(LoadModuleThenEnter());
+        };
+        controller.InitGame();
+    }
+
+    IEnumerator LoadModuleThenEnter()
+    {
+        var loader = new SceneObject("LoadDll");
+        loader.SetActive(false);
+        loader.AddComponent<LoadDll>();
+        loader.SetActive(true);
+        // The loader runs before its first frame.
+        yield return null;
+        yield return null;
+
+        var scene = MainScene(app);
+        Util.gEnterApp(app, app + "/" + app + "_main.pak3d", scene, InstallJob.ConfiguredVersion(app).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (var frame = 0; frame < FramesToEnter; frame++)
+        {
+            if (World.Current.Scenes.Active.Name == scene)
+            {
+                Finish("OnEntered", app, succeeded: true);
+                yield break;
+            }
+            yield return null;
+        }
+        Finish("OnFail", app, succeeded: false);
+    }
+}
