@@ -26,6 +26,7 @@ internal sealed class HostOverlay : Behaviour
     SceneObject _alert = null!;
     Label _message = null!;
     readonly List<Label> _toastLabels = [];
+    int _toastsShown = -1;
 
     /// <summary>Creates the overlay on its own kept object on first need.</summary>
     public static void Ensure()
@@ -54,6 +55,8 @@ internal sealed class HostOverlay : Behaviour
     {
         Toasts.Expire();
         ShowAlert(AlertDialogs.Current);
+        if (_toastsShown == Toasts.Version) return;
+        _toastsShown = Toasts.Version;
         ShowToasts(Toasts.Visible);
     }
 
@@ -96,7 +99,7 @@ internal sealed class HostOverlay : Behaviour
     void ShowAlert(string? message)
     {
         _alert.SetActive(message is not null);
-        if (message is not null) _message.Text = message;
+        if (message is not null && _message.Text != message) _message.Text = message;
     }
 
     void ShowToasts(IReadOnlyList<string> texts)

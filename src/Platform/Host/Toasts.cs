@@ -10,6 +10,9 @@ public static class Toasts
 
     static readonly List<Toast> Shown = [];
 
+    /// <summary>Changes whenever a toast comes or goes, so the overlay redraws its toasts only then.</summary>
+    internal static int Version { get; private set; }
+
     /// <summary>The texts on screen now, oldest first.</summary>
     public static IReadOnlyList<string> Visible
     {
@@ -28,12 +31,20 @@ public static class Toasts
             return;
         }
         Shown.Add(new Toast(text, Now + seconds));
+        Version++;
         HostOverlay.Ensure();
     }
 
-    internal static void Expire() => Shown.RemoveAll(t => t.Until <= Now);
+    internal static void Expire()
+    {
+        if (Shown.RemoveAll(t => t.Until <= Now) > 0) Version++;
+    }
 
-    internal static void Clear() => Shown.Clear();
+    internal static void Clear()
+    {
+        Shown.Clear();
+        Version++;
+    }
 
     static double Now => World.IsRunning ? World.Current.Clock.UnscaledTime : 0;
 }
