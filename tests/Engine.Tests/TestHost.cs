@@ -18,6 +18,9 @@ public sealed class TestHost : IDisposable
     }
 
     public string Root { get; }
+
+    /// <summary>A path below the host's temporary folder.</summary>
+    public string File(string name) => Path.Combine(Root, name);
     public HeadlessHost Host { get; }
     public Engine.Core.World World => Host.World;
 

@@ -6,17 +6,16 @@ namespace Engine.Tests.Audio;
 
 public sealed class AudioSourceTests : IDisposable
 {
-    readonly TempFolder _folder = new();
+    readonly TestHost _env = new();
     readonly HeadlessHost _host;
     readonly AudioClip _clip = AudioClip.FromEncoded(SoundFixtures.Wav(1.5), "tone")!;
 
     public AudioSourceTests() =>
-        _host = new HeadlessHost(new HostOptions { DataPath = _folder.File("data"), CachePath = _folder.File("cache") });
+        _host = _env.Host;
 
     public void Dispose()
     {
-        _host.Dispose();
-        _folder.Dispose();
+        _env.Dispose();
     }
 
     AudioSource NewSource(bool loop = false)

@@ -9,20 +9,19 @@ namespace Engine.Tests.Content;
 
 public sealed class ContentBundleTests : IDisposable
 {
-    readonly TempFolder _folder = new();
+    readonly TestHost _env = new();
     readonly HeadlessHost _host;
 
     public ContentBundleTests()
     {
-        _host = new HeadlessHost(new HostOptions { DataPath = _folder.File("data"), CachePath = _folder.File("cache") });
+        _host = _env.Host;
         ComponentTypes.AddAssembly(typeof(Jukebox).Assembly);
     }
 
     public void Dispose()
     {
         ContentBundle.UnloadAll(unloadAllLoadedObjects: true);
-        _host.Dispose();
-        _folder.Dispose();
+        _env.Dispose();
     }
 
     [Fact]

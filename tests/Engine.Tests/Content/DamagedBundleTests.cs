@@ -8,18 +8,17 @@ namespace Engine.Tests.Content;
 
 public sealed class DamagedBundleTests : IDisposable
 {
-    readonly TempFolder _folder = new();
+    readonly TestHost _env = new();
     readonly HeadlessHost _host;
     static readonly byte[] Good = BundleFixtures.FullBundle().ToBytes();
 
     public DamagedBundleTests() =>
-        _host = new HeadlessHost(new HostOptions { DataPath = _folder.File("data"), CachePath = _folder.File("cache") });
+        _host = _env.Host;
 
     public void Dispose()
     {
         ContentBundle.UnloadAll(true);
-        _host.Dispose();
-        _folder.Dispose();
+        _env.Dispose();
     }
 
     public static TheoryData<string> Damages => new()

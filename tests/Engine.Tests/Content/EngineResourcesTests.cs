@@ -11,14 +11,14 @@ namespace Engine.Tests.Content;
 
 public sealed class EngineResourcesTests : IDisposable
 {
-    readonly TempFolder _folder = new();
+    readonly TestHost _env = new();
     readonly HeadlessHost _host;
     // A folder of its own per test, so the shared resource table never mixes two tests' files.
     readonly string _root = "r" + Guid.NewGuid().ToString("N")[..8];
 
     public EngineResourcesTests()
     {
-        _host = new HeadlessHost(new HostOptions { DataPath = _folder.File("data"), CachePath = _folder.File("cache") });
+        _host = _env.Host;
         ComponentTypes.AddAssembly(typeof(Jukebox).Assembly);
         Write("textures/icon.png", BundleFixtures.Png());
         Write("textures/strip.png", BundleFixtures.Png(4, 2));
@@ -30,18 +30,17 @@ public sealed class EngineResourcesTests : IDisposable
             { "name": "Box", "components": [ { "type": "Jukebox", "fields": {
                 "cover": { "asset": "{{_root}}/textures/icon" }, "clip": { "asset": "{{_root}}/sounds/tone" } } } ] }
             """));
-        EngineResources.AddFolder(_folder.File("res"));
+        EngineResources.AddFolder(_env.File("res"));
     }
 
     public void Dispose()
     {
-        _host.Dispose();
-        _folder.Dispose();
+        _env.Dispose();
     }
 
     void Write(string path, byte[] bytes)
     {
-        var full = _folder.File(Path.Combine("res", _root, path));
+        var full = _env.File(Path.Combine("res", _root, path));
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, bytes);
     }

@@ -7,14 +7,14 @@ namespace Engine.Tests.Web;
 
 public sealed class DecodedBodyTests : IAsyncLifetime
 {
-    readonly TempFolder _folder = new();
+    readonly TestHost _env = new();
     TestWebServer _server = null!;
     HeadlessHost _host = null!;
 
     public async Task InitializeAsync()
     {
         _server = await TestWebServer.StartAsync();
-        _host = new HeadlessHost(new HostOptions { DataPath = _folder.File("data"), CachePath = _folder.File("cache") });
+        _host = _env.Host;
         var picture = new Texture(3, 2);
         picture.SetPixel(0, 0, new Color(1, 0, 0, 1));
         picture.SetPixel(2, 1, new Color(0, 0, 1, 1));
@@ -26,9 +26,8 @@ public sealed class DecodedBodyTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        _host.Dispose();
         await _server.DisposeAsync();
-        _folder.Dispose();
+        _env.Dispose();
     }
 
     WebRequest Run(WebRequest request)

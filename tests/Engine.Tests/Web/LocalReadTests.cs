@@ -6,7 +6,7 @@ namespace Engine.Tests.Web;
 
 public sealed class LocalReadTests : IDisposable
 {
-    readonly TempFolder _folder = new();
+    readonly TestHost _env = new();
     readonly HeadlessHost _host;
     readonly byte[] _content = TestWebServer.Body(300_000);
     readonly string _plainFile;
@@ -14,18 +14,17 @@ public sealed class LocalReadTests : IDisposable
 
     public LocalReadTests()
     {
-        _host = new HeadlessHost(new HostOptions { DataPath = _folder.File("data"), CachePath = _folder.File("cache") });
-        _plainFile = _folder.File("plain file.bin");
+        _host = _env.Host;
+        _plainFile = _env.File("plain file.bin");
         File.WriteAllBytes(_plainFile, _content);
-        _archive = _folder.File("app.apk");
+        _archive = _env.File("app.apk");
         using var zip = ZipFile.Open(_archive, ZipArchiveMode.Create);
         using (var entry = zip.CreateEntry("assets/config/data.bin").Open()) entry.Write(_content);
     }
 
     public void Dispose()
     {
-        _host.Dispose();
-        _folder.Dispose();
+        _env.Dispose();
     }
 
     public static TheoryData<string, bool> Addresses => new()
@@ -44,7 +43,7 @@ public sealed class LocalReadTests : IDisposable
     [MemberData(nameof(Addresses))]
     public void Local_addresses_read_whole_and_streamed_or_fail_as_connection_errors(string pattern, bool exists)
     {
-        var url = pattern.Replace("{plain-escaped}", _plainFile.Replace(" ", "%20")).Replace("{plain}", _plainFile).Replace("{archive}", _archive).Replace("{folder}", _folder.Path);
+        var url = pattern.Replace("{plain-escaped}", _plainFile.Replace(" ", "%20")).Replace("{plain}", _plainFile).Replace("{archive}", _archive).Replace("{folder}", _env.Root);
         using var whole = WebRequest.Get(url).Send();
         var receiver = new RecordingReceiver(new byte[10_000], new MemoryStream());
         using var streamed = WebRequest.Get(url);

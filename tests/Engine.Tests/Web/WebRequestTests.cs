@@ -7,21 +7,20 @@ namespace Engine.Tests.Web;
 
 public sealed class WebRequestTests : IAsyncLifetime
 {
-    readonly TempFolder _folder = new();
+    readonly TestHost _env = new();
     TestWebServer _server = null!;
     HeadlessHost _host = null!;
 
     public async Task InitializeAsync()
     {
         _server = await TestWebServer.StartAsync();
-        _host = new HeadlessHost(new HostOptions { DataPath = _folder.File("data"), CachePath = _folder.File("cache") });
+        _host = _env.Host;
     }
 
     public async Task DisposeAsync()
     {
-        _host.Dispose();
         await _server.DisposeAsync();
-        _folder.Dispose();
+        _env.Dispose();
     }
 
     WebRequest SendAndWait(WebRequest request)
@@ -133,7 +132,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     public void A_streaming_receiver_writes_50_MB_to_disk_through_its_one_buffer(string route)
     {
         const int length = 50 * 1024 * 1024;
-        var target = _folder.File("big.bin");
+        var target = _env.File("big.bin");
         using (var file = new FileStream(target, FileMode.Create))
         {
             var receiver = new RecordingReceiver(new byte[64 * 1024], file);
@@ -159,7 +158,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     [Fact]
     public void Every_block_that_arrived_is_handed_over_in_the_same_frame_not_one_per_frame()
     {
-        var path = _folder.File("eight-mb.bin");
+        var path = _env.File("eight-mb.bin");
         File.WriteAllBytes(path, TestWebServer.Body(8 * 1024 * 1024));
         var receiver = new RecordingReceiver(new byte[16 * 1024]);
         using var request = WebRequest.Get("file://" + path);
