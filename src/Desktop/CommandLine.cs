@@ -28,6 +28,15 @@ public sealed record CommandLine
     /// <summary>The content source tree that the embedded content server builds and serves.</summary>
     public string? ContentSource { get; init; }
 
+    /// <summary>The region the platform bridge reports ("cn" turns the consent dialogs on); null keeps deployment.json's.</summary>
+    public string? Region { get; init; }
+
+    /// <summary>No content server and no network: the launch goes on with what is installed.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Ends the run a moment after this scene opened (start-up measurements).</summary>
+    public string? ExitOnScene { get; init; }
+
     public const string Usage = """
         Usage: dotnet run --project src/Desktop -- [options]
 
@@ -51,6 +60,9 @@ public sealed record CommandLine
           --run precache A,B     headless: pre-cache the sub-apps A and B in the background
           --run enter NAME       headless: extraction, the game-code module, then the switch into NAME
                                  (each job prints "result: OUTCOME APP"; exit 0 done, 1 failed)
+          --region cn            the bridge reports the China region (consent dialogs on)
+          --offline              no content server and no network; the sample is still built
+          --exit-on-scene NAME   end the run a moment after the scene NAME opened
           --help                 show this text
         """;
 
@@ -78,6 +90,9 @@ public sealed record CommandLine
                 "--server" => result with { Servers = [.. result.Servers, ParseServer(Value())] },
                 "--content" => result with { ContentSource = Value() },
                 "--run" => result with { Run = Jobs.JobRequest.Parse(Value(), i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null) },
+                "--region" => result with { Region = Value().ToLowerInvariant() },
+                "--offline" => result with { Offline = true },
+                "--exit-on-scene" => result with { ExitOnScene = Value() },
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new FormatException($"unknown option '{arg}' (see --help)"),
             };
