@@ -118,6 +118,7 @@ public sealed partial class VitialManager
 
         if (adImage is not null)
         {
+            adImage.RaycastTarget = true;
             Reparent(btnClose, adImage.Transform, new Vector2(-60, -60));
             Reparent(ad, adImage.Transform, new Vector2(-1, 1));
         }

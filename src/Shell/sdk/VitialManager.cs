@@ -80,7 +80,14 @@ public sealed partial class VitialManager : Behaviour
         var r = (float)World.Current.Renderer.ScreenHeight / World.Current.Renderer.ScreenWidth;
         if (videoImage is not null) videoImage.Transform.LocalScale = new Vector3(VideoScale(r));
         if (r < 0.5f && AppInfo.Platform == RuntimePlatform.IOS && ad is RectTransform badge) badge.AnchoredPosition = new Vector2(55, -55);
+        Bind(videoImage?.Transform, GotoStore);
+        Bind(adImage?.Transform, GotoStore);
+        Bind(btnClose, OnClose);
+        // The control shown five seconds into the video ends the house ad like the end card's close button.
+        Bind(closeleft, OnClose);
     }
+
+    static void Bind(Transform? target, Action action) => target?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(action);
 
     /// <summary>The video's scale for a screen of height ÷ width <paramref name="r"/>.</summary>
     internal static float VideoScale(float r) => r > 0.66f ? 1.35f : r >= 0.5f ? 1.1f : 1.3f;
