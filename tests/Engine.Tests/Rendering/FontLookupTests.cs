@@ -11,6 +11,7 @@ namespace Engine.Tests.Rendering;
 /// The default chain's faces from a fake fontconfig: stub fc-match and fc-list scripts in a folder
 /// of their own answer from a table, over copies of the system's fonts under names of their own.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class FontLookupTests : IDisposable
 {
     static readonly Dictionary<string, string> Sources = new()
