@@ -1,0 +1,87 @@
+using System.IO.Compression;
+using Engine.App;
+
+namespace Shell.Update;
+
+/// <summary>One entry of an archive about to be unpacked: where it is written first and where it lands.</summary>
+internal readonly record struct PlannedEntry(ZipArchiveEntry Entry, string Staged, string Final)
+{
+    public bool IsFolder => Entry.FullName.EndsWith('/');
+}
+
+/// <summary>
+/// The checks an archive passes before a byte of it is written. An archive is refused as hostile
+/// when an entry would land outside the target or is a symbolic link; it is refused as unpackable
+/// when its entries need more space than the data directory has, or far more than an honest
+/// archive of its size unpacks to (a "zip bomb").
+/// </summary>
+internal static class ArchivePlan
+{
+    /// <summary>Unpacked bytes allowed per byte of archive; content (pictures, sound, bundles) packs far less tightly.</summary>
+    public const long MaxExpansion = 100;
+
+    /// <summary>Small archives may always unpack to this much, whatever their ratio.</summary>
+    public const long ExpansionFloor = 64L << 20;
+
+    // The file type bits of a Unix mode, as zip tools store it in the upper half of the external attributes.
+    const int UnixFileTypeMask = 0xF000;
+    const int UnixSymbolicLink = 0xA000;
+
+    /// <summary>The free bytes of the disk holding a folder; tests replace it to play a nearly full disk.</summary>
+    internal static Func<string, long> FreeSpace { get; set; } = DiskSpace.FreeBytes;
+
+    /// <summary>Every entry with its staged and final path, or null (with the reason logged) when the archive is refused.</summary>
+    public static List<PlannedEntry>? Check(ZipArchive archive, string archivePath, string targetFolder, string staging, string logPrefix)
+    {
+        var plan = new List<PlannedEntry>(archive.Entries.Count);
+        long unpacked = 0;
+        foreach (var entry in archive.Entries)
+        {
+            var final = ContentPaths.Inside(targetFolder, entry.FullName);
+            var staged = ContentPaths.Inside(staging, entry.FullName);
+            if (final is null || staged is null)
+            {
+                Log.Error(logPrefix + "unzip refused, entry outside the target: " + entry.FullName + " in " + archivePath);
+                return null;
+            }
+            if (((entry.ExternalAttributes >> 16) & UnixFileTypeMask) == UnixSymbolicLink)
+            {
+                Log.Error(logPrefix + "unzip refused, symbolic link entry: " + entry.FullName + " in " + archivePath);
+                return null;
+            }
+            unpacked += entry.Length;
+            plan.Add(new PlannedEntry(entry, staged, final));
+        }
+        var archiveSize = new FileInfo(archivePath).Length;
+        if (unpacked > Math.Max(archiveSize * MaxExpansion, ExpansionFloor))
+        {
+            Log.Error(logPrefix + "unzip refused, " + archivePath + " of " + archiveSize + " bytes claims " + unpacked + " bytes unpacked");
+            return null;
+        }
+        Directory.CreateDirectory(targetFolder);
+        var free = FreeSpace(targetFolder);
+        if (unpacked > free)
+        {
+            Log.Error(logPrefix + "not enough free space to unpack " + archivePath + ": needs " + unpacked + " bytes, " + free + " free");
+            return null;
+        }
+        return plan;
+    }
+}
+
+/// <summary>Free space of the disk a path lies on.</summary>
+internal static class DiskSpace
+{
+    /// <summary>Free bytes for this process on the disk of <paramref name="folder"/>; unlimited when the system cannot tell.</summary>
+    public static long FreeBytes(string folder)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return long.MaxValue;
+        }
+    }
+}
