@@ -104,9 +104,12 @@ public sealed partial class AppBackgroundDownload
             ["download_time"] = seconds.ToString(CultureInfo.InvariantCulture),
         });
         SQLite.Instance.SetValue(MAINAPP, "install_app_" + name, version);
+        var cancels = _cancels;
         OnBGDProgress?.Invoke(1f);
         OnBGDComplete?.Invoke(name);
-        CheckStartNewDownload();
+        // NOTE: a handler that started a new list (or cancelled) owns the downloader now; moving on
+        // here as well would run a second job over the same transfers.
+        if (cancels == _cancels) CheckStartNewDownload();
     }
 
     void Fail(string name, Dictionary<string, string> parameters)

@@ -39,6 +39,9 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
     string _BGDfileExPathAB = "";
     string _BGDfileExPathRaw = "";
 
+    // Counts cancels, so a job can tell that a callback it called has stopped or replaced its list.
+    int _cancels;
+
     public AppBackgroundDownload() => _slots = new TransferSlots(clearsAfterUse: true, () => debug);
 
     /// <summary>True when the background downloader exists.</summary>
@@ -104,6 +107,7 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
     /// <summary>Stops the running job and every transfer, and returns to idle; calls no callback.</summary>
     public void BGDCancelDownload()
     {
+        _cancels++;
         if (_BGDdownloadJob is not null)
         {
             StopJobChain(_BGDdownloadJob);

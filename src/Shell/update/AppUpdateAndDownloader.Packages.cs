@@ -15,18 +15,7 @@ public sealed partial class AppUpdateAndDownloader
         var background = AppBackgroundDownload.Instance;
         if (background.getNowDownloadingApp() == sonAppName)
         {
-            // NOTE: the background downloader's callbacks are replaced for good; the game code sets them again when it needs them.
-            background.OnBGDComplete = _ =>
-            {
-                ReportProgress(1f);
-                ReportComplete(sonAppName);
-            };
-            background.OnBGDFail = _ =>
-            {
-                background.BGDCancelDownload();
-                StartPackageJob(sonAppName, version);
-            };
-            background.OnBGDProgress = ReportProgress;
+            JoinBackground(background, sonAppName, version);
             return;
         }
         background.BGDCancelDownload();

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using ContentServer;
 using Shell.Update;
 using static Shell.Update.AppUpdateAndDownloader;
@@ -19,73 +20,116 @@ public sealed class PackageTests : IDisposable
 
     string Served(string name) => Path.Combine(_fx.Served.Root, UpdateFixture.Root + name);
 
-    public enum Row { Installed, NoServer, ArchiveFails, VersionFileMissing, UpdateModeOff, HostileArchive }
+    static readonly byte[] OldA = "old puzzle a"u8.ToArray();
+    const string OldList = "puzzle/a.bin|0123456789abcdef0123456789abcdef\n";
+
+    /// <summary>
+    /// One way a package install can go: what the world looks like before the job (beyond the
+    /// published package and an older install on the device) and everything the job must leave.
+    /// </summary>
+    public sealed record Case(
+        string Name,
+        Action<PackageTests>? Arrange,
+        string[] Calls,
+        string[] Events,
+        bool NewContent,
+        bool NewVersionFile,
+        string? LogLine = null,
+        string Config = """{"wrapVersion":1}""")
+    {
+        public override string ToString() => Name;
+    }
+
+    static readonly string[] Started = ["download_start", "download_fail"];
+
+    public static TheoryData<Case> Cases => new()
+    {
+        new("installed", null, ["complete:puzzle"], ["download_start", "download_completed"], NewContent: true, NewVersionFile: true),
+        new("no server answers", t => File.Delete(t.Served("puzzle.zip.txt")), ["fail:puzzle"], [], false, false),
+        new("update mode off", null, ["fail:puzzle"], [], false, false, Config: """{"wrapVersion":1,"UpdateMode":false}"""),
+        new("archive transfer drops", t => t.Fault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", DropAfterBytes = 100 }),
+            ["fail:puzzle"], Started, false, false),
+        new("version file missing", t => File.Delete(t.Served("puzzle.txt")), ["fail:puzzle"], Started, NewContent: true, NewVersionFile: false),
+        new("version file is an error page", t => t._fx.Write(UpdateFixture.Root + "puzzle.txt", "<html>\n<body>502 Bad Gateway</body>\n</html>\n"u8.ToArray()),
+            ["fail:puzzle"], Started, NewContent: true, NewVersionFile: false, LogLine: "not a file list"),
+        new("archive entry leaves the data directory", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.bin"] = [1], ["./../escaped.bin"] = [2] })),
+            ["fail:puzzle"], Started, false, false, "entry outside the target"),
+        new("archive holds a symbolic link", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.bin"] = [1], ["puzzle/link"] = "/etc/passwd"u8.ToArray() }, symbolicLink: "puzzle/link")),
+            ["fail:puzzle"], Started, false, false, "symbolic link"),
+        new("one flipped byte in an entry, meta of the flipped archive", t => t.Package(UpdateFixture.FlipFirstByteOf(UpdateFixture.Zip(Puzzle, CompressionLevel.NoCompression), Puzzle["puzzle/sub/b.bin"])),
+            ["fail:puzzle"], Started, false, false, "fails its CRC-32 check"),
+        new("archive corrupted on the way", t => t.Fault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", CorruptOffsets = [40] }),
+            ["fail:puzzle"], Started, false, false, "does not match its meta file"),
+        new("body runs past the meta size", t => t.BodyPastMetaSize(), ["fail:puzzle"], Started, false, false, "passed its expected"),
+        new("too little free space for the archive", t => ArchivePlan.FreeSpace = _ => 10, ["fail:puzzle"], Started, false, false, "not enough free space"),
+        new("archive unpacks to far more than its size", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/zeros.bin"] = new byte[80 << 20] })),
+            ["fail:puzzle"], Started, false, false, "claims"),
+    };
+
+    void Fault(FaultRule rule) => _fx.Served.Server.SetFault(rule);
+
+    void Package(byte[] archive) => _fx.PublishPackage("puzzle", archive);
+
+    // The meta file names half the archive's size; the server sends past it and then keeps the connection silent.
+    void BodyPastMetaSize()
+    {
+        var archive = UpdateFixture.Zip(UpdateFixture.Files("puzzle", 40, new string('x', 2000)), CompressionLevel.NoCompression);
+        _fx.PublishPackage("puzzle", archive, meta: UpdateFixture.Md5(archive) + "|" + archive.Length / 2);
+        Fault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", StallAfterBytes = archive.Length * 3 / 4 });
+    }
 
     [Theory]
-    [InlineData(Row.Installed, "complete:puzzle")]
-    [InlineData(Row.NoServer, "fail:puzzle")]
-    [InlineData(Row.ArchiveFails, "fail:puzzle")]
-    [InlineData(Row.VersionFileMissing, "fail:puzzle")]
-    [InlineData(Row.UpdateModeOff, "fail:puzzle")]
-    [InlineData(Row.HostileArchive, "fail:puzzle")]
-    public void Every_outcome_of_a_package_install_reports_its_callbacks_in_order(Row row, string calls)
+    [MemberData(nameof(Cases))]
+    public void Every_outcome_of_a_package_install_reports_its_callbacks_and_leaves_the_device_whole(Case row)
     {
-        if (row == Row.UpdateModeOff)
+        if (row.Config != """{"wrapVersion":1}""")
         {
             _fx.Dispose();
-            _fx = new UpdateFixture(config: """{"wrapVersion":1,"UpdateMode":false}""");
+            _fx = new UpdateFixture(config: row.Config);
         }
         var list = _fx.Publish("puzzle", Puzzle, withPackage: true);
-        switch (row)
+        Directory.CreateDirectory(_fx.DataFile("puzzle"));
+        File.WriteAllBytes(_fx.DataFile("puzzle/a.bin"), OldA);
+        File.WriteAllText(_fx.DataFile("puzzle.txt"), OldList);
+        var freeSpace = ArchivePlan.FreeSpace;
+        try
         {
-            case Row.NoServer: File.Delete(Served("puzzle.zip.txt")); break;
-            case Row.ArchiveFails: _fx.Served.Server.SetFault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", DropAfterBytes = 100 }); break;
-            case Row.VersionFileMissing: File.Delete(Served("puzzle.txt")); break;
-            case Row.HostileArchive:
-                _fx.PublishPackage("puzzle", UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.bin"] = [1], ["./../escaped.bin"] = [2] }));
-                break;
-        }
-        using var log = new LogCapture();
+            row.Arrange?.Invoke(this);
+            using var log = new LogCapture();
 
+            _fx.Controller.DownloadSonApp("puzzle", 1);
+            _fx.RunToEnd(settleFrames: 20);
+
+            Assert.Equal(row.Calls, _fx.Calls);
+            var events = log.Infos.Where(l => l.Contains("Event:download_", StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf("Event:", StringComparison.Ordinal) + "Event:".Length)..].Split(' ')[0]);
+            Assert.Equal(row.Events, events);
+            Assert.Equal(row.NewContent ? Puzzle["puzzle/a.bin"] : OldA, File.ReadAllBytes(_fx.DataFile("puzzle/a.bin")));
+            Assert.Equal(row.NewContent, File.Exists(_fx.DataFile("puzzle/sub/b.bin")));
+            Assert.Equal(row.NewVersionFile ? list : OldList, File.ReadAllText(_fx.DataFile("puzzle.txt")));
+            if (row.LogLine is not null) Assert.Contains(log.Entries, e => e.Message.Contains(row.LogLine, StringComparison.Ordinal));
+            // Nothing half-done stays: no archive unless a job kept it on purpose, no unpack leftovers, nothing outside.
+            if (row.Events.Length > 0 && row.Name != "version file missing" && row.Name != "version file is an error page")
+                Assert.False(File.Exists(_fx.DataFile("puzzle.zip")));
+            Assert.Empty(Directory.GetFileSystemEntries(_fx.Data, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
+            Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_fx.Data)!, "escaped.bin")));
+        }
+        finally
+        {
+            ArchivePlan.FreeSpace = freeSpace;
+        }
+    }
+
+    [Fact]
+    public void A_successful_install_reports_progress_from_its_package_window_and_ends_at_one()
+    {
+        _fx.Publish("puzzle", Puzzle, withPackage: true);
         _fx.Controller.DownloadSonApp("puzzle", 1);
         _fx.RunToEnd(settleFrames: 20);
-
-        Assert.Equal(calls.Split(','), _fx.Calls);
-        var events = log.Infos.Where(l => l.Contains("Event:download_", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();
-        var installed = _fx.Controller.IsAppIsInstalled("puzzle");
-        switch (row)
-        {
-            case Row.Installed:
-                Assert.True(installed);
-                Assert.Equal(list, File.ReadAllText(_fx.DataFile("puzzle.txt")));
-                foreach (var (path, bytes) in Puzzle) Assert.Equal(bytes, File.ReadAllBytes(_fx.DataFile(path)));
-                Assert.False(File.Exists(_fx.DataFile("puzzle.zip")));
-                Assert.Equal(["Event:download_start", "Event:download_completed"], events);
-                Assert.All(_fx.Progress.SkipLast(1), p => Assert.InRange(p, 0.5f, 0.9f));
-                Assert.Equal(1f, _fx.Progress[^1]);
-                break;
-            case Row.ArchiveFails:
-                Assert.False(File.Exists(_fx.DataFile("puzzle.zip")));
-                Assert.Equal(["Event:download_start", "Event:download_fail"], events);
-                break;
-            case Row.VersionFileMissing:
-                // The unpacked content stays, without a version file.
-                Assert.True(File.Exists(_fx.DataFile("puzzle/a.bin")));
-                Assert.False(File.Exists(_fx.DataFile("puzzle.txt")));
-                Assert.Equal(["Event:download_start", "Event:download_fail"], events);
-                break;
-            case Row.HostileArchive:
-                Assert.False(File.Exists(_fx.DataFile("puzzle/a.bin")));
-                Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_fx.Data)!, "escaped.bin")));
-                Assert.False(File.Exists(_fx.DataFile("puzzle.txt")));
-                Assert.False(File.Exists(_fx.DataFile("puzzle.zip")));
-                Assert.Equal(["Event:download_start", "Event:download_fail"], events);
-                break;
-            default:
-                Assert.False(installed);
-                Assert.Empty(events);
-                break;
-        }
+        Assert.Equal(["complete:puzzle"], _fx.Calls);
+        Assert.All(_fx.Progress.SkipLast(1), p => Assert.InRange(p, 0.5f, 0.9f));
+        Assert.Equal(1f, _fx.Progress[^1]);
+        Assert.False(File.Exists(_fx.DataFile("puzzle.zip")));
     }
 
     [Fact]
