@@ -133,6 +133,56 @@ public sealed class PackageTests : IDisposable
     }
 
     [Fact]
+    public void A_package_job_first_removes_what_an_unpack_cut_short_left_behind()
+    {
+        _fx.Publish("puzzle", Puzzle, withPackage: true);
+        Directory.CreateDirectory(_fx.DataFile("puzzle"));
+        File.WriteAllText(_fx.DataFile("puzzle/a.bin" + ArchiveExtractor.PartialSuffix), "torn by a kill");
+        Directory.CreateDirectory(_fx.DataFile("music.zip.0a1b2c3d" + ArchiveExtractor.PartialSuffix + "/music"));
+
+        _fx.Controller.DownloadSonApp("puzzle", 1);
+        _fx.RunToEnd(settleFrames: 20);
+
+        Assert.Equal(["complete:puzzle"], _fx.Calls);
+        Assert.Empty(Directory.GetFileSystemEntries(_fx.Data, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void CancelDownload_stops_an_unpack_running_on_its_worker_before_it_places_anything()
+    {
+        var big = UpdateFixture.Files("puzzle", 24, new string('z', 2 << 20));
+        _fx.Publish("puzzle", big, withPackage: false);
+        _fx.PublishPackage("puzzle", UpdateFixture.Zip(big, CompressionLevel.NoCompression));
+        var controller = _fx.Controller;
+        controller.DownloadSonApp("puzzle", 1);
+        _fx.StepUntil(() => Directory.GetDirectories(_fx.Data, "*" + ArchiveExtractor.PartialSuffix).Length > 0);
+
+        controller.CancelDownload();
+
+        // The worker notices between blocks and removes its staging folder; real I/O, so wait under a bound.
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetDirectories(_fx.Data, "*" + ArchiveExtractor.PartialSuffix).Length == 0, 30_000));
+        _fx.Host.Step(10);
+        Assert.Empty(_fx.Calls);
+        Assert.False(Directory.Exists(_fx.DataFile("puzzle")) && Directory.EnumerateFiles(_fx.DataFile("puzzle")).Any());
+        Assert.False(File.Exists(_fx.DataFile("puzzle.txt")));
+    }
+
+    [Fact]
+    public void A_version_file_that_cannot_be_written_ends_the_job_through_OnFail()
+    {
+        _fx.Publish("puzzle", Puzzle, withPackage: true);
+        // A folder where the version file goes: the write fails inside the job, like a full or read-only disk.
+        Directory.CreateDirectory(_fx.DataFile("puzzle.txt"));
+        using var log = new LogCapture();
+
+        _fx.Controller.DownloadSonApp("puzzle", 1);
+        _fx.RunToEnd(settleFrames: 20);
+
+        Assert.Equal(["fail:puzzle"], _fx.Calls);
+        Assert.Contains(log.Errors, e => e.StartsWith("AppUpdateAndDownload>> job failed: IOException", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_archive_on_the_device_with_the_meta_digest_is_installed_without_a_download()
     {
         _fx.Publish("puzzle", Puzzle, withPackage: true);
@@ -206,15 +256,24 @@ public sealed class PackageTests : IDisposable
         Assert.Single(log.Errors);
     }
 
-    [Fact]
-    public void DownloadAFile_fetches_the_named_file_below_the_server_into_the_local_path()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DownloadAFile_fetches_the_named_file_below_the_server_into_the_local_path(bool isZip)
     {
-        _fx.Publish("puzzle", Puzzle);
-        var done = false;
-        _fx.Controller.DownloadAFile("puzzle", "puzzle/sub/b.bin", "copies/b.bin", null, () => done = true, () => _fx.Record("fail"), isZip: false);
-        _fx.StepUntil(() => done || _fx.Calls.Count > 0);
-        Assert.True(done);
-        Assert.Equal(Puzzle["puzzle/sub/b.bin"], File.ReadAllBytes(_fx.DataFile("copies/b.bin")));
-        Assert.False(File.Exists(_fx.DataFile("copies/b.bin_")));
+        _fx.PublishPackage("packs/puzzle", UpdateFixture.Zip(Puzzle));
+        var done = 0;
+        var controller = _fx.Controller;
+        controller.DownloadAFile("puzzle", "packs/puzzle.zip", "copies/puzzle.zip", null, () => done++, () => _fx.Record("fail"), isZip);
+        _fx.StepUntil(() => done > 0 || _fx.Calls.Count > 0);
+        Assert.Equal(1, done);
+        Assert.Equal(File.ReadAllBytes(Served("packs/puzzle.zip")), File.ReadAllBytes(_fx.DataFile("copies/puzzle.zip")));
+        Assert.False(File.Exists(_fx.DataFile("copies/puzzle.zip_")));
+
+        // A second call finds the archive in place: with the meta test it is not fetched again.
+        _fx.Served.Server.ClearRequests();
+        controller.DownloadAFile("puzzle", "packs/puzzle.zip", "copies/puzzle.zip", null, () => done++, () => _fx.Record("fail"), isZip);
+        _fx.StepUntil(() => done > 1 || _fx.Calls.Count > 0);
+        Assert.Equal(isZip ? 0 : 1, _fx.Requested().Count(p => p.EndsWith("puzzle.zip", StringComparison.Ordinal)));
     }
 }
