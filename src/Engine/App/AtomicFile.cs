@@ -31,16 +31,40 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>
-    /// Writes a new file and flushes it to the disk, for a caller that renames it into place later
-    /// (a staging folder whose files all move once every one is written).
-    /// </summary>
-    public static void WriteFlushed(string temporaryPath, Action<Stream> write)
+    static void WriteFlushed(string temporaryPath, Action<Stream> write)
     {
         ArgumentNullException.ThrowIfNull(write);
         using var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
         write(stream);
         stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>
+    /// Writes a new file of a batch that <see cref="FlushToDisk"/> makes durable at once before the
+    /// batch is renamed into place (a staging folder whose files all move once every one is written).
+    /// </summary>
+    public static void WriteUnflushed(string temporaryPath, Action<Stream> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        using var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+        write(stream);
+    }
+
+    /// <summary>
+    /// Puts the bytes of every file of a batch on the disk. One file-system flush on Linux (flushing
+    /// thousands of files one by one costs several times the unpacking itself); elsewhere, or when
+    /// that is refused, each file is flushed.
+    /// </summary>
+    public static void FlushToDisk(IReadOnlyList<string> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        if (files.Count == 0) return;
+        if (OperatingSystem.IsLinux() && FileSystemFlush.Run(files[0])) return;
+        foreach (var file in files)
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            stream.Flush(flushToDisk: true);
+        }
     }
 
     public static void WriteBytes(string path, byte[] bytes, string temporaryEnding = TemporaryEnding) =>

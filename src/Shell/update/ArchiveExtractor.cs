@@ -29,12 +29,20 @@ internal static class ArchiveExtractor
             using var archive = ZipFile.OpenRead(archivePath);
             var plan = ArchivePlan.Check(archive, archivePath, targetFolder, staging, LogPrefix);
             if (plan is null) return false;
+            var staged = new List<string>(plan.Count);
             foreach (var item in plan)
             {
                 cancel.ThrowIfCancellationRequested();
-                if (item.IsFolder) Directory.CreateDirectory(item.Staged);
-                else Unpack(item.Entry, item.Staged, cancel);
+                if (item.IsFolder)
+                {
+                    Directory.CreateDirectory(item.Staged);
+                    continue;
+                }
+                Unpack(item.Entry, item.Staged, cancel);
+                staged.Add(item.Staged);
             }
+            // NOTE: the bytes reach the disk before any rename does, or a power cut could leave renamed empty files.
+            AtomicFile.FlushToDisk(staged);
             // Every entry is out and checked: only renames are left, which need no space.
             foreach (var item in plan)
             {
@@ -83,7 +91,7 @@ internal static class ArchiveExtractor
         Directory.CreateDirectory(Path.GetDirectoryName(stagedPath)!);
         var crc = new Crc32();
         long written = 0;
-        AtomicFile.WriteFlushed(stagedPath, target =>
+        AtomicFile.WriteUnflushed(stagedPath, target =>
         {
             using var source = entry.Open();
             var buffer = new byte[BlockSize];
