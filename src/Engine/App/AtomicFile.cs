@@ -51,15 +51,15 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Puts the bytes of every file of a batch on the disk. One file-system flush on Linux (flushing
-    /// thousands of files one by one costs several times the unpacking itself); elsewhere, or when
-    /// that is refused, each file is flushed.
+    /// Puts the bytes of every file of a batch on the disk. A batch of several files takes one
+    /// file-system flush on Linux (flushing thousands of files one by one costs several times the
+    /// unpacking itself); a single file, another system, or a refused flush: each file is flushed.
     /// </summary>
     public static void FlushToDisk(IReadOnlyList<string> files)
     {
         ArgumentNullException.ThrowIfNull(files);
         if (files.Count == 0) return;
-        if (OperatingSystem.IsLinux() && FileSystemFlush.Run(files[0])) return;
+        if (files.Count > 1 && OperatingSystem.IsLinux() && FileSystemFlush.Run(files[0])) return;
         foreach (var file in files)
         {
             using var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None);

@@ -92,7 +92,12 @@ internal static class PackageTransfer
             loadFail?.Invoke();
             yield break;
         }
-        if (autoMoveFile && File.Exists(target)) File.Move(target, localUrl, overwrite: true);
+        if (autoMoveFile && File.Exists(target))
+        {
+            // The streamed bytes reach the disk before the rename does.
+            AtomicFile.FlushToDisk([target]);
+            File.Move(target, localUrl, overwrite: true);
+        }
         loadComplete?.Invoke();
     }
 

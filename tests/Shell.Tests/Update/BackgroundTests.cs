@@ -135,6 +135,23 @@ public sealed class BackgroundTests : IDisposable
     }
 
     [Fact]
+    public void An_error_page_in_place_of_the_version_file_stops_the_list_without_installing()
+    {
+        PublishSubApp("puzzle");
+        PublishSubApp("music");
+        _fx.Write(UpdateFixture.Root + "puzzle.txt", "<!DOCTYPE html>\n<html><body>Not here</body></html>\n"u8.ToArray());
+        _ = Background;
+
+        Precache(["puzzle", "music"], DownloadFileEnum.ABFile);
+        _fx.StepUntil(() => _calls.Count > 0);
+        _fx.Host.Step(20);
+
+        Assert.Equal(["fail:puzzle"], _calls);
+        Assert.False(File.Exists(_fx.DataFile("puzzle.txt")));
+        Assert.False(File.Exists(_fx.DataFile("music.txt")));
+    }
+
+    [Fact]
     public void A_foreground_request_for_the_sub_app_being_pre_cached_joins_the_running_transfer()
     {
         PublishSubApp("puzzle");
