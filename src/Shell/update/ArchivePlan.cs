@@ -27,9 +27,6 @@ internal static class ArchivePlan
     const int UnixFileTypeMask = 0xF000;
     const int UnixSymbolicLink = 0xA000;
 
-    /// <summary>The free bytes of the disk holding a folder; tests replace it to play a nearly full disk.</summary>
-    internal static Func<string, long> FreeSpace { get; set; } = DiskSpace.FreeBytes;
-
     /// <summary>Every entry with its staged and final path, or null (with the reason logged) when the archive is refused.</summary>
     public static List<PlannedEntry>? Check(ZipArchive archive, string archivePath, string targetFolder, string staging, string logPrefix)
     {
@@ -59,29 +56,12 @@ internal static class ArchivePlan
             return null;
         }
         Directory.CreateDirectory(targetFolder);
-        var free = FreeSpace(targetFolder);
+        var free = DiskSpace.FreeBytes(targetFolder);
         if (unpacked > free)
         {
             Log.Error(logPrefix + "not enough free space to unpack " + archivePath + ": needs " + unpacked + " bytes, " + free + " free");
             return null;
         }
         return plan;
-    }
-}
-
-/// <summary>Free space of the disk a path lies on.</summary>
-internal static class DiskSpace
-{
-    /// <summary>Free bytes for this process on the disk of <paramref name="folder"/>; unlimited when the system cannot tell.</summary>
-    public static long FreeBytes(string folder)
-    {
-        try
-        {
-            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
-        }
-        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
-        {
-            return long.MaxValue;
-        }
     }
 }

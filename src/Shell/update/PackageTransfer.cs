@@ -56,7 +56,7 @@ internal static class PackageTransfer
                 expected = meta;
                 var folder = Path.GetDirectoryName(localUrl)!;
                 Directory.CreateDirectory(folder);
-                var free = ArchivePlan.FreeSpace(folder);
+                var free = DiskSpace.FreeBytes(folder);
                 if (meta.Size > free)
                 {
                     Log.Error(LogPrefix + "not enough free space for " + fileUrl + ": needs " + meta.Size + " bytes, " + free + " free");

@@ -61,7 +61,12 @@ public sealed class PackageTests : IDisposable
         new("archive corrupted on the way", t => t.Fault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", CorruptOffsets = [40] }),
             ["fail:puzzle"], Started, false, false, "does not match its meta file"),
         new("body runs past the meta size", t => t.BodyPastMetaSize(), ["fail:puzzle"], Started, false, false, "passed its expected"),
-        new("too little free space for the archive", t => ArchivePlan.FreeSpace = _ => 10, ["fail:puzzle"], Started, false, false, "not enough free space"),
+        new("too little free space for the archive", t => DiskSpace.FreeBytes = _ => 10, ["fail:puzzle"], Started, false, false, "not enough free space for puzzle.zip"),
+        new("room for the archive but not for what it unpacks to", t =>
+            {
+                t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.bin"] = new byte[40_000] }));
+                DiskSpace.FreeBytes = _ => 20_000;
+            }, ["fail:puzzle"], Started, false, false, "not enough free space to unpack"),
         new("archive unpacks to far more than its size", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/zeros.bin"] = new byte[80 << 20] })),
             ["fail:puzzle"], Started, false, false, "claims"),
     };
@@ -91,7 +96,7 @@ public sealed class PackageTests : IDisposable
         Directory.CreateDirectory(_fx.DataFile("puzzle"));
         File.WriteAllBytes(_fx.DataFile("puzzle/a.bin"), OldA);
         File.WriteAllText(_fx.DataFile("puzzle.txt"), OldList);
-        var freeSpace = ArchivePlan.FreeSpace;
+        var freeSpace = DiskSpace.FreeBytes;
         try
         {
             row.Arrange?.Invoke(this);
@@ -116,7 +121,7 @@ public sealed class PackageTests : IDisposable
         }
         finally
         {
-            ArchivePlan.FreeSpace = freeSpace;
+            DiskSpace.FreeBytes = freeSpace;
         }
     }
 
