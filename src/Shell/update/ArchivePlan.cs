@@ -31,6 +31,7 @@ internal static class ArchivePlan
     public static List<PlannedEntry>? Check(ZipArchive archive, string archivePath, string targetFolder, string staging, string logPrefix)
     {
         var plan = new List<PlannedEntry>(archive.Entries.Count);
+        var finals = new HashSet<string>(StringComparer.Ordinal);
         long unpacked = 0;
         foreach (var entry in archive.Entries)
         {
@@ -46,8 +47,15 @@ internal static class ArchivePlan
                 Log.Error(logPrefix + "unzip refused, symbolic link entry: " + entry.FullName + " in " + archivePath);
                 return null;
             }
+            var item = new PlannedEntry(entry, staged, final);
+            // Checked here so the renames at the end cannot fail half way through.
+            if (!finals.Add(final) || (!item.IsFolder && Directory.Exists(final)))
+            {
+                Log.Error(logPrefix + "unzip refused, entry twice or over a folder: " + entry.FullName + " in " + archivePath);
+                return null;
+            }
             unpacked += entry.Length;
-            plan.Add(new PlannedEntry(entry, staged, final));
+            plan.Add(item);
         }
         var archiveSize = new FileInfo(archivePath).Length;
         if (unpacked > Math.Max(archiveSize * MaxExpansion, ExpansionFloor))

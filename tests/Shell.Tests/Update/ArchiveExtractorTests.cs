@@ -53,6 +53,19 @@ public sealed class ArchiveExtractorTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_that_would_replace_a_folder_fails_the_unpack_before_anything_moves()
+    {
+        Directory.CreateDirectory(Path.Combine(Target, "puzzle", "sub"));
+        File.WriteAllText(Path.Combine(Target, "puzzle", "a.txt"), "old");
+        var archive = ArchiveOf(new() { ["puzzle/a.txt"] = "new"u8.ToArray(), ["puzzle/sub"] = "a file where a folder is"u8.ToArray() });
+        using var log = new LogCapture();
+
+        Assert.False(ArchiveExtractor.Extract(archive, Target));
+        Assert.Equal("old", File.ReadAllText(Path.Combine(Target, "puzzle", "a.txt")));
+        Assert.Contains(log.Errors, e => e.Contains("over a folder: puzzle/sub", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_damaged_archive_fails_without_throwing()
     {
         var archive = ArchiveOf(new() { ["puzzle/a.txt"] = new byte[4000] });
