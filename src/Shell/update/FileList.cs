@@ -42,7 +42,7 @@ internal static class FileList
     }
 
     // An empty digest is allowed: such a line is fetched every time.
-    static bool IsDigest(string text) => text.Length == 0 || (text.Length == 32 && text.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f'));
+    static bool IsDigest(string text) => text.Length == 0 || (text.Length == 32 && text.All(char.IsAsciiHexDigit));
 
     /// <summary>The body split at LF, as received (a CR before the LF stays on its line).</summary>
     public static string[] SplitLines(string text) => text.Split('\n');
