@@ -113,7 +113,7 @@ public sealed class LaunchSequenceTests : IDisposable
         _fx.Clock.Advance(TimeSpan.FromSeconds(extractionSeconds));
 
         Assert.Equal("resource_loading_finish(" + parameters + ")", _fx.StepToLaunch());
-        Assert.Equal("unzip_finish(time_spent=" + extractionSeconds + ")", _fx.Journal[0]);
+        Assert.Equal(["unzip_finish(time_spent=" + extractionSeconds + ")"], _fx.Events("unzip_finish"));
         Assert.Equal(0, ListRequests());
         Assert.DoesNotContain(log.Infos, l => l.StartsWith("^^^Start Timer", StringComparison.Ordinal));
     }
