@@ -68,18 +68,19 @@ public sealed class LaunchSequenceTests : IDisposable
 
     public enum SameFrame { ResultThenTimeOut, TimeOutThenResult }
 
+    // The later bar change cancels the earlier one with its end action: only the later ending's work runs.
     [Theory]
-    [InlineData(SameFrame.ResultThenTimeOut)]
-    [InlineData(SameFrame.TimeOutThenResult)]
-    public void An_update_result_and_the_time_out_arriving_together_start_one_launch(SameFrame order)
+    [InlineData(SameFrame.ResultThenTimeOut, true, "unzip=success,time_spent=10,api_network_status=available,mainapptxt=timeout")]
+    [InlineData(SameFrame.TimeOutThenResult, false, "unzip=success,time_spent=0,api_network_status=available,mainapptxt=timeout")]
+    public void An_update_result_and_the_time_out_arriving_together_start_one_launch(SameFrame order, bool timeOutWorkRan, string parameters)
     {
         _fx.ShipMainApp();
         _fx.Update.Publish("mainapp", LaunchFixture.ShippedFiles, withPackage: true);
         _fx.Update.Served.Server.SetFault(new FaultRule { Prefix = "/" + ListPath, DelayMs = 60_000 });
+        using var log = new LogCapture();
         var manager = _fx.Start();
         _fx.StepUntil(() => ListRequests() == 1);
-        var controller = AppUpdateAndDownloader.Instance;
-        var onNoUpdate = controller.OnNoUpdate!;
+        var onNoUpdate = AppUpdateAndDownloader.Instance.OnNoUpdate!;
 
         if (order == SameFrame.ResultThenTimeOut)
         {
@@ -91,10 +92,47 @@ public sealed class LaunchSequenceTests : IDisposable
             manager.TimerUp();
             onNoUpdate();
         }
-        _fx.Update.Host.Step(120);
 
+        Assert.Equal("resource_loading_finish(" + parameters + ")", _fx.StepToLaunch());
+        _fx.Update.Host.Step(120);
         Assert.Single(_fx.Events("resource_loading_finish"));
-        Assert.True(manager.LaunchStarted);
+        Assert.Equal(timeOutWorkRan, log.Infos.Contains("^^^DelayShow1-5:"));
+    }
+
+    [Theory]
+    [InlineData(0.5f, "50%")]
+    [InlineData(0.999f, "99%")]
+    [InlineData(1f, "100%")]
+    public void The_percentage_follows_the_bar_truncated(float fill, string text)
+    {
+        _fx.ShipMainApp();
+        var manager = _fx.Start();
+        manager.SetProgress(fill, 0.1f);
+        _fx.Update.Host.Step(12, 1f / 60);
+
+        Assert.Equal(text, manager.loadingProgressText!.Text);
+    }
+
+    [Theory]
+    [InlineData(2340, 1080, 2340, 760)]      // ratio 0.4615: the plain reference
+    [InlineData(2400, 1000, 2400, 744)]      // ratio below 0.44
+    [InlineData(2300, 1035, 2300, 736)]      // ratio from 0.44 to 0.46
+    [InlineData(1080, 2340, 2280, 760)]      // narrower than 1680 pixels
+    [InlineData(2048, 1536, 2048, 760)]
+    public void The_scaler_reference_follows_the_screen_shape(int width, int height, float referenceWidth, float referenceHeight)
+    {
+        var (oldWidth, oldHeight) = (AppInfo.ScreenWidth, AppInfo.ScreenHeight);
+        AppInfo.ScreenWidth = width;
+        AppInfo.ScreenHeight = height;
+        try
+        {
+            var manager = _fx.Start();
+            Assert.Equal(new System.Numerics.Vector2(referenceWidth, referenceHeight), manager.scaler!.ReferenceResolution);
+        }
+        finally
+        {
+            (AppInfo.ScreenWidth, AppInfo.ScreenHeight) = (oldWidth, oldHeight);
+        }
     }
 
     [Theory]
