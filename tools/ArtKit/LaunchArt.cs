@@ -8,10 +8,12 @@ public static class LaunchArt
     public static void Write(string folder)
     {
         Picture.Save(Path.Combine(folder, "background.png"), 1024, 512, Background);
+        // Clouds are pictures of their own, so a stretched background on a tall screen keeps them round.
+        Picture.Save(Path.Combine(folder, "cloud.png"), 256, 160, p => p.Cloud(new SKPoint(128, 78), 80, Palette.Cloud));
         Picture.Save(Path.Combine(folder, "logo.png"), 512, 512, Logo);
         Picture.Save(Path.Combine(folder, "bar_back.png"), 800, 96, p => p.Pill(new SKRect(8, 8, 792, 80), 36, Palette.White));
         Picture.Save(Path.Combine(folder, "bar_fill.png"), 800, 96, p => p.Pill(new SKRect(18, 16, 782, 72), 28, Palette.Orange, shadow: false));
-        Picture.Save(Path.Combine(folder, "spinner.png"), 160, 160, Spinner);
+        Picture.Save(Path.Combine(folder, "spinner.png"), 320, 320, Spinner);
         Picture.Save(Path.Combine(folder, "play.png"), 256, 256, p =>
         {
             p.Disc(new SKPoint(128, 122), 110, Palette.Green);
@@ -29,9 +31,6 @@ public static class LaunchArt
     {
         using (var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 512), [Palette.SkyTop, Palette.SkyBottom], SKShaderTileMode.Clamp) })
             p.Canvas.DrawRect(0, 0, 1024, 512, sky);
-        p.Cloud(new SKPoint(170, 110), 70, Palette.Cloud);
-        p.Cloud(new SKPoint(820, 80), 55, Palette.Cloud);
-        p.Cloud(new SKPoint(560, 150), 40, new SKColor(255, 255, 255, 170));
         using var back = new SKPaint { Color = Palette.HillBack, IsAntialias = true };
         p.Canvas.DrawOval(new SKRect(-200, 360, 620, 760), back);
         p.Canvas.DrawOval(new SKRect(420, 380, 1260, 780), back);
@@ -62,12 +61,13 @@ public static class LaunchArt
         p.Circle(new SKPoint(316, 290), 16, new SKColor(0xFF, 0x8F, 0x8F, 160));
     }
 
+    // A ring of growing dots that turns around the play control while the launch works.
     static void Spinner(Painter p)
     {
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 12; i++)
         {
-            var a = i * MathF.PI / 4;
-            p.Circle(new SKPoint(80 + 56 * MathF.Cos(a), 80 + 56 * MathF.Sin(a)), 8 + i * 1.5f, Palette.Bright[i % Palette.Bright.Length]);
+            var a = i * MathF.PI / 6;
+            p.Circle(new SKPoint(160 + 140 * MathF.Cos(a), 160 + 140 * MathF.Sin(a)), 6 + i * 0.8f, Palette.Bright[i % Palette.Bright.Length]);
         }
     }
 
