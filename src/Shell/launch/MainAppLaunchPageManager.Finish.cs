@@ -9,7 +9,6 @@ using Shell.Assets;
 using Shell.Bridge;
 using Shell.Sdk;
 using Shell.Store;
-using Shell.Update;
 
 namespace Shell.Launch;
 

@@ -1,6 +1,5 @@
 using Engine.App;
 using System.Globalization;
-using Engine.Core;
 using Engine.Tweens;
 using Shell.Bridge;
 using Shell.Store;
@@ -13,9 +12,6 @@ public sealed partial class MainAppLaunchPageManager
 {
     Tween? _fill;
     bool _launchStarted;
-
-    /// <summary>The bar's fill animation that is running, if any.</summary>
-    internal Tween? RunningFill => _fill is { IsActive: true } ? _fill : null;
 
     /// <summary>
     /// Cancels the running bar animation without completing it, so its end action never runs, and

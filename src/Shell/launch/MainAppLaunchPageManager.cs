@@ -5,7 +5,6 @@ using Engine.App;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Tasks;
-using Engine.Tweens;
 using Engine.UI;
 using Engine.Web;
 using Shell.Assets;
