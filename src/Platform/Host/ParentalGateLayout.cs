@@ -22,7 +22,7 @@ internal readonly record struct ParentalGateLayout(int ScreenWidth, int ScreenHe
     {
         get
         {
-            float w = Math.Min(ScreenWidth - Unit, Wide ? 15 * Unit : 9 * Unit), h = Math.Min(ScreenHeight - Unit, Wide ? 8.4f * Unit : 14 * Unit);
+            float w = Math.Min(ScreenWidth - Unit, Wide ? 15 * Unit : 9 * Unit), h = Math.Min(ScreenHeight - Unit, Wide ? 7.6f * Unit : 13 * Unit);
             return new RectF((ScreenWidth - w) / 2f, (ScreenHeight - h) / 2f, w, h);
         }
     }
@@ -78,8 +78,8 @@ internal readonly record struct ParentalGateLayout(int ScreenWidth, int ScreenHe
 
     float Step => DotSize * 1.25f;
 
-    /// <summary>The centre of the row that shows the sum.</summary>
-    public Vector2 SumRowCenter => new(SumZone.Center.X, SumZone.Y + SumZone.Height * 0.22f);
+    /// <summary>The centre of the row that shows the sum: midway between the zone's top and the answers.</summary>
+    public Vector2 SumRowCenter => new(SumZone.Center.X, SumZone.Y + (Answer(0).Y - SumZone.Y) * 0.45f);
 
     float RowStart => SumRowCenter.X - RowSteps * Step / 2f;
 
@@ -98,7 +98,7 @@ internal readonly record struct ParentalGateLayout(int ScreenWidth, int ScreenHe
         var zone = SumZone;
         var size = Math.Max(MinTarget, Math.Min(Unit * 1.8f, zone.Width / 4.2f));
         var gap = (zone.Width - size * 3) / 4f;
-        return new RectF(zone.X + gap + index * (size + gap), zone.Y + zone.Height * 0.5f, size, size);
+        return new RectF(zone.X + gap + index * (size + gap), zone.YMax - size - Unit * 0.3f, size, size);
     }
 
     public RectF Hold
