@@ -21,18 +21,20 @@ driver() { dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll video "$@"
 window() { xvfb-run -a -s "-screen 0 1600x1000x24" dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll video "$@"; }
 median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
 
-ffmpeg_rates=(); ours=()
+ffmpeg_rates=(); ours=(); draws=()
 for i in $(seq "$runs"); do
     start=$(date +%s.%N)
     ffmpeg -nostdin -loglevel error -i "$clip" -an -pix_fmt rgba -f null -
     end=$(date +%s.%N)
     rate=$(awk -v s="$start" -v e="$end" -v n="$frames" 'BEGIN { printf "%.0f", n / (e - s) }')
     echo "ffmpeg -f null      run $i: $rate frames per second (whole process)"; ffmpeg_rates+=("$rate")
-    line=$(window rate "$clip" "$frames" 2>/dev/null | grep "video frames per second")
-    echo "VideoPlayer window  run $i: $line"; ours+=("$(echo "$line" | awk '{ print $(NF-3) }')")
+    out=$(window rate "$clip" "$frames" 2>/dev/null)
+    line=$(echo "$out" | grep "video frames per second"); alone=$(echo "$out" | grep "drawing alone" | awk '{ print $3 }')
+    echo "VideoPlayer window  run $i: $line (drawing alone: $alone window frames per second)"
+    ours+=("$(echo "$line" | awk '{ print $(NF-4) }')"); draws+=("$alone")
 done
-f=$(printf '%s\n' "${ffmpeg_rates[@]}" | median); o=$(printf '%s\n' "${ours[@]}" | median)
-echo "medians (frames per second): ffmpeg -f null $f, VideoPlayer decode and draw $o (ratio $(awk -v a="$o" -v b="$f" 'BEGIN { printf "%.2f", a / b }'))"
+f=$(printf '%s\n' "${ffmpeg_rates[@]}" | median); o=$(printf '%s\n' "${ours[@]}" | median); d=$(printf '%s\n' "${draws[@]}" | median)
+echo "medians (frames per second): ffmpeg -f null $f, VideoPlayer decode and draw $o (ratio $(awk -v a="$o" -v b="$f" 'BEGIN { printf "%.2f", a / b }')), the window drawing alone $d"
 
 for i in $(seq 3); do echo "cpu run $i:"; driver cpu "$clip" "$frames" | sed 's/^/  /'; done
 

@@ -15,7 +15,8 @@ namespace Benchmarks.Video;
 /// <summary>
 /// The driver of bench/video-vs-ffmpeg.sh.
 /// `video rate CLIP FRAMES`: in a window, plays the clip with the clock stepped by one video frame
-/// per drawn frame, as fast as decoding and drawing allow; prints frames per second.
+/// per drawn frame, as fast as decoding and drawing allow; prints frames per second, after the rate
+/// of the same window drawing without a clip.
 /// `video cpu CLIP FRAMES`: headless at 60 frames per second of real time, prints the CPU time per
 /// frame of the app and of its decoders, with and without the clip.
 /// `video shot CLIP OUT.png [gate]`: in a window, a screenshot half-way through the clip, with the
@@ -67,6 +68,12 @@ internal static class VideoDriver
         using var host = new WindowHost(Options);
         Raylib.SetTargetFPS(0);
         var player = Screen(clip);
+        // The same screen without a clip first: what drawing alone allows in this window.
+        for (var i = 0; i < 30; i++) host.Step(1f / 60f);
+        var drawOnly = Stopwatch.StartNew();
+        for (var i = 0; i < 300; i++) host.Step(1f / 60f);
+        drawOnly.Stop();
+        Console.WriteLine($"drawing alone: {300 / drawOnly.Elapsed.TotalSeconds:0} window frames per second");
         player.Play();
         while (!player.IsPlaying) host.Step(0.001f);
         var step = (float)(1 / player.FrameRate);
