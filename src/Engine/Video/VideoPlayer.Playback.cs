@@ -68,6 +68,7 @@ public sealed partial class VideoPlayer
     {
         ReleaseDecoders();
         _playWhenPrepared = false;
+        _replay = true;
         LoopPointReached?.Invoke(this);
     }
 }

@@ -25,6 +25,8 @@ public sealed partial class VideoPlayer : Behaviour
     SoundReader? _sound;
     IAudioStream? _soundOutput;
     bool _playWhenPrepared;
+    // Set at the end of a video that does not loop: playing it again prepares without a second prepared event.
+    bool _replay;
 
     /// <summary>Raised once the first frame is decoded; <see cref="Width"/> and <see cref="Height"/> are known then.</summary>
     public event Action<VideoPlayer>? PrepareCompleted;
@@ -113,6 +115,12 @@ public sealed partial class VideoPlayer : Behaviour
     /// <summary>Starts decoding, so that <see cref="Play"/> can start at once; <see cref="PrepareCompleted"/> follows.</summary>
     public void Prepare()
     {
+        _replay = false;
+        StartPreparing();
+    }
+
+    void StartPreparing()
+    {
         if (!IsAlive || _probe is not null || _frames is not null) return;
         var file = VideoFile(_url);
         if (file is null)
@@ -137,7 +145,7 @@ public sealed partial class VideoPlayer : Behaviour
         if (!IsPrepared)
         {
             _playWhenPrepared = true;
-            Prepare();
+            StartPreparing();
             return;
         }
         BeginPlaying();
@@ -147,6 +155,7 @@ public sealed partial class VideoPlayer : Behaviour
     public void Stop()
     {
         _playWhenPrepared = false;
+        _replay = false;
         _probe = null;
         ReleaseDecoders();
         _clock = 0;
@@ -204,7 +213,8 @@ public sealed partial class VideoPlayer : Behaviour
     void Prepared()
     {
         IsPrepared = true;
-        PrepareCompleted?.Invoke(this);
+        if (!_replay) PrepareCompleted?.Invoke(this);
+        _replay = false;
         if (_playWhenPrepared && IsPrepared && !IsPlaying) BeginPlaying();
     }
 

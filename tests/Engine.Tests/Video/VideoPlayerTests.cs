@@ -78,6 +78,27 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>, IDisposable
     }
 
     [Fact]
+    public void Playing_again_from_the_end_shows_the_clip_again_without_a_second_prepared_event()
+    {
+        // How a house ad repeats its video: looping off, and play again when the end is reached.
+        var player = NewPlayer(_clips.Blue);
+        var prepared = 0;
+        var ends = 0;
+        player.PrepareCompleted += p => prepared++;
+        player.LoopPointReached += p =>
+        {
+            if (++ends < 2) p.Play();
+        };
+        player.Play();
+
+        Assert.True(_env.Host.StepUntil(() => ends == 2, PrepareFrames));
+
+        Assert.Equal(1, prepared);
+        Assert.Equal(20, player.FramesShown);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
     public void Frames_follow_the_video_clock_not_the_frame_count()
     {
         // 25 frames per second stepped at 100 frames per second: a new picture every fourth frame.
