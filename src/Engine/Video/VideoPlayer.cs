@@ -19,23 +19,24 @@ public sealed partial class VideoPlayer : Behaviour
     bool _mute;
     RenderTexture? _targetTexture;
 
-    VideoInfo? _info;
-    string? _infoFile;
-    VideoFrameReader? _frames;
-    SoundReader? _sound;
-    IAudioStream? _soundOutput;
-    bool _playWhenPrepared;
+    // Run-time state, [NonSerialized] so a copy of the player starts fresh instead of sharing decoders.
+    [NonSerialized] VideoInfo? _info;
+    [NonSerialized] string? _infoFile;
+    [NonSerialized] VideoFrameReader? _frames;
+    [NonSerialized] SoundReader? _sound;
+    [NonSerialized] IAudioStream? _soundOutput;
+    [NonSerialized] bool _playWhenPrepared;
     // Set at the end of a video that does not loop: playing it again prepares without a second prepared event.
-    bool _replay;
+    [NonSerialized] bool _replay;
 
     /// <summary>Raised once the first frame is decoded; <see cref="Width"/> and <see cref="Height"/> are known then.</summary>
-    public event Action<VideoPlayer>? PrepareCompleted;
+    [field: NonSerialized] public event Action<VideoPlayer>? PrepareCompleted;
 
     /// <summary>Raised when the video reached its end: each time round when looping, once otherwise.</summary>
-    public event Action<VideoPlayer>? LoopPointReached;
+    [field: NonSerialized] public event Action<VideoPlayer>? LoopPointReached;
 
     /// <summary>Raised when the video cannot be prepared or its decoder failed; playback has stopped then.</summary>
-    public event Action<VideoPlayer, string>? ErrorReceived;
+    [field: NonSerialized] public event Action<VideoPlayer, string>? ErrorReceived;
 
     /// <summary>The video file: a path or a "file://" address. Changing it stops the player.</summary>
     public string Url
@@ -91,10 +92,10 @@ public sealed partial class VideoPlayer : Behaviour
     }
 
     /// <summary>True from the prepared event until the player stops or the video ended.</summary>
-    public bool IsPrepared { get; private set; }
+    [field: NonSerialized] public bool IsPrepared { get; private set; }
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, an error, or the end of a video that does not loop.</summary>
-    public bool IsPlaying { get; private set; }
+    [field: NonSerialized] public bool IsPlaying { get; private set; }
 
     /// <summary>The picture's size in pixels; 0 until the video was prepared.</summary>
     public int Width => _info?.Width ?? 0;
@@ -179,10 +180,10 @@ public sealed partial class VideoPlayer : Behaviour
         new[] { _frames?.ProcessId, _sound?.ProcessId }.OfType<int>().ToArray();
 
     /// <summary>Frames written into the target texture since the player was made.</summary>
-    internal long FramesShown { get; private set; }
+    [field: NonSerialized] internal long FramesShown { get; private set; }
 
     /// <summary>Sample frames of sound handed to the audio output since the player was made.</summary>
-    internal long SoundFramesPlayed { get; private set; }
+    [field: NonSerialized] internal long SoundFramesPlayed { get; private set; }
 
     protected override void OnFrame()
     {

@@ -245,6 +245,30 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>, IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_playing_player_has_its_own_decoders_and_listeners()
+    {
+        var player = NewPlayer(_clips.Blue, loop: true);
+        var errors = 0;
+        player.ErrorReceived += (p, m) => errors++;
+        player.Play();
+        Assert.True(_env.Host.StepUntil(() => player.IsPlaying, PrepareFrames));
+
+        var copy = SceneObject.Instantiate(player.SceneObject).GetComponent<VideoPlayer>()!;
+        string? copyError = null;
+        copy.ErrorReceived += (p, m) => copyError = m;
+        copy.Url = _clips.NotAVideo;
+        copy.Play();
+        Assert.True(_env.Host.StepUntil(() => copyError is not null, PrepareFrames));
+        var shownBefore = player.FramesShown;
+
+        // More frames than the decoder keeps buffered: only a decoder of its own brings them.
+        Assert.True(_env.Host.StepUntil(() => player.FramesShown > shownBefore + 8, PrepareFrames), "the original stopped after its copy stopped");
+        Assert.Equal(0, errors);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(0, copy.FramesShown);
+    }
+
+    [Fact]
     public void A_file_address_plays_like_a_path()
     {
         var player = NewPlayer(new Uri(_clips.Blue).AbsoluteUri);
