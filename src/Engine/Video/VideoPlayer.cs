@@ -18,6 +18,7 @@ public sealed partial class VideoPlayer : Behaviour
     float _volume = 1f;
     bool _mute;
     RenderTexture? _targetTexture;
+    float _stallSeconds = 10f;
 
     // Run-time state, [NonSerialized] so a copy of the player starts fresh instead of sharing decoders.
     [NonSerialized] VideoInfo? _info;
@@ -91,6 +92,16 @@ public sealed partial class VideoPlayer : Behaviour
         }
     }
 
+    /// <summary>
+    /// The longest real time the player waits for a frame the decoder owes it; then the decoder
+    /// counts as stalled and playback ends with an error.
+    /// </summary>
+    public float StallSeconds
+    {
+        get => _stallSeconds;
+        set => _stallSeconds = Math.Max(0.1f, value);
+    }
+
     /// <summary>True from the prepared event until the player stops or the video ended.</summary>
     [field: NonSerialized] public bool IsPrepared { get; private set; }
 
@@ -158,6 +169,7 @@ public sealed partial class VideoPlayer : Behaviour
         _playWhenPrepared = false;
         _replay = false;
         _probe = null;
+        _waitingSince = 0;
         ReleaseDecoders();
         _clock = 0;
         _shown = -1;
@@ -199,6 +211,11 @@ public sealed partial class VideoPlayer : Behaviour
             Fail("sound: " + (_sound.Error ?? "the decoder failed"));
             return;
         }
+        if (Stalled())
+        {
+            Fail($"the decoder stalled: no frame for {_stallSeconds:0.#} s");
+            return;
+        }
         if (!IsPrepared)
         {
             if (_frames.HasFrame) Prepared();
@@ -217,6 +234,21 @@ public sealed partial class VideoPlayer : Behaviour
         if (!_replay) PrepareCompleted?.Invoke(this);
         _replay = false;
         if (_playWhenPrepared && IsPrepared && !IsPlaying) BeginPlaying();
+    }
+
+    // When the decoder began to owe a frame; 0 while frames wait to be shown or none is owed.
+    [NonSerialized] long _waitingSince;
+
+    /// <summary>Whether the running decoder has owed a frame for longer than <see cref="StallSeconds"/>.</summary>
+    bool Stalled()
+    {
+        if (_frames is not { State: DecoderState.Running } frames || frames.HasFrame)
+        {
+            _waitingSince = 0;
+            return false;
+        }
+        if (_waitingSince == 0) _waitingSince = System.Diagnostics.Stopwatch.GetTimestamp();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(_waitingSince).TotalSeconds > _stallSeconds;
     }
 
     void ApplyVolume() => _soundOutput?.SetVolume(_mute ? 0f : _volume);

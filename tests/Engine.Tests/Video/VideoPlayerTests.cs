@@ -196,6 +196,26 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>, IDisposable
     }
 
     [Fact]
+    public void A_decoder_that_hangs_ends_playback_with_an_error_after_the_stall_limit()
+    {
+        var player = NewPlayer(_clips.Blue, loop: true);
+        player.StallSeconds = 0.5f;
+        string? error = null;
+        player.ErrorReceived += (p, message) => error = message;
+        player.Play();
+        Assert.True(_env.Host.StepUntil(() => player.IsPlaying && player.DecoderProcessIds.Count == 1, PrepareFrames));
+        var pid = player.DecoderProcessIds[0];
+
+        // Stopped, not killed: the process lives on and sends nothing.
+        using (var stop = System.Diagnostics.Process.Start("kill", ["-STOP", pid.ToString()])) stop.WaitForExit();
+
+        Assert.True(_env.Host.StepUntil(() => error is not null, PrepareFrames), "no error from a stopped decoder");
+        Assert.Contains("stalled", error);
+        Assert.False(player.IsPlaying);
+        Assert.True(_env.Host.StepUntil(() => Gone(pid), PrepareFrames), "the stopped decoder was not ended and reaped");
+    }
+
+    [Fact]
     public void Without_ffmpeg_preparation_fails_with_one_clear_log_line()
     {
         var empty = Directory.CreateDirectory(_env.File("no-tools")).FullName;
