@@ -19,8 +19,8 @@ namespace Benchmarks.Video;
 /// of the same window drawing without a clip.
 /// `video cpu CLIP FRAMES`: headless at 60 frames per second of real time, prints the CPU time per
 /// frame of the app and of its decoders, with and without the clip.
-/// `video shot CLIP OUT.png [gate]`: in a window, a screenshot half-way through the clip, with the
-/// parental gate over it when asked.
+/// `video shot CLIP OUT.png [gate] [WIDTHxHEIGHT]`: in a window, a screenshot two seconds into the
+/// clip, with the parental gate over it when asked, on the phone's screen or one of the size given.
 /// Each mode checks that every frame of the clip was shown.
 /// </summary>
 internal static class VideoDriver
@@ -29,7 +29,7 @@ internal static class VideoDriver
     {
         if (args.Length < 3)
         {
-            Console.Error.WriteLine("usage: video rate|cpu|shot CLIP FRAMES|OUT.png [gate]");
+            Console.Error.WriteLine("usage: video rate|cpu CLIP FRAMES, or video shot CLIP OUT.png [gate] [WIDTHxHEIGHT]");
             return 2;
         }
         AudioDevice.ForceSilent = true;
@@ -37,7 +37,7 @@ internal static class VideoDriver
         {
             "rate" => Rate(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
             "cpu" => Cpu(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
-            "shot" => Shot(args[1], args[2], args.Length > 3 && args[3] == "gate"),
+            "shot" => Shot(args[1], args[2], args.Length > 3 && args[3] == "gate", args.Length > 4 ? args[4] : null),
             _ => 2,
         };
     }
@@ -125,9 +125,15 @@ internal static class VideoDriver
         return (after.Own - before.Own, after.Children - before.Children, player.FramesShown, frames);
     }
 
-    static int Shot(string clip, string path, bool gate)
+    static int Shot(string clip, string path, bool gate, string? screen)
     {
-        using var host = new WindowHost(Options);
+        var options = Options;
+        if (screen?.Split('x') is [var w, var h])
+        {
+            int width = int.Parse(w, CultureInfo.InvariantCulture), height = int.Parse(h, CultureInfo.InvariantCulture);
+            options = options with { ScreenWidth = width, ScreenHeight = height, WindowWidth = width / 2, WindowHeight = height / 2 };
+        }
+        using var host = new WindowHost(options);
         host.World.GetSystem<DrawSystem>()!.Background = Color.FromBytes(250, 240, 220);
         var player = Screen(clip);
         player.Play();
