@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Tweens;
 using Engine.UI;
+using Platform.Ads;
 using Color = Engine.Rendering.Color;
 
 namespace Platform.Host;
@@ -43,7 +44,7 @@ internal sealed class ParentalGatePanel : Behaviour
     {
         _tapSound = SceneObject.AddComponent<AudioSource>();
         _tapSound.PlayOnCreate = false;
-        _tapSound.Clip = OverlayArt.TapSound;
+        _tapSound.Clip = AdArt.Tap;
         Build(new ParentalGateLayout(World.Current.Renderer.ScreenWidth, ScreenHeight));
     }
 
@@ -99,8 +100,8 @@ internal sealed class ParentalGatePanel : Behaviour
 
         for (var i = 0; i < MaxDots; i++)
         {
-            _leftDots[i] = Shape("Dot", OverlayArt.Disc, Orange, default).SceneObject;
-            _rightDots[i] = Shape("Dot", OverlayArt.Disc, Sky, default).SceneObject;
+            _leftDots[i] = Shape("Dot", AdArt.Disc, Orange, default).SceneObject;
+            _rightDots[i] = Shape("Dot", AdArt.Disc, Sky, default).SceneObject;
         }
         string[] signs = ["+", "=", "?"];
         for (var i = 0; i < signs.Length; i++)
@@ -118,17 +119,17 @@ internal sealed class ParentalGatePanel : Behaviour
             _answers[i] = Caption(answer.Transform, "", Color.White, null);
         }
 
-        var close = Shape("Close", OverlayArt.Disc, Coral, layout.Close);
+        var close = Shape("Close", AdArt.Disc, Coral, layout.Close);
         Tappable(close, ParentalGate.Refuse);
         Caption(close.Transform, "\u2715", Color.White, null);
 
-        Shape("HoldTrack", OverlayArt.Ring, Track, layout.HoldRing);
-        _progress = Shape("HoldProgress", OverlayArt.Ring, Sun, layout.HoldRing);
+        Shape("HoldTrack", AdArt.Ring, Track, layout.HoldRing);
+        _progress = Shape("HoldProgress", AdArt.Ring, Sun, layout.HoldRing);
         _progress.Type = ImageType.Filled;
         _progress.FillMethod = FillMethod.Radial360;
         _progress.FillOrigin = 2;
         _progress.FillAmount = 0;
-        var hold = Shape("Hold", OverlayArt.Disc, Purple, layout.Hold);
+        var hold = Shape("Hold", AdArt.Disc, Purple, layout.Hold);
         hold.RaycastTarget = true;
         var area = hold.SceneObject.AddComponent<HoldArea>();
         area.Pressed = () =>
@@ -148,7 +149,7 @@ internal sealed class ParentalGatePanel : Behaviour
         var w = hold.Width * 0.44f;
         var shackle = new RectF(hold.Center.X - w * 0.38f, hold.Center.Y - w * 0.62f, w * 0.76f, w * 0.76f);
         var body = new RectF(hold.Center.X - w / 2f, hold.Center.Y - w * 0.18f, w, w * 0.7f);
-        Shape("Shackle", OverlayArt.Ring, Color.White, shackle, (parent, hold));
+        Shape("Shackle", AdArt.Ring, Color.White, shackle, (parent, hold));
         Shape("Body", OverlayArt.Panel(body.Size, w * 0.15f), Color.White, body, (parent, hold));
     }
 
