@@ -28,6 +28,11 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>, IDisposable
 
     static bool Gone(int pid) => !Directory.Exists("/proc/" + pid);
 
+    const int SignalStop = 19; // SIGSTOP on Linux
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    static extern int SendSignal(int pid, int signal);
+
     [Theory]
     [InlineData("blue", 64, 48, 10.0)]
     [InlineData("pattern", 96, 54, 25.0)]
@@ -207,7 +212,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>, IDisposable
         var pid = player.DecoderProcessIds[0];
 
         // Stopped, not killed: the process lives on and sends nothing.
-        using (var stop = System.Diagnostics.Process.Start("kill", ["-STOP", pid.ToString()])) stop.WaitForExit();
+        Assert.Equal(0, SendSignal(pid, SignalStop));
 
         Assert.True(_env.Host.StepUntil(() => error is not null, PrepareFrames), "no error from a stopped decoder");
         Assert.Contains("stalled", error);
