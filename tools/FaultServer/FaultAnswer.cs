@@ -5,8 +5,6 @@ namespace FaultServer;
 /// <summary>Writes one answer as its rule says; the counts of <see cref="FaultRequest"/> include the head.</summary>
 internal sealed class FaultAnswer(NetworkStream stream, FaultRequest record, WireRule rule, byte[] body, CancellationToken stop)
 {
-    const long OneTebibyte = 1L << 40;
-
     public async Task PlayAsync(Socket client)
     {
         var cut = Math.Clamp(rule.AfterBytes, 0, body.Length);
@@ -29,7 +27,7 @@ internal sealed class FaultAnswer(NetworkStream stream, FaultRequest record, Wir
                 await HoldUntilClientLeavesAsync();
                 break;
             case WireFault.HugeLength:
-                await SendAsync(FaultServerHost.Head(200, OneTebibyte), body.AsMemory(0, cut));
+                await SendAsync(FaultServerHost.Head(200, rule.AnnouncedLength), body.AsMemory(0, cut));
                 await HoldUntilClientLeavesAsync();
                 break;
             case WireFault.EndlessBody:

@@ -30,7 +30,7 @@ public enum WireFault
     /// <summary>The right answer in blocks of <see cref="WireRule.ChunkBytes"/> with a pause of <see cref="WireRule.PauseMs"/> after each.</summary>
     SlowButLive = 8,
 
-    /// <summary>A length of 1 TiB announced, <see cref="WireRule.AfterBytes"/> body bytes, then nothing until the client leaves.</summary>
+    /// <summary>A length of <see cref="WireRule.AnnouncedLength"/> announced, <see cref="WireRule.AfterBytes"/> body bytes, then nothing until the client leaves.</summary>
     HugeLength = 9,
 }
 
@@ -44,6 +44,9 @@ public sealed record WireRule(string Prefix, WireFault Fault)
     public int PauseMs { get; init; } = 1000;
     public int ChunkBytes { get; init; } = 16 * 1024;
     public int Times { get; init; }
+
+    /// <summary>The length <see cref="WireFault.HugeLength"/> announces: about 2 GB, still a valid 32-bit length.</summary>
+    public long AnnouncedLength { get; init; } = 2_000_000_000;
 }
 
 /// <summary>Where one request stands, as the server saw it.</summary>
