@@ -270,10 +270,10 @@ public sealed class DownloadQueueTests : DownloadFixture
     public void A_stalled_transfer_fails_after_the_queues_stall_time()
     {
         Served.Server.SetFault(new FaultRule { Prefix = "/app/", StallAfterBytes = 500 });
-        Queue.stallSeconds = 3f;
+        Queue.stallSeconds = 1f;
         var calls = Load(Files(1));
 
-        Assert.True(World.Host.StepUntil(() => calls.Failed == 1, 200, 0.5f));
+        World.StepUntil(() => calls.Failed == 1);
     }
 
     [Fact]
