@@ -32,7 +32,7 @@ internal sealed class FaultAnswer(NetworkStream stream, FaultRequest record, Wir
                 break;
             case WireFault.EndlessBody:
                 await SendAsync(FaultServerHost.Head(200, null), ReadOnlyMemory<byte>.Empty);
-                var block = body.Length > 0 ? body : new byte[rule.ChunkBytes];
+                var block = Repeated(body, rule.ChunkBytes);
                 while (true) await FaultServerHost.WriteAsync(stream, block, record, stop);
             case WireFault.ShortLength:
                 await SendAsync(FaultServerHost.Head(200, Math.Max(0, body.Length - rule.AfterBytes)), body);
@@ -56,6 +56,16 @@ internal sealed class FaultAnswer(NetworkStream stream, FaultRequest record, Wir
                 record.Set(AnswerState.Completed);
                 break;
         }
+    }
+
+    // The body over and over, to at least one block, so a tiny file still floods the client.
+    static byte[] Repeated(byte[] body, int atLeast)
+    {
+        if (body.Length == 0) return new byte[atLeast];
+        var copies = (atLeast + body.Length - 1) / body.Length;
+        var block = new byte[copies * body.Length];
+        for (var i = 0; i < copies; i++) body.CopyTo(block, i * body.Length);
+        return block;
     }
 
     async Task SendAsync(byte[] head, ReadOnlyMemory<byte> bodyPart)

@@ -90,12 +90,12 @@ public sealed class FaultServerHost : IDisposable
     {
         lock (_rules)
         {
-            foreach (var rule in _rules.Where(r => path.StartsWith(r.Prefix, StringComparison.Ordinal)).OrderByDescending(r => r.Prefix.Length))
+            foreach (var rule in _rules.Where(r => r.Matches(path)).OrderByDescending(r => r.Prefix.Length))
             {
                 var used = _used.GetValueOrDefault(rule);
-                if (rule.Times > 0 && used >= rule.Times) continue;
+                if (rule.Times > 0 && used >= rule.SkipFirst + rule.Times) continue;
                 _used[rule] = used + 1;
-                return rule;
+                return used < rule.SkipFirst ? new WireRule(rule.Prefix, WireFault.None) : rule;
             }
         }
         return new WireRule("/", WireFault.None);

@@ -9,11 +9,12 @@ var prefix = new Option<string>("--prefix") { Description = "paths that meet the
 var after = new Option<int>("--after") { Description = "body bytes before the cut, stall or close; the length error of Short/LongLength", DefaultValueFactory = _ => 1024 };
 var pause = new Option<int>("--pause-ms") { Description = "pause after each block of SlowButLive", DefaultValueFactory = _ => 1000 };
 var chunk = new Option<int>("--chunk") { Description = "block size of SlowButLive and EndlessBody", DefaultValueFactory = _ => 16 * 1024 };
-var times = new Option<int>("--times") { Description = "only the first N matching requests meet the fault; 0 for all", DefaultValueFactory = _ => 0 };
+var times = new Option<int>("--times") { Description = "only N matching requests meet the fault; 0 for all", DefaultValueFactory = _ => 0 };
+var skip = new Option<int>("--skip") { Description = "the first N matching requests are answered well", DefaultValueFactory = _ => 0 };
 
 var command = new RootCommand("Serves a folder on 127.0.0.1 with byte-level faults: resets, stalls, endless bodies, wrong lengths.")
 {
-    root, port, fault, prefix, after, pause, chunk, times,
+    root, port, fault, prefix, after, pause, chunk, times, skip,
 };
 command.SetAction(async (parsed, cancel) =>
 {
@@ -30,6 +31,7 @@ command.SetAction(async (parsed, cancel) =>
         PauseMs = parsed.GetValue(pause),
         ChunkBytes = parsed.GetValue(chunk),
         Times = parsed.GetValue(times),
+        SkipFirst = parsed.GetValue(skip),
     });
     Console.WriteLine("listening: " + host.Start(parsed.GetValue(port)));
     var stop = new TaskCompletionSource();

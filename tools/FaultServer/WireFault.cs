@@ -36,7 +36,8 @@ public enum WireFault
 
 /// <summary>
 /// A fault for the requests whose path starts with <see cref="Prefix"/> (the longest prefix wins).
-/// <see cref="Times"/> above 0 limits it to that many requests.
+/// The first <see cref="SkipFirst"/> matching requests are answered well; after them,
+/// <see cref="Times"/> above 0 limits the fault to that many requests.
 /// </summary>
 public sealed record WireRule(string Prefix, WireFault Fault)
 {
@@ -44,6 +45,12 @@ public sealed record WireRule(string Prefix, WireFault Fault)
     public int PauseMs { get; init; } = 1000;
     public int ChunkBytes { get; init; } = 16 * 1024;
     public int Times { get; init; }
+    public int SkipFirst { get; init; }
+
+    /// <summary>Only the path that equals <see cref="Prefix"/> meets the fault ("a.zip" and not "a.zip.txt").</summary>
+    public bool Exact { get; init; }
+
+    public bool Matches(string path) => Exact ? path == Prefix : path.StartsWith(Prefix, StringComparison.Ordinal);
 
     /// <summary>The length <see cref="WireFault.HugeLength"/> announces: about 2 GB, still a valid 32-bit length.</summary>
     public long AnnouncedLength { get; init; } = 2_000_000_000;
