@@ -1,4 +1,3 @@
-using System.Text;
 using Engine.Core;
 using Engine.Tasks;
 
@@ -93,7 +92,7 @@ public sealed partial class WebRequest : FrameAwaitable, IDisposable
     public byte[]? Bytes => IsDone ? _body : null;
 
     /// <summary>The body decoded as UTF-8 once done; null when there is no body.</summary>
-    public string? Text => _text ??= Bytes is { } b ? DecodeUtf8(b) : null;
+    public string? Text => _text ??= Bytes is { } b ? Content.TextDecoding.Utf8(b) : null;
 
     public IReadOnlyDictionary<string, string> ResponseHeaders => _responseHeaders;
 
@@ -157,13 +156,6 @@ public sealed partial class WebRequest : FrameAwaitable, IDisposable
         Error = error;
         IsDone = true;
         CloseChannel();
-    }
-
-    static string DecodeUtf8(byte[] bytes)
-    {
-        var span = bytes.AsSpan();
-        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
-        return Encoding.UTF8.GetString(span);
     }
 
     public override string ToString() => $"WebRequest({Url})";
