@@ -40,8 +40,15 @@ public sealed partial class SDKManager : ServiceComponent<SDKManager>
     /// <summary>The ad type of the latest ad request.</summary>
     public int adsType;
 
-    /// <summary>The word that names the app's servers.</summary>
-    public string studio = DeploymentSettings.Current.Studio;
+    /// <summary>
+    /// The word that names the app's servers. The deployment settings hold it, so the hosts formed
+    /// from it and this value never disagree; setting it changes the settings of this run.
+    /// </summary>
+    public string studio
+    {
+        get => DeploymentSettings.Current.Studio;
+        set => DeploymentSettings.Current = DeploymentSettings.Current with { Studio = value };
+    }
 
     /// <summary>The clock of the advertising timers.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
