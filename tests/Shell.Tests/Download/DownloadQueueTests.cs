@@ -165,7 +165,7 @@ public sealed class DownloadQueueTests : DownloadFixture
 
         Assert.Single(Queue.RunningItems);
         Assert.Empty(Queue.PendingAssets);
-        Assert.Equal(1, Engine.Core.World.Current.Scenes.Kept.Roots.Single(r => r.Name == "[DownloadManager]").Transform.Children.Count);
+        Assert.Single(Engine.Core.World.Current.Scenes.Kept.Roots.Single(r => r.Name == "[DownloadManager]").Transform.Children);
         Assert.Equal(0, calls);
     }
 
