@@ -17,7 +17,11 @@ public sealed class SkeletonAnimationTests : IDisposable
         _figure.SkeletonData = SkeletonFixtures.Data();
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        Engine.Content.ContentBundle.UnloadAll(true);
+    }
 
     Bone Bone(string name) => _figure.FindBone(name)!;
 

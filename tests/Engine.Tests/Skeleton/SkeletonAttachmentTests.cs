@@ -19,7 +19,11 @@ public sealed class SkeletonAttachmentTests : IDisposable
         _figure.SkeletonData = SkeletonFixtures.Data();
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        Engine.Content.ContentBundle.UnloadAll(true);
+    }
 
     List<DrawCall> Quads()
     {

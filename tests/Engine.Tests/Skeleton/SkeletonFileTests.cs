@@ -4,8 +4,10 @@ using Engine.Tests.Content;
 
 namespace Engine.Tests.Skeleton;
 
-public sealed class SkeletonFileTests
+public sealed class SkeletonFileTests : IDisposable
 {
+    public void Dispose() => ContentBundle.UnloadAll(true);
+
     [Fact]
     public void A_bundle_loads_the_description_with_its_images_and_clip_lengths()
     {
