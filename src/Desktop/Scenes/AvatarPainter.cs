@@ -26,6 +26,10 @@ internal sealed class AvatarPainter(int width, int height)
             return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
         }, fill, outline);
 
+    /// <summary>A circle cut off flat below <paramref name="bottom"/>: a cap of hair.</summary>
+    public AvatarPainter Cap(float cx, float cy, float r, float bottom, Color fill, float outline = 4f) =>
+        Paint(p => MathF.Max(Vector2.Distance(p, new Vector2(cx, cy)) - r, bottom - p.Y), fill, outline);
+
     /// <summary>The lower half of a ring (a smile), <paramref name="thickness"/> wide.</summary>
     public AvatarPainter Smile(float cx, float cy, float r, float thickness, Color color) =>
         Paint(p =>
