@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.App;
 using Engine.Rendering;
 using Engine.Skeleton;
@@ -105,19 +106,23 @@ public static partial class Util
         return GetAllFilesName(root + folder + url);
     }
 
+    // The textures dressing loaded for each attachment: each load makes its own, so the one it
+    // replaces is released rather than kept for as long as the figure lives.
+    static readonly ConditionalWeakTable<RegionAttachment, Texture> DressedTextures = new();
+
     /// <summary>Loads an image through the resource manager; when it arrives, shows it on the attachment.</summary>
     static void LoadPlayerImage(string relativePath, SkeletonAnimation skeleton, string attachment) =>
         ResManager.Instance.LoadTexture2DFromStreamingAsset(relativePath, texture =>
         {
-            if (Present(skeleton) && skeleton.HasAttachment(attachment))
-            {
-                skeleton.ShowAttachment(attachment);
-                skeleton.SetAttachmentImage(attachment, texture);
-            }
-            else
+            if (!Present(skeleton) || skeleton.FindAttachment(attachment) is not { } target)
             {
                 // Nobody will show it: the texture was made for this call only.
                 texture.Release();
+                return;
             }
+            if (DressedTextures.TryGetValue(target, out var previous) && previous != texture) previous.Release();
+            DressedTextures.AddOrUpdate(target, texture);
+            target.Visible = true;
+            target.Image = AttachmentImage.Of(texture);
         });
 }

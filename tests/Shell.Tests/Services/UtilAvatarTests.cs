@@ -74,6 +74,21 @@ public sealed class UtilAvatarTests : IDisposable
     }
 
     [Fact]
+    public void Dressing_again_releases_the_picture_it_replaces()
+    {
+        Image("yifu/dress/dabil.png", 10);
+        Util.LoadPlayerCloth(_figure, "dress/");
+        StepUntilShown("dabil1");
+        var first = _figure.FindAttachment("dabil1")!.Image!.Value.Texture;
+
+        Util.LoadPlayerCloth(_figure, "dress/");
+        _env.StepUntil(() => _figure.FindAttachment("dabil1")!.Image!.Value.Texture != first);
+
+        Assert.False(first.IsAlive);
+        Assert.True(_figure.FindAttachment("dabil1")!.Image!.Value.Texture.IsAlive);
+    }
+
+    [Fact]
     public void A_missing_clothes_folder_changes_nothing()
     {
         Util.LoadPlayerCloth(_figure, "nothing/");
