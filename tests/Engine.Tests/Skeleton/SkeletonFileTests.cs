@@ -25,6 +25,28 @@ public sealed class SkeletonFileTests : IDisposable
         Assert.Same(data, bundle.LoadAsset<SkeletonData>("figure"));
     }
 
+    [Fact]
+    public void A_template_places_a_figure_that_plays_its_animation_on_creation()
+    {
+        using var env = new TestHost();
+        const string template = """
+            { "name": "Dancer", "components": [ { "type": "SkeletonAnimation",
+                "fields": { "skeletonData": { "asset": "figure" }, "animationName": "wave", "loop": false } } ] }
+            """;
+        var bytes = new BundleWriter("dancer.pak3d").AddSprite("skin", BundleFixtures.Png())
+            .AddSkeleton("figure", SkeletonFixtures.Figure).AddTemplate("Dancer", template).ToBytes();
+        var bundle = ContentBundle.FromBytes(bytes)!;
+
+        var dancer = Engine.Core.SceneObject.Instantiate(bundle.LoadAsset<Engine.Core.SceneObject>("Dancer")!, null);
+        var figure = dancer.GetComponent<SkeletonAnimation>()!;
+        Assert.Same(bundle.LoadAsset<SkeletonData>("figure"), figure.SkeletonData);
+        Assert.Equal("wave", figure.AnimationName);
+        env.Step(180, 1f / 60f);
+        // Played once: done after its two seconds, back at the last key's pose.
+        Assert.True(figure.IsComplete);
+        Assert.Equal(0f, figure.FindBone("arm")!.Rotation, 3);
+    }
+
     [Theory]
     [InlineData("""{ "bones": [ { "name": "a", "parent": "b" }, { "name": "b" } ] }""", "parent 'b' must come before it")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "z" } ] }""", "no bone 'z'")]
