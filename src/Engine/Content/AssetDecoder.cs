@@ -36,6 +36,8 @@ internal static class AssetDecoder
                 return Keep(made, MaterialFileReader.Read(bytes, file, name, assets));
             case BundleAssetKind.Template:
                 return Keep(made, SceneFileReader.ReadTemplate(bytes, file, assets));
+            case BundleAssetKind.Skeleton:
+                return Keep(made, Skeleton.SkeletonFileReader.Read(bytes, file, name, assets));
             case BundleAssetKind.Manifest:
                 return ManifestRecord.FromJson(bytes);
             default:
@@ -54,6 +56,7 @@ internal static class AssetDecoder
             case TextAsset a: a.Release(); break;
             case Font f: f.Release(); break;
             case Material m: m.Release(); break;
+            case Skeleton.SkeletonData d: d.Release(); break;
             case SceneObject template when World.IsRunning: SceneObject.DestroyNow(template); break;
         }
     }
