@@ -94,27 +94,37 @@ internal sealed class ToolkitTour : Behaviour
     public RectTransform? basket;
     public DynamicUnlimitedList? wheel;
 
-    protected override void OnFirstFrame() => StartTask(Run());
+    const int TourPointer = -100;
+
+    // A child who takes the ball first has it: the show leaves the ball alone from then on.
+    bool _ballTaken;
+
+    protected override void OnFirstFrame()
+    {
+        if (ball is not null) ball.OnPrevBeginDragAction += (_, e) => _ballTaken |= e is null || e.PointerId != TourPointer;
+        StartTask(Run());
+    }
 
     IEnumerator Run()
     {
         yield return new WaitSeconds(0.5f);
         wheel?.NavigateTo(7, 1, 2.5f);
-        if (ball?.dragTarget is not { } target || basket is null) yield break;
+        if (ball?.dragTarget is not { } target || basket is null || _ballTaken) yield break;
         var from = new Vector2(target.Position.X, target.Position.Y);
         var to = new Vector2(basket.Position.X, basket.Position.Y);
-        var pointer = new PointerEventData(-100) { Position = from };
+        var pointer = new PointerEventData(TourPointer) { Position = from };
         ball.OnPointerDown(pointer);
         const int frames = 60;
         for (var i = 1; i <= frames; i++)
         {
             yield return null;
+            if (_ballTaken) yield break;
             var t = i / (float)frames;
             pointer.Position = Vector2.Lerp(from, to, t * t * (3 - 2 * t)) + new Vector2(0, MathF.Sin(t * MathF.PI) * 120f);
             ball.OnDrag(pointer);
         }
         yield return new WaitSeconds(0.6f);
-        ball.OnPointerUp(pointer);
+        if (!_ballTaken) ball.OnPointerUp(pointer);
     }
 }
 
