@@ -9,9 +9,16 @@ namespace Shell.Tests.UI;
 public sealed class AnimFrameTests : IDisposable
 {
     const float Frame = 0.05f;
-    readonly HeadlessHost _host = new(new HostOptions { DataPath = Path.Combine(Path.GetTempPath(), "toolkit-tests", Guid.NewGuid().ToString("N")) });
+    readonly string _data = Path.Combine(Path.GetTempPath(), "toolkit-tests", Guid.NewGuid().ToString("N"));
+    readonly HeadlessHost _host;
 
-    public void Dispose() => _host.Dispose();
+    public AnimFrameTests() => _host = new HeadlessHost(new HostOptions { DataPath = _data });
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
 
     /// <summary>An animation of <paramref name="children"/> image children, enabled once its settings are in place.</summary>
     static AnimFrame Make(int children, int type, Vector3? scale = null)

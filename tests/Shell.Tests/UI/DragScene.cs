@@ -15,9 +15,11 @@ namespace Shell.Tests.UI;
 /// </summary>
 public sealed class DragScene : IDisposable
 {
+    readonly string _data = Path.Combine(Path.GetTempPath(), "toolkit-tests", Guid.NewGuid().ToString("N"));
+
     public DragScene()
     {
-        Host = new HeadlessHost(new HostOptions { ScreenWidth = 800, ScreenHeight = 600, DataPath = Path.Combine(Path.GetTempPath(), "toolkit-tests", Guid.NewGuid().ToString("N")) });
+        Host = new HeadlessHost(new HostOptions { ScreenWidth = 800, ScreenHeight = 600, DataPath = _data });
         var canvas = new SceneObject("Canvas", null, rect: true);
         Canvas = canvas.AddComponent<Canvas>();
         canvas.AddComponent<GraphicRaycaster>();
@@ -86,7 +88,11 @@ public sealed class DragScene : IDisposable
         return target.AddComponent<MessageLog>();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
 }
 
 /// <summary>Writes the drag messages it receives: "hover Card", "drop Card" from colliders' side, "hover 1", "drop 0", "hoverout" on the own object.</summary>

@@ -13,9 +13,11 @@ namespace Shell.Tests.UI;
 /// </summary>
 public sealed class ListScene : IDisposable
 {
+    readonly string _data = Path.Combine(Path.GetTempPath(), "toolkit-tests", Guid.NewGuid().ToString("N"));
+
     public ListScene(UnlimitedType axis = UnlimitedType.Vertical, float viewLength = 1000f)
     {
-        Host = new HeadlessHost(new HostOptions { ScreenWidth = 800, ScreenHeight = 1200, DataPath = Path.Combine(Path.GetTempPath(), "toolkit-tests", Guid.NewGuid().ToString("N")) });
+        Host = new HeadlessHost(new HostOptions { ScreenWidth = 800, ScreenHeight = 1200, DataPath = _data });
         var canvas = new SceneObject("Canvas", null, rect: true);
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<GraphicRaycaster>();
@@ -64,5 +66,9 @@ public sealed class ListScene : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
 }

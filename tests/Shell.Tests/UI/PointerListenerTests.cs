@@ -6,35 +6,31 @@ namespace Shell.Tests.UI;
 
 public class PointerListenerTests
 {
+    /// <summary>Subscribes a note to every list of a listener, and a second subscriber to its presses.</summary>
+    static void Subscribe<T>(PointerRelay<T> relay, Func<string, T> note, T second) where T : Delegate
+    {
+        relay.OnClick = (T)Delegate.Combine(relay.OnClick, note("click"));
+        relay.OnDown = (T)Delegate.Combine(relay.OnDown, note("down"), second);
+        relay.OnEnter = (T)Delegate.Combine(relay.OnEnter, note("enter"));
+        relay.OnExit = (T)Delegate.Combine(relay.OnExit, note("exit"));
+        relay.OnUp = (T)Delegate.Combine(relay.OnUp, note("up"));
+        relay.OnDragging = (T)Delegate.Combine(relay.OnDragging, note("drag"));
+    }
+
     /// <summary>Gets the listener of the named class twice and subscribes to every list; returns the component.</summary>
     static object Listen(string kind, SceneObject card, List<string> log)
     {
-        void Note(string name, SceneObject go) => log.Add($"{name} {go.Name}");
-        switch (kind)
+        if (kind == nameof(IPointerListener))
         {
-            case nameof(IPointerListener):
-                var a = IPointerListener.Get(card);
-                Assert.Same(a, IPointerListener.Get(card));
-                a.OnClick += (go, _) => Note("click", go);
-                a.OnDown += (go, _) => Note("down", go);
-                a.OnEnter += (go, _) => Note("enter", go);
-                a.OnExit += (go, _) => Note("exit", go);
-                a.OnUp += (go, _) => Note("up", go);
-                a.OnDragging += (go, _) => Note("drag", go);
-                a.OnDown += (_, _) => log.Add("second down subscriber");
-                return a;
-            default:
-                var b = EventTriggerListener.Get(card);
-                Assert.Same(b, EventTriggerListener.Get(card));
-                b.OnClick += (go, _) => Note("click", go);
-                b.OnDown += (go, _) => Note("down", go);
-                b.OnEnter += (go, _) => Note("enter", go);
-                b.OnExit += (go, _) => Note("exit", go);
-                b.OnUp += (go, _) => Note("up", go);
-                b.OnDragging += (go, _) => Note("drag", go);
-                b.OnDown += (_, _) => log.Add("second down subscriber");
-                return b;
+            var a = IPointerListener.Get(card);
+            Assert.Same(a, IPointerListener.Get(card));
+            Subscribe<DelegateCallback>(a, name => (go, _) => log.Add($"{name} {go.Name}"), (_, _) => log.Add("second down subscriber"));
+            return a;
         }
+        var b = EventTriggerListener.Get(card);
+        Assert.Same(b, EventTriggerListener.Get(card));
+        Subscribe<VoidDelegate1>(b, name => (go, _) => log.Add($"{name} {go.Name}"), (_, _) => log.Add("second down subscriber"));
+        return b;
     }
 
     [Theory]
