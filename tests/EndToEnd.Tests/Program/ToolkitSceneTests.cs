@@ -8,13 +8,11 @@ namespace EndToEnd.Tests.Program;
 
 public sealed class ToolkitSceneTests : IDisposable
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "e2e-toolkit-" + Guid.NewGuid().ToString("N"));
-    readonly HeadlessHost _host;
+    readonly TestHost _env = new(new HostOptions { ScreenWidth = 2340, ScreenHeight = 1080 });
     ToolkitSlots? _slots;
 
     public ToolkitSceneTests()
     {
-        _host = new HeadlessHost(new HostOptions { DataPath = _root, ScreenWidth = 2340, ScreenHeight = 1080 });
         ToolkitScene.FillSlots = slots => _slots = slots;
         ToolkitScene.Build();
     }
@@ -22,8 +20,7 @@ public sealed class ToolkitSceneTests : IDisposable
     public void Dispose()
     {
         ToolkitScene.FillSlots = null;
-        _host.Dispose();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        _env.Dispose();
     }
 
     static Vector2 ScreenOf(SceneObject obj) => new(obj.Transform.Position.X, obj.Transform.Position.Y);
@@ -31,7 +28,7 @@ public sealed class ToolkitSceneTests : IDisposable
     [Fact]
     public void The_opening_show_drops_the_ball_in_the_basket_and_turns_the_wheel_to_eight()
     {
-        _host.Step(330);
+        _env.Host.Step(330);
 
         var basket = SceneObject.Find("Canvas/DragCard/Basket")!;
         var ball = SceneObject.Find("Canvas/DragCard/Ball")!;
@@ -51,17 +48,17 @@ public sealed class ToolkitSceneTests : IDisposable
     public void A_ball_dropped_outside_the_basket_glides_back_to_where_it_was_picked_up()
     {
         var ball = SceneObject.Find("Canvas/DragCard/Ball")!;
-        var input = _host.Input;
-        _host.Step(1);
+        var input = _env.Host.Input;
+        _env.Host.Step(1);
         // Take the ball before the opening show does, and drop it on the empty card.
         var home = ScreenOf(ball);
         input.Press(home);
-        _host.Step(1);
+        _env.Host.Step(1);
         input.MoveTo(home + new Vector2(260, 0));
-        _host.Step(90);
+        _env.Host.Step(90);
         Assert.True(ScreenOf(ball).X > home.X + 200);
         input.Release();
-        _host.Step(60);
+        _env.Host.Step(60);
 
         Assert.Equal(home, ScreenOf(ball));
         Assert.All(SceneObject.Find("Canvas/DragCard/Stars")!.Transform.Children, s => Assert.False(s.SceneObject.ActiveSelf));

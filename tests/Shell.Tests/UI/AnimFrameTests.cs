@@ -9,16 +9,9 @@ namespace Shell.Tests.UI;
 public sealed class AnimFrameTests : IDisposable
 {
     const float Frame = 0.05f;
-    readonly string _data = Path.Combine(Path.GetTempPath(), "toolkit-tests", Guid.NewGuid().ToString("N"));
-    readonly HeadlessHost _host;
+    readonly TestHost _env = new();
 
-    public AnimFrameTests() => _host = new HeadlessHost(new HostOptions { DataPath = _data });
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _env.Dispose();
 
     /// <summary>An animation of <paramref name="children"/> image children, enabled once its settings are in place.</summary>
     static AnimFrame Make(int children, int type, Vector3? scale = null)
@@ -36,7 +29,7 @@ public sealed class AnimFrameTests : IDisposable
     static string Shown(AnimFrame anim) => string.Concat(anim.Transform.Children.Select(c => c.SceneObject.ActiveSelf ? "1" : "0"));
 
     /// <summary>Steps whole seconds of game time in frames of <see cref="Frame"/>.</summary>
-    void Wait(float seconds) => _host.Step((int)MathF.Round(seconds / Frame), Frame);
+    void Wait(float seconds) => _env.Step((int)MathF.Round(seconds / Frame), Frame);
 
     [Fact]
     public void A_flip_book_shows_each_child_for_its_frame_time_in_turn()

@@ -15,11 +15,11 @@ namespace Shell.Tests.UI;
 /// </summary>
 public sealed class DragScene : IDisposable
 {
-    readonly string _data = Path.Combine(Path.GetTempPath(), "toolkit-tests", Guid.NewGuid().ToString("N"));
+    readonly TestHost _test;
 
     public DragScene()
     {
-        Host = new HeadlessHost(new HostOptions { ScreenWidth = 800, ScreenHeight = 600, DataPath = _data });
+        _test = new TestHost(new HostOptions { ScreenWidth = 800, ScreenHeight = 600 });
         var canvas = new SceneObject("Canvas", null, rect: true);
         Canvas = canvas.AddComponent<Canvas>();
         canvas.AddComponent<GraphicRaycaster>();
@@ -38,7 +38,7 @@ public sealed class DragScene : IDisposable
         Host.Step();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _test.Host;
     public InjectedInput Input => Host.Input;
     public Canvas Canvas { get; }
     public RectTransform Board { get; }
@@ -88,11 +88,7 @@ public sealed class DragScene : IDisposable
         return target.AddComponent<MessageLog>();
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _test.Dispose();
 }
 
 /// <summary>Writes the drag messages it receives: "hover Card", "drop Card" from colliders' side, "hover 1", "drop 0", "hoverout" on the own object.</summary>

@@ -13,11 +13,11 @@ namespace Shell.Tests.UI;
 /// </summary>
 public sealed class ListScene : IDisposable
 {
-    readonly string _data = Path.Combine(Path.GetTempPath(), "toolkit-tests", Guid.NewGuid().ToString("N"));
+    readonly TestHost _test;
 
     public ListScene(UnlimitedType axis = UnlimitedType.Vertical, float viewLength = 1000f)
     {
-        Host = new HeadlessHost(new HostOptions { ScreenWidth = 800, ScreenHeight = 1200, DataPath = _data });
+        _test = new TestHost(new HostOptions { ScreenWidth = 800, ScreenHeight = 1200 });
         var canvas = new SceneObject("Canvas", null, rect: true);
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<GraphicRaycaster>();
@@ -35,7 +35,7 @@ public sealed class ListScene : IDisposable
         Host.Step();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _test.Host;
     public DynamicUnlimitedList List { get; }
     public RectTransform Content => List.content!;
     public List<string> Fills { get; } = [];
@@ -66,9 +66,5 @@ public sealed class ListScene : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _test.Dispose();
 }
