@@ -9,12 +9,12 @@ public class PointerListenerTests
     /// <summary>Subscribes a note to every list of a listener, and a second subscriber to its presses.</summary>
     static void Subscribe<T>(PointerRelay<T> relay, Func<string, T> note, T second) where T : Delegate
     {
-        relay.OnClick = (T)Delegate.Combine(relay.OnClick, note("click"));
-        relay.OnDown = (T)Delegate.Combine(relay.OnDown, note("down"), second);
-        relay.OnEnter = (T)Delegate.Combine(relay.OnEnter, note("enter"));
-        relay.OnExit = (T)Delegate.Combine(relay.OnExit, note("exit"));
-        relay.OnUp = (T)Delegate.Combine(relay.OnUp, note("up"));
-        relay.OnDragging = (T)Delegate.Combine(relay.OnDragging, note("drag"));
+        relay.OnClick = (T)Delegate.Combine(relay.OnClick, note("click"))!;
+        relay.OnDown = (T)Delegate.Combine(relay.OnDown, note("down"), second)!;
+        relay.OnEnter = (T)Delegate.Combine(relay.OnEnter, note("enter"))!;
+        relay.OnExit = (T)Delegate.Combine(relay.OnExit, note("exit"))!;
+        relay.OnUp = (T)Delegate.Combine(relay.OnUp, note("up"))!;
+        relay.OnDragging = (T)Delegate.Combine(relay.OnDragging, note("drag"))!;
     }
 
     /// <summary>Gets the listener of the named class twice and subscribes to every list; returns the component.</summary>

@@ -46,6 +46,29 @@ public class UGUIDragBackTests
         Assert.Null(scene.Card.SceneObject.GetComponent<Canvas>());
     }
 
+    [Theory]
+    [InlineData(false, new[] { "prevEnd", "tweenStart", "end", "tweenOver" })]
+    [InlineData(true, new[] { "prevEnd", "end", "tweenStart", "tweenOver" })]
+    public void The_end_event_comes_before_or_after_the_back_effect_as_asked(bool endBeforeBack, string[] order)
+    {
+        using var scene = new DragScene();
+        var drag = scene.Drag;
+        drag.releaseAutoBack = true;
+        drag.backEffect = DragBackEffect.TweenPosition;
+        drag.endDragBeforeBack = endBeforeBack;
+        var events = new List<string>();
+        drag.OnPrevEndDragAction += (_, _) => events.Add("prevEnd");
+        drag.OnEndDragAction += (_, _) => events.Add("end");
+        drag.OnTweenStartAction += _ => events.Add("tweenStart");
+        drag.OnTweenOverAction += _ => events.Add("tweenOver");
+
+        scene.DragCardTo(Dropped);
+        scene.Release();
+        scene.Step(40);
+
+        Assert.Equal(order, events);
+    }
+
     [Fact]
     public void A_tweened_return_draws_above_its_canvas_cannot_be_dragged_and_gets_its_sibling_index_back()
     {

@@ -55,13 +55,25 @@ public class UGUIDragTests
     public void The_card_follows_the_pointer_by_a_growing_factor_and_sits_on_it_after_70_frames(int frames, float damp, float remaining)
     {
         using var scene = new DragScene();
+        var moves = 0;
+        scene.Drag.OnDragTargetMoveAction += _ => moves++;
         scene.Press(new Vector2(200, 200));
         Assert.Equal(0.31f, scene.Drag.m_dragMoveDamp, 4);
+        Assert.Equal(0, moves);
 
         scene.MoveTo(new Vector2(300, 200), frames);
 
         Assert.Equal(damp, scene.Drag.m_dragMoveDamp, 4);
         Assert.Equal(remaining, 300f - scene.CardAt.X, 2);
+        // Each frame that left the card more than 0.001 short of the pointer said so, and no other.
+        var expectedMoves = 0;
+        var left = 100.0;
+        for (var k = 1; k <= frames; k++)
+        {
+            left *= 1 - Math.Min(1, 0.31 + 0.01 * k);
+            if (left > 0.001) expectedMoves++;
+        }
+        Assert.Equal(expectedMoves, moves);
     }
 
     [Theory]
