@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 
 // `download ...`, `update ...`, `unzip ...`, `video ...` and `music ...` run the timed drivers the comparison scripts use;
-// anything else// picks benchmark classes by filter, e.g. `--filter *FrameLoop*`.
+// anything else picks benchmark classes by filter, e.g. `--filter *FrameLoop*`.
 if (args is ["download", .. var rest]) return Benchmarks.Download.DownloadDriver.Run(rest);
 if (args is ["update", .. var updateArgs]) return Benchmarks.Update.UpdateDriver.Run(updateArgs);
 if (args is ["unzip", .. var unzipArgs]) return Benchmarks.Unzip.UnzipDriver.Run(unzipArgs);

@@ -73,7 +73,8 @@ internal static class AssetDecoder
     static Sprite Cut(Texture texture, SpriteCut? cut, string name)
     {
         var rect = cut is null ? new RectF(0, 0, texture.Width, texture.Height) : new RectF(cut.X, cut.Y, cut.Width, cut.Height);
-        var sprite = Sprite.Create(texture, rect, cut?.Pivot ?? new(0.5f, 0.5f), cut?.PixelsPerUnit ?? 100f, meshType: SpriteMeshType.FullRect);
+        var sprite = Sprite.Create(texture, rect, cut?.Pivot ?? new(0.5f, 0.5f), cut?.PixelsPerUnit ?? 100f, meshType: SpriteMeshType.FullRect,
+            border: cut?.BorderVector ?? default);
         sprite.Name = name;
         return sprite;
     }
