@@ -12,7 +12,7 @@ namespace Benchmarks.Download;
 /// A timed driver for the download engine, run as a process of its own by bench/download-vs-tools.sh
 /// beside curl, aria2c and md5sum on the same file. One transfer per process, no warm-up inside it.
 /// Prints one line: seconds inside the process, MiB/s, the bytes really written (ranged parts may
-/// overlap), frames, peak resident growth; exits 1 when the transfer failed or wrote too few bytes.
+/// overlap), frames, peak resident growth from the start and from 2% of the transfer, bytes allocated; exits 1 when the transfer failed or wrote too few bytes.
 /// The script checks the file's digest outside the timed process, as it does for curl's.
 /// </summary>
 public static class DownloadDriver
@@ -51,11 +51,16 @@ public static class DownloadDriver
         var frameSeconds = fps > 0 ? 1.0 / fps : 0;
         long frames = 0;
         var sampler = new ResidentSampler();
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
         var request = start();
         var last = clock.Elapsed.TotalSeconds;
+        long residentEarly = -1;
         while (request.keepWaiting)
         {
+            // Start-up (code compiled on first use, the connection, the block pool) is over by now:
+            // what grows after this point grows with the transfer.
+            if (residentEarly < 0 && request.Progress >= 0.02f) residentEarly = Environment.WorkingSet;
             if (frameSeconds > 0)
                 while (clock.Elapsed.TotalSeconds - last < frameSeconds) Thread.SpinWait(200);
             var now = clock.Elapsed.TotalSeconds;
@@ -65,6 +70,7 @@ public static class DownloadDriver
             sampler.SampleNow();
         }
         var seconds = clock.Elapsed.TotalSeconds;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var written = request.WrittenLength;
         var failed = request.IsError;
         request.Dispose();
@@ -74,7 +80,7 @@ public static class DownloadDriver
             : written < size ? $"{written} bytes written, {size} served"
             : null;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{(problem is null ? "ok" : "failed")} {seconds:0.000} s {size / MiB / seconds:0} MiB/s written {written / MiB:0.0} MiB frames {frames} resident-growth {(sampler.Peak - sampler.Baseline) / MiB:0.0} MiB"));
+            $"{(problem is null ? "ok" : "failed")} {seconds:0.000} s {size / MiB / seconds:0} MiB/s written {written / MiB:0.0} MiB frames {frames} resident-growth {(sampler.Peak - sampler.Baseline) / MiB:0.0} MiB after-2% {(sampler.Peak - Math.Max(residentEarly, sampler.Baseline)) / MiB:0.0} MiB allocated {allocated / MiB:0.0} MiB"));
         if (problem is not null) Console.Error.WriteLine("download driver: " + problem);
         return problem is null ? 0 : 1;
     }
