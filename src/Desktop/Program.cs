@@ -81,6 +81,8 @@ void RegisterScenes(World world)
 {
     LaunchPage.RegisterScene(world);
     world.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+    world.Scenes.Register(AvatarScene.Name, AvatarScene.Build);
+    world.Scenes.Register(ToolkitScene.Name, ToolkitScene.Build);
 }
 
 int RunHeadless()

@@ -2,6 +2,7 @@ using Engine.App;
 using Engine.Core;
 using Platform.Host;
 using Shell;
+using Shell.Bridge;
 using Shell.Sdk;
 using Shell.Store;
 
@@ -28,6 +29,7 @@ public static class ShellServices
             VersionCheckUrl = settings.VersionCheckUrl,
             OpenAddress = DesktopOpener.Find(),
         });
+        ParentalGateEvents.Install(settings);
     }
 
     /// <summary>Opens the first scene with the analytics component in it, so the service starts early in every run.</summary>

@@ -75,7 +75,7 @@ public sealed partial class AppBackgroundDownload
 
         var address = ContentAddress.FileList(_slots.Server, ContentAddress.RootPath(version), name, DateTime.Now);
         Info("Download..." + address);
-        var request = WebRequest.Get(address).Send();
+        var request = _slots.SendText(address);
         _slots.Request = request;
         yield return request;
         var text = FileList.BodyOf(request, "AppBackgroundDownload>> ");

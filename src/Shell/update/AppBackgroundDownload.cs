@@ -44,6 +44,13 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
 
     public AppBackgroundDownload() => _slots = new TransferSlots(clearsAfterUse: true, () => debug);
 
+    /// <summary>Seconds without a received byte before a request or transfer of a job fails.</summary>
+    internal float StallSeconds
+    {
+        get => _slots.StallSeconds;
+        set => _slots.StallSeconds = value;
+    }
+
     /// <summary>True when the background downloader exists.</summary>
     public static bool IsInited => HasInstance;
 

@@ -72,7 +72,7 @@ public sealed partial class AppUpdateAndDownloader
 
         var address = ContentAddress.FileList(_slots.Server, GetResRootPath(_currentVersion), name, DateTime.Now);
         Info("Download..." + address);
-        _slots.Request = WebRequest.Get(address).Send();
+        _slots.Request = _slots.SendText(address);
         yield return _slots.Request;
         var versionText = FileList.BodyOf(_slots.Request, LogPrefix);
         if (versionText is null)

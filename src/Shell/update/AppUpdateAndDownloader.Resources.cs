@@ -37,7 +37,7 @@ public sealed partial class AppUpdateAndDownloader
         var installed = FileList.ReadInstalled(versionFile, LogPrefix);
         var root = GetResRootPath(_currentVersion);
         var address = ContentAddress.FileList(_slots.Server, root, app, DateTime.Now);
-        _slots.Request = Engine.Web.WebRequest.Get(address).Send();
+        _slots.Request = _slots.SendText(address);
         yield return _slots.Request;
 
         var usable = _slots.Request.Result == Engine.Web.WebResult.Success && _slots.Request.StatusCode == 200
@@ -85,6 +85,7 @@ public sealed partial class AppUpdateAndDownloader
         // NOTE: the queue drops its items only at the end of the frame, so files that finish in the
         // frame of a failure still count down; a failed group must never reach the install.
         var failed = false;
+        DownloadSingleFiles.Instance.stallSeconds = _slots.StallSeconds;
         DownloadSingleFiles.Instance.LoadGroup(assets,
             _ =>
             {

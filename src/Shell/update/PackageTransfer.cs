@@ -19,7 +19,7 @@ internal static class PackageTransfer
     public static IEnumerator CheckZipFileMeta(TransferSlots slots, string zipUrl)
     {
         slots.ZipMeta = "";
-        var request = WebRequest.Get(zipUrl + ".txt" + ContentAddress.QueryTail(slots.Server)).Send();
+        var request = slots.SendText(zipUrl + ".txt" + ContentAddress.QueryTail(slots.Server));
         slots.Request = request;
         yield return request;
         if (request.Result == WebResult.Success && request.StatusCode == 200) slots.ZipMeta = request.Text ?? "";
@@ -136,7 +136,7 @@ internal static class PackageTransfer
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            var request = new SingleStreamingWebRequest(address, target, slots.TotalSize) { OnProgress = progress };
+            var request = new SingleStreamingWebRequest(address, target, slots.TotalSize) { OnProgress = progress, StallSeconds = slots.StallSeconds };
             slots.Streaming = request;
             return request;
         }

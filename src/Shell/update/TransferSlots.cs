@@ -26,6 +26,12 @@ internal sealed class TransferSlots(bool clearsAfterUse, Func<bool> debug)
     /// <summary>Expected size of the archive being downloaded, from its meta file; 0 when unknown.</summary>
     public int TotalSize;
 
+    /// <summary>Seconds without a received byte before any request of the job fails.</summary>
+    public float StallSeconds = Shell.Download.FileDownloadRequest.DefaultStallSeconds;
+
+    /// <summary>Sends the GET of a small text body (list, version or meta file) under the job's stall time.</summary>
+    public WebRequest SendText(string address) => TextRequest.Send(address, StallSeconds);
+
     /// <summary>Body of the last meta file.</summary>
     public string ZipMeta = "";
 

@@ -83,7 +83,19 @@ public sealed class DeviceServicesTests
 
         Assert.Equal(enabled, AndroidNotificationStatus.AreNotificationsEnabledInternal());
         Assert.Equal(enabled, AndroidNotificationStatus.AreNotificationsEnabledSelfDisposable());
+        AndroidNotificationStatus.Reset();
+    }
+
+    [Fact]
+    public void JumpToNotificationSetting_reaches_the_checker_of_the_host()
+    {
+        using var host = new ShellHost(RuntimePlatform.Android);
+        AndroidNotificationStatus.Reset();
+        using var log = new LogCapture();
+
         AndroidNotificationStatus.JumpToNotificationSetting();
+
+        Assert.Contains(log.Infos, line => line.StartsWith("HostActivity: toNotificationSetting", StringComparison.Ordinal));
         AndroidNotificationStatus.Reset();
     }
 }

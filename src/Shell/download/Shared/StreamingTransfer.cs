@@ -9,7 +9,6 @@ namespace Shell.Download;
 internal sealed class StreamingTransfer
 {
     readonly FileReceiver _receiver;
-    readonly StallWatch _stall = new();
     FileStream? _fs;
     WebRequest? _request;
 
@@ -44,12 +43,8 @@ internal sealed class StreamingTransfer
     public bool KeepWaiting(float stallSeconds)
     {
         if (_request is null) return false;
+        TargetFile.Watch(_request, stallSeconds);
         Failure = TransferCheck.FailureOf(_request, _receiver, goodStatus: static s => s == 200);
-        if (Failure is null && !_request.IsDone && _stall.Stalled(_receiver.ReceivedLength, stallSeconds))
-        {
-            _request.Abort();
-            Failure = TransferCheck.Stalled(stallSeconds);
-        }
         return Failure is null && !_request.IsDone;
     }
 
