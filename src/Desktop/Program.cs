@@ -90,7 +90,7 @@ int RunHeadless()
     using var host = new HeadlessHost(hostOptions);
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
-    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene);
+    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, options.Enter);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
     // Real transfers (analytics batches, downloads) get a moment between the virtual frames.
     host.StepUntil(() => false, frames);
@@ -112,7 +112,7 @@ int RunWindow()
     using var host = new WindowHost(hostOptions);
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
-    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene);
+    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, options.Enter);
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
     return 0;

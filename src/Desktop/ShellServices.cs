@@ -3,6 +3,8 @@ using Engine.Core;
 using Platform.Host;
 using Shell;
 using Shell.Bridge;
+using Shell.Launch;
+using Shell.Services;
 using Shell.Sdk;
 using Shell.Store;
 
@@ -32,12 +34,46 @@ public static class ShellServices
         ParentalGateEvents.Install(settings);
     }
 
-    /// <summary>Opens the first scene with the analytics component in it, so the service starts early in every run.</summary>
-    public static void OpenFirstScene(World world, string sceneName, string? exitOnScene = null)
+    /// <summary>
+    /// Opens the first scene with the analytics component in it, so the service starts early in every run.
+    /// With <paramref name="enterApp"/> the main page enters that sub-app once it opened, and
+    /// <paramref name="exitOnScene"/> counts only from the sub-app's scene on.
+    /// </summary>
+    public static void OpenFirstScene(World world, string sceneName, string? exitOnScene = null, string? enterApp = null)
     {
-        if (exitOnScene is not null) EndAfterScene(world, exitOnScene);
+        if (enterApp is not null) EnterFromMainPage(world, enterApp, exitOnScene);
+        else if (exitOnScene is not null) EndAfterScene(world, exitOnScene);
         world.Scenes.LoadNow(sceneName);
         new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+    }
+
+    static void EnterFromMainPage(World world, string app, string? exitOnScene)
+    {
+        var appScene = Jobs.EnterJob.MainScene(app);
+        var entered = false;
+        var arrived = false;
+        world.Scenes.SceneLoaded += scene =>
+        {
+            if (!entered && scene.Name == MainAppLaunchPageManager.MainPageScene)
+            {
+                entered = true;
+                world.StartTask(EnterNextFrame(app, appScene));
+            }
+            else if (entered && !arrived && scene.Name == appScene)
+            {
+                arrived = true;
+                if (exitOnScene is not null) EndAfterScene(world, exitOnScene);
+            }
+        };
+    }
+
+    // The scene change that opened the main page is still finishing: switch on the next frame.
+    static System.Collections.IEnumerator EnterNextFrame(string app, string scene)
+    {
+        yield return null;
+        Log.Info("--enter: entering " + app);
+        Util.gEnterApp(app, app + "/" + app + "_main.pak3d", scene,
+            Jobs.InstallJob.ConfiguredVersion(app).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     // A few frames after the scene opened, so its first picture is drawn before the run ends.
