@@ -24,6 +24,7 @@ public sealed partial class ShapesGame
     static readonly Color DotIdle = Color.FromBytes(255, 255, 255, 150);
 
     readonly List<Image> _dots = [];
+    Image? _home;
     bool _leaving;
 
     /// <summary>True once the home button asked to go back to the main page.</summary>
@@ -32,7 +33,7 @@ public sealed partial class ShapesGame
     void BuildFrame()
     {
         var root = SceneObject.RectTransform!;
-        var home = Picture(root, "Home", homeIcon, Color.White);
+        var home = _home = Picture(root, "Home", homeIcon, Color.White);
         home.RectTransform.AnchorMin = home.RectTransform.AnchorMax = new Vector2(0f, 1f);
         home.RectTransform.Pivot = new Vector2(0.5f);
         home.RectTransform.SizeDelta = new Vector2(150f);
@@ -63,20 +64,24 @@ public sealed partial class ShapesGame
         }
     }
 
-    /// <summary>A dancing star (a flip-book) over a soft disc that swells in.</summary>
+    /// <summary>A dancing star (a flip-book) on a warm disc that swells in over a gently paling screen.</summary>
     SceneObject ShowReward()
     {
         var show = new SceneObject("Reward", Transform, rect: true);
         show.RectTransform!.Stretch();
-        var glow = Picture(show.RectTransform, "Glow", dot, Color.FromBytes(255, 240, 180, 210));
+        var veil = Picture(show.RectTransform, "Veil", null, Color.White with { A = 0f });
+        veil.RaycastTarget = false;
+        veil.RectTransform.Stretch();
+        veil.TweenAlpha(0.55f, 0.4f);
+        var glow = Picture(show.RectTransform, "Glow", dot, Color.FromBytes(255, 244, 204));
         glow.RaycastTarget = false;
-        Place(glow.RectTransform, new Vector2(0f, -40f), new Vector2(620f));
+        Place(glow.RectTransform, new Vector2(0f, -40f), new Vector2(700f));
         glow.Transform.LocalScale = Vector3.Zero;
         glow.Transform.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutBack);
 
         var dance = new SceneObject("Dance", show.Transform, rect: true);
         dance.SetActive(false);
-        Place(dance.RectTransform!, new Vector2(0f, -40f), new Vector2(480f));
+        Place(dance.RectTransform!, new Vector2(0f, -20f), new Vector2(600f));
         for (var i = 0; i < rewardFrames.Count; i++)
         {
             var frame = Picture(dance.RectTransform!, "Frame" + i, rewardFrames[i], Color.White);

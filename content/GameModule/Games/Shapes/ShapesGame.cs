@@ -72,7 +72,8 @@ public sealed partial class ShapesGame : Behaviour
     IEnumerator TellLayout()
     {
         yield return null;
-        Log.Info(LogPrefix + "level " + Level + " ready: " + string.Join(" ", _pieces.Select(Describe)));
+        var layout = _pieces.Select(Describe).Prepend("home@" + Point(_home!.Transform));
+        Log.Info(LogPrefix + "level " + Level + " ready: " + string.Join(" ", layout));
     }
 
     void OnPicked(ShapePiece piece) => Play(pickSound);
@@ -99,7 +100,8 @@ public sealed partial class ShapesGame : Behaviour
 
     void Play(AudioClip? clip) => AudioManager.Instance.PlaySoundEffect(clip, 1f, 0f);
 
-    // "circle@812,540>1620,700": a piece, where it sits and where its hole is, in screen pixels.
+    // "circle@812,540>1620,700": a piece, where it sits and where its hole is, in screen pixels
+    // from the bottom-left corner; "home@115,970" the home button.
     string Describe(ShapePiece piece)
     {
         var hole = _holes.First(h => h.kind == piece.kind);
