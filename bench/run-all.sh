@@ -15,6 +15,7 @@ run bench/download-vs-tools.sh
 FPS=60 run bench/download-vs-tools.sh
 run bench/unzip-vs-tools.sh
 run bench/update-vs-curl.sh
+STARTS=10 run bench/update-vs-curl.sh
 run bench/content-server-vs-nginx.sh
 
 cpu=$(awk -F': ' '/^model name/ { print $2; exit }' /proc/cpuinfo)
