@@ -26,7 +26,7 @@ public static class ShapesArt
         var folder = Path.Combine(bundles, "shapes_main");
         Picture.Save(Path.Combine(folder, "background.png"), 1024, 512, Background);
         Picture.Save(Path.Combine(folder, "panel.png"), 256, 256, p => p.Pill(new SKRect(12, 8, 244, 240), 64, Palette.White, gloss: false));
-        Picture.Save(Path.Combine(folder, "dot.png"), 128, 128, p => p.Circle(new SKPoint(64, 64), 60, Palette.White));
+        Picture.Save(Path.Combine(folder, "dot.png"), 512, 512, p => p.Circle(new SKPoint(256, 256), 250, Palette.White));
         Picture.Save(Path.Combine(folder, "home.png"), 256, 256, Home);
         Picture.Save(Path.Combine(folder, "icon.png"), 320, 320, Icon);
         foreach (var kind in Enum.GetValues<ShapeKind>())

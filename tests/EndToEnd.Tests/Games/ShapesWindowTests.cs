@@ -61,6 +61,10 @@ public sealed class ShapesWindowTests : IDisposable
         run.WaitForLine("Shapes>>> level 1 done, next 2");
         Thread.Sleep(700);
         window.Photograph(Path.Combine(Screens, "2-reward.png"));
+        // The reward's white veil pales the sky beside the board; it must never darken it.
+        var sky = new ScreenPicture(Path.Combine(Screens, "1-level-1.png")).Mean(1000, 150, 150, 250);
+        var veiled = new ScreenPicture(Path.Combine(Screens, "2-reward.png")).Mean(1000, 150, 150, 250);
+        Assert.True(veiled.R > sky.R + 0.05f && veiled.G > sky.G && veiled.B >= sky.B - 0.01f, $"sky {sky}, under the veil {veiled}");
 
         var level2 = Layout(run.WaitForLine(@"Shapes>>> level 2 ready: .*"));
         Assert.Equal(["home", "square", "star", "circle", "triangle"], level2.Keys);
