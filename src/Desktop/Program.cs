@@ -90,7 +90,7 @@ int RunHeadless()
     using var host = new HeadlessHost(hostOptions);
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
-    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, options.Enter);
+    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, options.Enter, options.EnterTimes);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
     // Real transfers (analytics batches, downloads) get a moment between the virtual frames.
     host.StepUntil(() => false, frames);
@@ -112,8 +112,9 @@ int RunWindow()
     using var host = new WindowHost(hostOptions);
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
-    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, options.Enter);
+    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, options.Enter, options.EnterTimes);
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
+    Log.Info($"window run ended after {host.World.Clock.FrameCount} frames");
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
     return 0;
 }

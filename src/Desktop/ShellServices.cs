@@ -36,42 +36,44 @@ public static class ShellServices
 
     /// <summary>
     /// Opens the first scene with the analytics component in it, so the service starts early in every run.
-    /// With <paramref name="enterApp"/> the main page enters that sub-app once it opened, and
-    /// <paramref name="exitOnScene"/> counts only from the sub-app's scene on.
+    /// With <paramref name="enterApp"/> the main page enters that sub-app each time it opens, up to
+    /// <paramref name="enterTimes"/> times, and <paramref name="exitOnScene"/> counts only from the
+    /// last entry's scene on.
     /// </summary>
-    public static void OpenFirstScene(World world, string sceneName, string? exitOnScene = null, string? enterApp = null)
+    public static void OpenFirstScene(World world, string sceneName, string? exitOnScene = null, string? enterApp = null, int enterTimes = 1)
     {
-        if (enterApp is not null) EnterFromMainPage(world, enterApp, exitOnScene);
+        if (enterApp is not null) EnterFromMainPage(world, enterApp, enterTimes, exitOnScene);
         else if (exitOnScene is not null) EndAfterScene(world, exitOnScene);
         world.Scenes.LoadNow(sceneName);
         new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
     }
 
-    static void EnterFromMainPage(World world, string app, string? exitOnScene)
+    static void EnterFromMainPage(World world, string app, int times, string? exitOnScene)
     {
         var appScene = Jobs.EnterJob.MainScene(app);
-        var entered = false;
-        var arrived = false;
+        var entries = 0;
+        var onTheWay = false;
         world.Scenes.SceneLoaded += scene =>
         {
-            if (!entered && scene.Name == MainAppLaunchPageManager.MainPageScene)
+            if (!onTheWay && entries < times && scene.Name == MainAppLaunchPageManager.MainPageScene)
             {
-                entered = true;
-                world.StartTask(EnterNextFrame(app, appScene));
+                entries++;
+                onTheWay = true;
+                world.StartTask(EnterNextFrame(app, appScene, entries, times));
             }
-            else if (entered && !arrived && scene.Name == appScene)
+            else if (onTheWay && scene.Name == appScene)
             {
-                arrived = true;
-                if (exitOnScene is not null) EndAfterScene(world, exitOnScene);
+                onTheWay = false;
+                if (entries == times && exitOnScene is not null) EndAfterScene(world, exitOnScene);
             }
         };
     }
 
     // The scene change that opened the main page is still finishing: switch on the next frame.
-    static System.Collections.IEnumerator EnterNextFrame(string app, string scene)
+    static System.Collections.IEnumerator EnterNextFrame(string app, string scene, int entry, int times)
     {
         yield return null;
-        Log.Info("--enter: entering " + app);
+        Log.Info($"--enter: entering {app} ({entry} of {times})");
         Util.gEnterApp(app, app + "/" + app + "_main.pak3d", scene,
             Jobs.InstallJob.ConfiguredVersion(app).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

@@ -17,8 +17,10 @@ public sealed partial class ShapesGame : Behaviour
 {
     const string LogPrefix = "Shapes>>> ";
 
-    /// <summary>Pieces and holes, one picture per <see cref="ShapeKind"/> in its order.</summary>
-    // NOTE: lists, not arrays: a scene file reads a sprite array as one sprite set.
+    /// <summary>
+    /// Pieces and holes, one picture per <see cref="ShapeKind"/> in its order. Lists, not arrays:
+    /// a scene file reads a sprite array as one sprite set.
+    /// </summary>
     public List<Sprite> pieces = [];
     public List<Sprite> holes = [];
 
