@@ -62,24 +62,18 @@ public sealed partial class ShapesGame
         return piece;
     }
 
-    // Pieces stand in one column up to three, else in two; the grid is centred in the tray.
-    static Vector2 PieceSpot(int index, int count)
-    {
-        var columns = count <= 3 ? 1 : 2;
-        var rows = (count + columns - 1) / columns;
-        var (row, column) = (index / columns, index % columns);
-        var inRow = Math.Min(columns, count - row * columns);
-        return new Vector2((column - (inRow - 1) / 2f) * PieceStep, ((rows - 1) / 2f - row) * PieceStep);
-    }
+    // Pieces stand in one column up to three, else in two; holes three to a row.
+    static Vector2 PieceSpot(int index, int count) => GridSpot(index, count, count <= 3 ? 1 : 2, new Vector2(PieceStep));
 
-    // Holes stand three to a row; a shorter last row is centred.
-    static Vector2 HoleSpot(int index, int count)
+    static Vector2 HoleSpot(int index, int count) => GridSpot(index, count, 3, new Vector2(HoleStepX, HoleStepY));
+
+    /// <summary>A spot of a grid centred on its parent, filled row by row; a shorter last row is centred too.</summary>
+    static Vector2 GridSpot(int index, int count, int columns, Vector2 step)
     {
-        const int columns = 3;
         var rows = (count + columns - 1) / columns;
         var (row, column) = (index / columns, index % columns);
         var inRow = Math.Min(columns, count - row * columns);
-        return new Vector2((column - (inRow - 1) / 2f) * HoleStepX, ((rows - 1) / 2f - row) * HoleStepY);
+        return new Vector2((column - (inRow - 1) / 2f) * step.X, ((rows - 1) / 2f - row) * step.Y);
     }
 
     static Sprite? ArtOf(List<Sprite> art, ShapeKind kind) => (int)kind < art.Count ? art[(int)kind] : null;
