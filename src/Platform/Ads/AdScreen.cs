@@ -34,10 +34,10 @@ internal sealed class AdScreen : Behaviour
 
     public static bool IsShowing => Alive(_shown);
 
-    /// <summary>The close control's centre in screen pixels from the top left, for injected taps.</summary>
+    /// <summary>The close control's centre in screen pixels from the bottom left (the input's convention), for injected taps.</summary>
     public static Vector2? CloseCentre { get; private set; }
 
-    /// <summary>The picture's centre in screen pixels from the top left.</summary>
+    /// <summary>The picture's centre in screen pixels from the bottom left.</summary>
     public static Vector2? PictureCentre { get; private set; }
 
     public static AdScreen Open(ServedAd ad, Action? rewarded)
@@ -88,7 +88,7 @@ internal sealed class AdScreen : Behaviour
         var crossImage = cross.AddComponent<Image>();
         crossImage.Sprite = AdArt.Cross;
         crossImage.RaycastTarget = false;
-        CloseCentre = new Vector2(width - Margin - CloseSize / 2f, Margin + CloseSize / 2f);
+        CloseCentre = new Vector2(width - Margin - CloseSize / 2f, height - Margin - CloseSize / 2f);
 
         if (_ad.Format != AdFormat.Rewarded) return;
         var ring = Child("Countdown", close.Transform);
