@@ -38,7 +38,7 @@ public sealed record CommandLine
           --package DIR          the package directory (what ships with the app)
           --data DIR             the data directory (writable)
           --cache DIR            the cache directory
-          --scene NAME           open this scene first
+          --scene NAME           open this scene first ("ads": the advertising demo)
           --frames N             stop after N frames
           --seconds S            stop after S seconds (real time in a window, virtual when headless)
           --screenshot FILE      write the last frame to a PNG file (window only)

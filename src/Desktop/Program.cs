@@ -71,6 +71,7 @@ void RegisterScenes(World world)
 {
     world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
     world.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+    world.Scenes.Register(AdsDemoScene.Name, AdsDemoScene.Build);
 }
 
 int RunHeadless()
