@@ -7,6 +7,7 @@ packages=(
   xvfb xauth                                   # window tests and screenshots without a display
   fonts-dejavu-core fonts-wqy-microhei fonts-noto-core   # Latin, Chinese and Arabic glyphs
   unzip aria2 nginx-light                      # comparisons and the real web server of the integration test
+  ffmpeg                                       # the engine's video player decodes through it
 )
 
 missing=()

@@ -19,7 +19,7 @@ catch (FormatException e)
 }
 if (options.Help)
 {
-    Console.WriteLine(CommandLine.Usage);
+    CommandLine.WriteHelp(Console.Out);
     return 0;
 }
 // Data and package paths must be known before the log and the embedded content are placed there.

@@ -199,7 +199,7 @@ public sealed class ResourceUpdateTests : IDisposable
         var gone = new ContentServerHost();
         var goneAddress = gone.Start(_fx.Served.Root);
         gone.Stop();
-        var empty = new Download.ServedFiles();
+        var empty = new ServedFiles();
         ConfiguredServers =
         [
             new ConfigUrls(goneAddress),

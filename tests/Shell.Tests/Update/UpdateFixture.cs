@@ -31,31 +31,31 @@ public sealed class UpdateFixture : IDisposable
         DeploymentSettings.Current = new DeploymentSettings();
         Served = new ServedFiles();
         ConfiguredServers = [new ConfigUrls(Served.BaseAddress)];
-        _platform = platform;
-        Host = Launch();
+        _test = new TestHost(new HostOptions { Platform = platform, DataPath = _data.Path, CachePath = _data.Path + "-cache", PackagePath = Package });
+        StartServices();
     }
 
-    readonly RuntimePlatform _platform;
+    readonly TestHost _test;
 
-    public HeadlessHost Host { get; private set; }
+    public HeadlessHost Host => _test.Host;
 
     /// <summary>Ends the running world and starts the app again on the same directories, with another config.json.</summary>
     public void Relaunch(string config)
     {
-        Host.Dispose();
-        SQLiteExtension.SQLite.ResetInstance();
-        AppConst.SetConfig(config);
-        Host = Launch();
+        _test.Relaunch(() =>
+        {
+            SQLiteExtension.SQLite.ResetInstance();
+            AppConst.SetConfig(config);
+        });
+        StartServices();
     }
 
-    HeadlessHost Launch()
+    void StartServices()
     {
-        var host = new HeadlessHost(new HostOptions { Platform = _platform, DataPath = _data.Path, CachePath = _data.Path + "-cache", PackagePath = Package });
         HostPlayer.Install(new DesktopHostOptions());
         // Events are sent on a device only once the analytics service is up.
         new Engine.Core.SceneObject("Analytics").AddComponent<Shell.Sdk.AnalyticsManager>();
-        Assert.True(host.StepUntil(() => Shell.Sdk.AnalyticsManager.analyticsInitialized));
-        return host;
+        StepUntil(() => Shell.Sdk.AnalyticsManager.analyticsInitialized);
     }
     public ServedFiles Served { get; }
     public string Data => _data.Path;
@@ -93,8 +93,7 @@ public sealed class UpdateFixture : IDisposable
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds; fails the test when the bound runs out.</summary>
-    public void StepUntil(Func<bool> done, int maxFrames = 20_000) =>
-        Assert.True(Host.StepUntil(done, maxFrames), "the condition did not hold within the frame bound");
+    public void StepUntil(Func<bool> done, int maxFrames = 20_000) => _test.StepUntil(done, maxFrames);
 
     /// <summary>Steps until a final callback (complete, fail or no update) arrived, then a few frames more.</summary>
     public void RunToEnd(int settleFrames = 10)
@@ -162,7 +161,7 @@ public sealed class UpdateFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        _test.Dispose();
         Served.Dispose();
         ConfiguredServers = null;
         AppConst.ResetConfig();
