@@ -22,7 +22,7 @@ public sealed partial class VitialManager : Behaviour
     const string LogPrefix = "SDKManage ";
 
     public RawImage? videoImage;
-    public IHouseAdVideo? videoPlayer;
+    public Engine.Video.VideoPlayer? videoPlayer;
     public Image? adImage;
     public Transform? ad;
     public Transform? btnClose;
@@ -45,8 +45,10 @@ public sealed partial class VitialManager : Behaviour
     /// <summary>Finds the template by name; the shell's built-in resources unless a test sets another.</summary>
     internal static Func<string, SceneObject?> FindTemplate { get; set; } = static name => EngineResources.Load<SceneObject>(name);
 
-    /// <summary>Makes the video player of a showing; the engine's video player unless a test sets another.</summary>
-    internal static Func<VitialManager, IHouseAdVideo?> VideoFactory { get; set; } = static manager => manager.videoPlayer;
+    /// <summary>Makes the video of a showing; the template's video player unless a test sets another.</summary>
+    internal static Func<VitialManager, IHouseAdVideo?> VideoFactory { get; set; } = DefaultVideo;
+
+    internal static IHouseAdVideo? DefaultVideo(VitialManager manager) => Alive(manager.videoPlayer) ? new HouseAdVideo(manager.videoPlayer!) : null;
 
     /// <summary>Draws the tie-breaks between house ads of the same rank.</summary>
     internal static Random Random { get; set; } = Random.Shared;

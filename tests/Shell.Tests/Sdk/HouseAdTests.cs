@@ -178,6 +178,42 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
+    public void The_engine_video_plays_into_the_house_ad_repeats_at_its_end_and_stops_at_the_store()
+    {
+        VitialManager.VideoFactory = VitialManager.DefaultVideo;
+        MakeClip(Path.Combine(_manager.fileDir, "vitial", "fox.mp4"));
+        _manager.vitialList = [Entry("fox", 1)];
+
+        _manager.ShowAds((int)AdsType.INTERSTITIAL, "menu", null);
+        var house = Shown!;
+        _sdk.StepUntil(() => house.ad!.SceneObject.ActiveSelf, 3_000);
+        var player = house.videoPlayer!;
+        Assert.Equal((160, 90), (house.videoImage!.Texture!.Width, house.videoImage.Texture.Height));
+        Assert.Equal(2, _manager.vitialList[0].leftFrequency);
+        _sdk.StepUntil(() => player.Time > 0.5, 3_000);
+        var firstPass = player.Time;
+        _sdk.StepUntil(() => player.IsPlaying && player.Time < firstPass - 0.3, 3_000);
+
+        house.GotoStore();
+
+        Assert.False(player.IsPlaying);
+        Assert.False(player.SceneObject.ActiveSelf);
+        Assert.Equal(2, _manager.vitialList[0].leftFrequency);
+        house.OnClose();
+    }
+
+    static void MakeClip(string path)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
+        foreach (var a in new[] { "-nostdin", "-y", "-loglevel", "error", "-f", "lavfi", "-i", "color=c=0xFF9650:s=160x90:r=10:d=1", "-c:v", "libx264", "-pix_fmt", "yuv420p", path })
+            start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+    }
+
+    [Fact]
     public void A_video_that_cannot_play_ends_the_house_ad_as_failed()
     {
         _video = new FakeVideo(fails: true);

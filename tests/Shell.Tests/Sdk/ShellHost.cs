@@ -71,7 +71,7 @@ public sealed class ShellHost : IDisposable
         EventTipManager.FindTemplate = static _ => null;
         ApplovinManager.Reset();
         VitialManager.FindTemplate = static name => Engine.Resources.EngineResources.Load<Engine.Core.SceneObject>(name);
-        VitialManager.VideoFactory = static manager => manager.videoPlayer;
+        VitialManager.VideoFactory = VitialManager.DefaultVideo;
         VitialManager.Random = Random.Shared;
         AppConst.ResetConfig();
         DeploymentSettings.Current = new DeploymentSettings();
