@@ -8,6 +8,7 @@ packages=(
   fonts-dejavu-core fonts-wqy-microhei fonts-noto-core   # Latin, Chinese and Arabic glyphs
   unzip aria2 nginx-light                      # comparisons and the real web server of the integration test
   ffmpeg                                       # the engine's video player decodes through it
+  xdotool                                      # scripts/ads-demo.sh clicks in the window under Xvfb
 )
 
 missing=()

@@ -82,6 +82,8 @@ public sealed class MoreGameButton : Behaviour
         if (m_childImage is not null)
         {
             m_childImage.RaycastTarget = false;
+            // Nothing to show until the first icon with a picture comes round.
+            m_childImage.Color = new Color(1f, 1f, 1f, 0f);
             m_childImage.Material = material;
             var rect = m_childImage.RectTransform;
             rect.LocalScale = Vector3.One;

@@ -62,6 +62,8 @@ public sealed partial class VitialManager
             videoImage.Color = Color.White;
         }
         if (adImage is not null) adImage.Color = new Color(1f, 1f, 1f, 0f);
+        // NOTE: the canvas lays itself out before its first drawing, after the copy was made: fit the end card again now.
+        SetSize();
         _player!.Play();
         var entry = Entry;
         if (entry.leftFrequency < Unlimited)
@@ -118,6 +120,7 @@ public sealed partial class VitialManager
 
         if (adImage is not null)
         {
+            SetSize();
             adImage.RaycastTarget = true;
             Reparent(btnClose, adImage.Transform, new Vector2(-60, -60));
             Reparent(ad, adImage.Transform, new Vector2(-1, 1));

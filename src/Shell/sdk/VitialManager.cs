@@ -144,6 +144,7 @@ public sealed partial class VitialManager : Behaviour
         if (adImage?.Sprite is not { IsAlive: true } picture) return;
         adImage.SetNativeSize();
         var rect = SceneObject.RectTransform!.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0) return;
         var s = MathF.Min(rect.Width / picture.Rect.Width, rect.Height / picture.Rect.Height);
         adImage.Transform.LocalScale = new Vector3(s);
     }

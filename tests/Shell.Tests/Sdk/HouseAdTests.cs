@@ -86,6 +86,9 @@ public sealed class HouseAdTests : IDisposable
         Assert.Equal(2, _video.Plays);
 
         house.GotoStore();
+        // The end card (32 x 18) fills the 2340 x 1080 screen as far as its shape allows.
+        Assert.Equal(60f, house.adImage!.Transform.LocalScale.X);
+        Assert.Equal(1f, house.adImage.Color.A);
         Assert.True(house.btnClose!.SceneObject.ActiveSelf);
         Assert.Equal(house.adImage!.Transform, house.btnClose.Parent);
         Assert.False(_video.Holder!.ActiveSelf);
