@@ -18,7 +18,7 @@ public static class ProgramRunner
     /// sets variables for the child; a null value removes one.
     /// </summary>
     public static Result Run(IEnumerable<string> arguments, bool underXvfb = false, int timeoutSeconds = 120,
-        string? program = null, IReadOnlyDictionary<string, string?>? environment = null)
+        string? program = null, IReadOnlyDictionary<string, string?>? environment = null, string xvfbServer = "-screen 0 1600x1000x24")
     {
         var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
         {
@@ -33,7 +33,7 @@ public static class ProgramRunner
         }
         if (underXvfb)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1600x1000x24", "dotnet" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", xvfbServer, "dotnet" }) start.ArgumentList.Add(a);
         }
         start.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in arguments) start.ArgumentList.Add(a);

@@ -1,4 +1,3 @@
-using System.Text;
 using Engine.Core;
 
 namespace Engine.Content;
@@ -19,7 +18,7 @@ public sealed class TextAsset : EngineObject
     public byte[] Bytes => _bytes ?? [];
 
     /// <summary>The bytes decoded as UTF-8 (a byte-order mark is dropped).</summary>
-    public string Text => _text ??= Decode(Bytes);
+    public string Text => _text ??= TextDecoding.Utf8(Bytes);
 
     /// <summary>Forgets the bytes; the asset is dead afterwards.</summary>
     public void Release()
@@ -27,12 +26,5 @@ public sealed class TextAsset : EngineObject
         _bytes = null;
         _text = null;
         MarkDead();
-    }
-
-    static string Decode(byte[] bytes)
-    {
-        var span = bytes.AsSpan();
-        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
-        return Encoding.UTF8.GetString(span);
     }
 }

@@ -8,8 +8,12 @@ public sealed partial class WebRequest
 {
     const int ReadChunk = BlockChannel.DefaultBlockSize;
 
+    /// <summary>Most bytes set aside for a kept body before any arrive; a larger body grows as it comes.</summary>
+    internal const int MaxPreallocation = 1024 * 1024;
+
     readonly object _gate = new();
     readonly CancellationTokenSource _cancel = new();
+    readonly CancellationTokenSource _idle = new();
     BlockChannel? _channel;
     volatile bool _aborted;
     long _workerReceived;
@@ -30,7 +34,12 @@ public sealed partial class WebRequest
         if (Receiver is not null) _channel = new BlockChannel(BlockChannel.DefaultBlockSize, BlockChannel.DefaultCapacity);
         if (TimeoutSeconds > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
         var headers = _requestHeaders.ToArray();
-        _ = Task.Run(() => TransferAsync(address, headers, _cancel.Token));
+        var both = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, _idle.Token);
+        ArmIdle();
+        _ = Task.Run(async () =>
+        {
+            using (both) await TransferAsync(address, headers, both.Token).ConfigureAwait(false);
+        });
     }
 
     void StopTransfer()
@@ -40,6 +49,24 @@ public sealed partial class WebRequest
     }
 
     void CloseChannel() => _channel?.Close();
+
+    /// <summary>Something arrived (or the wait starts now): the quiet time counts from here, in real time.</summary>
+    void ArmIdle()
+    {
+        var seconds = _idleSeconds;
+        _idle.CancelAfter(seconds > 0 ? TimeSpan.FromSeconds(seconds) : Timeout.InfiniteTimeSpan);
+    }
+
+    // While the main thread has not taken the blocks that wait, the network is not to blame.
+    void PauseIdle() => _idle.CancelAfter(Timeout.InfiniteTimeSpan);
+
+    void CheckBodyLimit(long received)
+    {
+        var limit = MaxBodyBytes;
+        if (limit > 0 && received > limit) throw new BodyTooLargeException(limit);
+    }
+
+    sealed class BodyTooLargeException(long limit) : Exception($"The body is larger than {limit} bytes");
 
     async Task TransferAsync(WebAddress address, KeyValuePair<string, string>[] headers, CancellationToken cancel)
     {
@@ -63,7 +90,11 @@ public sealed partial class WebRequest
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
-            ReportEnd(WebResult.ConnectionError, _aborted ? AbortedError : TimeoutError);
+            ReportEnd(WebResult.ConnectionError, _aborted ? AbortedError : _idle.IsCancellationRequested ? IdleError(_idleSeconds) : TimeoutError);
+        }
+        catch (BodyTooLargeException e)
+        {
+            ReportEnd(WebResult.DataProcessingError, e.Message);
         }
         catch (HttpRequestException e)
         {
@@ -76,6 +107,7 @@ public sealed partial class WebRequest
         finally
         {
             _cancel.CancelAfter(Timeout.Infinite);
+            PauseIdle();
         }
     }
 
@@ -91,6 +123,8 @@ public sealed partial class WebRequest
         foreach (var (name, values) in response.Headers) answerHeaders[name] = string.Join(", ", values);
         foreach (var (name, values) in response.Content.Headers) answerHeaders[name] = string.Join(", ", values);
         ReportHead(status, answerHeaders, length);
+        if (length >= 0) CheckBodyLimit(length);
+        ArmIdle();
 
         await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         await ReadBodyAsync(body, length, cancel).ConfigureAwait(false);
@@ -137,9 +171,9 @@ public sealed partial class WebRequest
             await StreamBodyAsync(body, channel, cancel).ConfigureAwait(false);
             return;
         }
-        var kept = length >= 0 && length <= Array.MaxLength
+        var kept = length is >= 0 and <= MaxPreallocation
             ? await ReadKnownLengthAsync(body, (int)length, cancel).ConfigureAwait(false)
-            : await ReadUnknownLengthAsync(body, cancel).ConfigureAwait(false);
+            : await ReadGrowingAsync(body, length, cancel).ConfigureAwait(false);
         lock (_gate) _workerBody = kept;
     }
 
@@ -147,8 +181,10 @@ public sealed partial class WebRequest
     {
         while (true)
         {
+            PauseIdle();
             var block = await channel.RentAsync(cancel).ConfigureAwait(false);
             if (block is null) return;
+            ArmIdle();
             int read;
             try
             {
@@ -164,7 +200,7 @@ public sealed partial class WebRequest
                 channel.GiveBack(block);
                 return;
             }
-            Interlocked.Add(ref _workerReceived, read);
+            CheckBodyLimit(Interlocked.Add(ref _workerReceived, read));
             channel.Publish(block, read);
         }
     }
@@ -179,13 +215,15 @@ public sealed partial class WebRequest
             if (read == 0) throw new IOException($"The body ended after {offset} of {length} bytes");
             offset += read;
             Interlocked.Add(ref _workerReceived, read);
+            ArmIdle();
         }
         return bytes;
     }
 
-    async Task<byte[]> ReadUnknownLengthAsync(Stream body, CancellationToken cancel)
+    /// <summary>A body of unknown or large announced length (-1 when none), kept as it arrives.</summary>
+    async Task<byte[]> ReadGrowingAsync(Stream body, long length, CancellationToken cancel)
     {
-        using var kept = new MemoryStream();
+        using var kept = new MemoryStream(length > 0 ? MaxPreallocation : 0);
         var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(ReadChunk);
         try
         {
@@ -193,13 +231,15 @@ public sealed partial class WebRequest
             while ((read = await body.ReadAsync(chunk.AsMemory(0, ReadChunk), cancel).ConfigureAwait(false)) > 0)
             {
                 kept.Write(chunk, 0, read);
-                Interlocked.Add(ref _workerReceived, read);
+                CheckBodyLimit(Interlocked.Add(ref _workerReceived, read));
+                ArmIdle();
             }
         }
         finally
         {
             System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
         }
+        if (length >= 0 && kept.Length != length) throw new IOException($"The body ended after {kept.Length} of {length} bytes");
         return kept.ToArray();
     }
 

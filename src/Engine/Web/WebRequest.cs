@@ -1,4 +1,3 @@
-using System.Text;
 using Engine.Core;
 using Engine.Tasks;
 
@@ -16,11 +15,15 @@ public sealed partial class WebRequest : FrameAwaitable, IDisposable
     public const string TimeoutError = "Request timeout";
     public const string ReceiverStoppedError = "Receiver stopped the transfer";
 
+    /// <summary>The error of a transfer that received nothing for <paramref name="seconds"/>.</summary>
+    public static string IdleError(float seconds) => $"no data for {seconds:0.##} s";
+
     readonly List<KeyValuePair<string, string>> _requestHeaders = [];
     Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     byte[]? _body;
     string? _text;
     bool _sent;
+    volatile float _idleSeconds;
 
     /// <summary>Creates a GET request; set headers, time-out and receiver, then call <see cref="Send"/>.</summary>
     public WebRequest(string url)
@@ -36,6 +39,25 @@ public sealed partial class WebRequest : FrameAwaitable, IDisposable
 
     /// <summary>Seconds the whole transfer may take before it fails with "Request timeout"; 0 for no limit.</summary>
     public int TimeoutSeconds { get; set; }
+
+    /// <summary>
+    /// Seconds without a received byte (from the send, the head or the last block) before the
+    /// transfer fails with <see cref="IdleError"/>; 0 for no watchdog. Counted in real time on the
+    /// transfer's own thread, so neither a virtual frame clock nor a busy frame changes it. May be
+    /// set after sending; the quiet time then counts from that moment.
+    /// </summary>
+    public float IdleTimeoutSeconds
+    {
+        get => _idleSeconds;
+        set
+        {
+            _idleSeconds = value;
+            if (_sent && !IsDone) ArmIdle();
+        }
+    }
+
+    /// <summary>Most body bytes taken, announced or not; a longer body fails the transfer. 0 for no limit.</summary>
+    public long MaxBodyBytes { get; set; }
 
     /// <summary>Receives the body block by block instead of keeping it; set before sending.</summary>
     public StreamingReceiver? Receiver { get; set; }
@@ -70,7 +92,7 @@ public sealed partial class WebRequest : FrameAwaitable, IDisposable
     public byte[]? Bytes => IsDone ? _body : null;
 
     /// <summary>The body decoded as UTF-8 once done; null when there is no body.</summary>
-    public string? Text => _text ??= Bytes is { } b ? DecodeUtf8(b) : null;
+    public string? Text => _text ??= Bytes is { } b ? Content.TextDecoding.Utf8(b) : null;
 
     public IReadOnlyDictionary<string, string> ResponseHeaders => _responseHeaders;
 
@@ -134,13 +156,6 @@ public sealed partial class WebRequest : FrameAwaitable, IDisposable
         Error = error;
         IsDone = true;
         CloseChannel();
-    }
-
-    static string DecodeUtf8(byte[] bytes)
-    {
-        var span = bytes.AsSpan();
-        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
-        return Encoding.UTF8.GetString(span);
     }
 
     public override string ToString() => $"WebRequest({Url})";

@@ -20,6 +20,9 @@ public sealed partial class AssetBundleManager
         Log.Info("bundleUrl>>>>> " + manifestUrl);
         m_LoadingAssets.Add(new Bundles(bundleUrl, onSuccess, onFailed));
         m_CurrentCount++;
+        // A DisposeAll (also one called from a callback of this load) resets the count; this load's
+        // share is then no longer in it.
+        var generation = m_Generation;
         DebugInfo(CountLogPrefix + "Load CurrentCount :" + m_CurrentCount);
 
         if (manifestUrl.Length > 0)
@@ -47,6 +50,7 @@ public sealed partial class AssetBundleManager
             }
         }
 
+        if (generation != m_Generation) yield break;
         m_CurrentCount--;
         DebugInfo(CountLogPrefix + "Load CurrentCount :" + m_CurrentCount);
     }
@@ -60,8 +64,16 @@ public sealed partial class AssetBundleManager
             var request = m_LoadingAssets[i];
             if (request.name != name) continue;
             m_LoadingAssets.RemoveAt(i);
-            if (isSuccess) request.onSuccess?.Invoke(ab!);
-            else request.onFailed?.Invoke();
+            // A throwing callback is the caller's fault; the other requests are still answered and the count stays right.
+            try
+            {
+                if (isSuccess) request.onSuccess?.Invoke(ab!);
+                else request.onFailed?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Uncaught(e, LogPrefix + "callback of " + name + " failed: ");
+            }
         }
     }
 

@@ -30,6 +30,7 @@ public sealed partial class AssetBundleManager : ServiceComponent<AssetBundleMan
     readonly Dictionary<string, ManifestRecord> m_ManifestKV = new(StringComparer.Ordinal);
 
     int m_CurrentCount;
+    int m_Generation;
 
     /// <summary>One request waiting in the waiting list.</summary>
     internal sealed record Bundles(string name, Action<ContentBundle>? onSuccess, Action? onFailed);
@@ -97,6 +98,7 @@ public sealed partial class AssetBundleManager : ServiceComponent<AssetBundleMan
     {
         StopAllTasks();
         m_CurrentCount = 0;
+        m_Generation++;
         foreach (var (address, bundle) in m_LoadedKV.ToArray())
         {
             if (excludes.Any(address.Contains)) continue;

@@ -26,11 +26,21 @@ public sealed partial class AudioManager
             }
             return IdentifierOf(existing);
         }
+        // The clip of this path is on its way: that load starts the one track of the path.
+        if (m_musicLoading.ContainsKey(resourcePath)) return null;
+        var load = new object();
+        m_musicLoading[resourcePath] = load;
         string? identifier = null;
         LoadClip(resourcePath, useSearchPath, clip =>
         {
+            // Stopped (or all stopped) while loading: the track is not started.
+            if (!m_musicLoading.TryGetValue(resourcePath, out var current) || current != load) return;
+            m_musicLoading.Remove(resourcePath);
             identifier = PlayMusic(clip, volume, isLoop, dontDestroy);
             if (identifier is not null) m_musicPathAudio[resourcePath] = m_musicAudio[identifier];
+        }, onFailed: () =>
+        {
+            if (m_musicLoading.TryGetValue(resourcePath, out var current) && current == load) m_musicLoading.Remove(resourcePath);
         });
         return identifier;
     }
@@ -62,6 +72,7 @@ public sealed partial class AudioManager
     /// <summary>Stops and removes the track started by a path.</summary>
     public void StopMusicByPath(string path)
     {
+        m_musicLoading.Remove(path);
         if (!m_musicPathAudio.TryGetValue(path, out var source)) return;
         if (EngineObject.Alive(source))
         {

@@ -28,6 +28,9 @@ public sealed partial class AudioManager : ServiceComponent<AudioManager>
     AudioSource m_musicAS = null!;
     readonly Dictionary<string, AudioSource> m_musicAudio = new(StringComparer.Ordinal);
     readonly Dictionary<string, AudioSource> m_musicPathAudio = new(StringComparer.Ordinal);
+
+    // Paths whose music clip is loading, each with the token of the load that will start its track.
+    readonly Dictionary<string, object> m_musicLoading = new(StringComparer.Ordinal);
     readonly List<string> m_removeGuids = [];
 
     /// <summary>The background-music channel.</summary>
@@ -87,6 +90,7 @@ public sealed partial class AudioManager : ServiceComponent<AudioManager>
         }
         m_musicAudio.Clear();
         m_musicPathAudio.Clear();
+        m_musicLoading.Clear();
         // Every child goes, delayed effects included.
         foreach (var child in Transform.Children.ToArray()) SceneObject.DestroyNow(child.SceneObject);
         if (stopBgMusic) m_musicAS.Stop();

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using System.Text;
 using Engine.Audio;
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Shell.Assets;
@@ -36,7 +36,7 @@ public sealed partial class ResManager
             case AssetType.Sprites:
                 // Only an ".xml" address is an atlas description; anything else fails, so waiters are released.
                 if (!asset.url.EndsWith(AtlasSuffix, StringComparison.Ordinal)) break;
-                yield return LoadingSpritesByXML(Encoding.UTF8.GetString(bytes), asset, onLoaded, onLoadFailed);
+                yield return LoadingSpritesByXML(TextDecoding.Utf8(bytes), asset, onLoaded, onLoadFailed);
                 yield break;
             case AssetType.AudioClip:
                 var clip = body.Clip ?? AudioClip.FromEncoded(bytes);
@@ -46,7 +46,7 @@ public sealed partial class ResManager
                 HandleLoadedAsset(asset, onLoaded);
                 yield break;
             case AssetType.Text:
-                asset.text = Encoding.UTF8.GetString(bytes);
+                asset.text = TextDecoding.Utf8(bytes);
                 HandleLoadedAsset(asset, onLoaded);
                 yield break;
             default:

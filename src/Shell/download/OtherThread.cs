@@ -57,10 +57,20 @@ public sealed class OtherThread : Behaviour
     {
         ArgumentNullException.ThrowIfNull(action);
         Initialize();
-        while (Volatile.Read(ref _numThreads) >= maxThreads) Thread.Sleep(1);
-        Interlocked.Increment(ref _numThreads);
+        while (!TryTakeSlot()) Thread.Sleep(1);
         ThreadPool.UnsafeQueueUserWorkItem(static work => RunJob(work), action, preferLocal: false);
         return null;
+    }
+
+    // The test and the increment are one step: callers on several threads never take more than maxThreads slots.
+    internal static bool TryTakeSlot()
+    {
+        while (true)
+        {
+            var running = Volatile.Read(ref _numThreads);
+            if (running >= maxThreads) return false;
+            if (Interlocked.CompareExchange(ref _numThreads, running + 1, running) == running) return true;
+        }
     }
 
     /// <summary>Runs the action on the main thread at the next frame.</summary>
@@ -97,9 +107,11 @@ public sealed class OtherThread : Behaviour
         }
         finally
         {
-            Interlocked.Decrement(ref _numThreads);
+            ReleaseSlot();
         }
     }
+
+    internal static void ReleaseSlot() => Interlocked.Decrement(ref _numThreads);
 
     protected override void OnCreate()
     {

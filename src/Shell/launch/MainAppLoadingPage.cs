@@ -45,8 +45,11 @@ public sealed class MainAppLoadingPage : Behaviour
         MessageBus.Cleanup();
         AssetBundleManager.Instance.LoadAsset(OverlayBundle, bundle =>
         {
+            // A switch that came before the bundle did replaced this page; the newer page places the one overlay.
+            if (!Alive(this)) return;
             var template = bundle.LoadAsset<SceneObject>(OverlayTemplate);
             if (template is null) return;
+            SceneObject.DestroyNow(SceneObject.Find(OverlayName));
             var overlay = SceneObject.Instantiate(template);
             SceneObject.KeepAcrossScenes(overlay);
             overlay.Name = OverlayName;

@@ -20,7 +20,8 @@ public static partial class Util
     public static float Float(object o)
     {
         var single = Convert.ToSingle(o, Numbers);
-        if (!float.IsFinite(single)) return single;
+        // From 2^23 up a float has no fraction to round, and past about 7.9e28 no decimal holds it.
+        if (!float.IsFinite(single) || Math.Abs(single) >= 8_388_608f) return single;
         // NOTE: rounds the float's own binary value: 1.005f lies below 1.005 and gives 1.
         // A decimal of the widened value keeps enough digits for every float's side of a tie.
         return (float)Math.Round((decimal)(double)single, 2, MidpointRounding.ToEven);

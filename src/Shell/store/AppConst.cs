@@ -35,16 +35,19 @@ public static partial class AppConst
 
     /// <summary>
     /// Replaces the configuration with the record read from config.json text and logs it.
-    /// Text that is not a valid configuration is treated like an unreadable file: the previous record stays.
+    /// Text that is no JSON object is treated like an unreadable file: the previous record stays; a
+    /// member of the wrong type keeps its default and is logged as an error.
     /// </summary>
     public static void SetConfig(string text)
     {
-        var parsed = JsonRecords.TryRead<Config>(text, out var error);
+        // One mistyped value costs only its own key: the rest of the file (DebugMode among it) still applies.
+        var parsed = JsonRecords.TryReadEachMember<Config>(text, out var error, out var memberErrors);
         if (parsed is null)
         {
             Log.Error("config.json error " + error);
             return;
         }
+        foreach (var memberError in memberErrors) Log.Error("config.json error " + memberError);
         _config = parsed;
         _config.Print();
     }

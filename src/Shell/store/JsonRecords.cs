@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 
 namespace Shell.Store;
@@ -34,6 +35,68 @@ public static class JsonRecords
         {
             error = e.Message;
             return null;
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="TryRead"/>, but member by member: a member whose value does not fit its field
+    /// keeps the field's initial value and adds "NAME: reason" to <paramref name="memberErrors"/>;
+    /// the other members still apply. Null with the reason only when the text is no JSON object.
+    /// </summary>
+    public static T? TryReadEachMember<T>(string? text, out string error, out List<string> memberErrors) where T : class, new()
+    {
+        error = "";
+        memberErrors = [];
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            error = "empty text";
+            return null;
+        }
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return null;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                error = "not an object";
+                return null;
+            }
+            var record = new T();
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                var field = typeof(T).GetField(member.Name, BindingFlags.Public | BindingFlags.Instance);
+                if (field is null) continue;
+                if (ReadMember(field, member.Value, out var reason) is var (ok, value) && ok) field.SetValue(record, value);
+                else memberErrors.Add(member.Name + ": " + reason);
+            }
+            return record;
+        }
+    }
+
+    static (bool Ok, object? Value) ReadMember(FieldInfo field, JsonElement value, out string reason)
+    {
+        reason = "";
+        if (value.ValueKind == JsonValueKind.Null && new NullabilityInfoContext().Create(field).WriteState == NullabilityState.NotNull)
+        {
+            reason = "null for a field that needs a value";
+            return (false, null);
+        }
+        try
+        {
+            return (true, value.Deserialize(field.FieldType, Options));
+        }
+        catch (JsonException e)
+        {
+            reason = e.Message;
+            return (false, null);
         }
     }
 }

@@ -19,7 +19,7 @@ public sealed partial class AppUpdateAndDownloader
         CancelDownload();
         _currentVersion = version;
         _currentSonApp = app;
-        StartTask(OnUpdateResource(app));
+        StartTask(JobGuard.Run(OnUpdateResource(app), LogPrefix, () => ReportFailThenComplete(app)));
     }
 
     /// <summary>The update job: probe, fetch the file list, compare, download the differing files as one group, install.</summary>
@@ -37,10 +37,12 @@ public sealed partial class AppUpdateAndDownloader
         var installed = FileList.ReadInstalled(versionFile, LogPrefix);
         var root = GetResRootPath(_currentVersion);
         var address = ContentAddress.FileList(_slots.Server, root, app, DateTime.Now);
-        _slots.Request = Engine.Web.WebRequest.Get(address).Send();
+        _slots.Request = _slots.SendText(address);
         yield return _slots.Request;
 
-        if (_slots.Request.Result != Engine.Web.WebResult.Success || _slots.Request.StatusCode != 200)
+        var usable = _slots.Request.Result == Engine.Web.WebResult.Success && _slots.Request.StatusCode == 200
+            && FileList.IsUsable(_slots.Request.Text ?? "");
+        if (!usable)
         {
             _slots.Request.Dispose();
             Log.Error(LogPrefix + "\u66F4\u65B0\u5931\u8D25:" + address);
@@ -83,6 +85,7 @@ public sealed partial class AppUpdateAndDownloader
         // NOTE: the queue drops its items only at the end of the frame, so files that finish in the
         // frame of a failure still count down; a failed group must never reach the install.
         var failed = false;
+        DownloadSingleFiles.Instance.stallSeconds = _slots.StallSeconds;
         DownloadSingleFiles.Instance.LoadGroup(assets,
             _ =>
             {

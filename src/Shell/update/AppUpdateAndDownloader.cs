@@ -46,6 +46,13 @@ public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateA
     /// <summary>True when the controller exists.</summary>
     public static bool IsInited => HasInstance;
 
+    /// <summary>Seconds without a received byte before a request or transfer of a job fails.</summary>
+    internal float StallSeconds
+    {
+        get => _slots.StallSeconds;
+        set => _slots.StallSeconds = value;
+    }
+
     /// <summary>The server chosen by the last successful probe.</summary>
     public ConfigUrls currentServer => _slots.Server;
 

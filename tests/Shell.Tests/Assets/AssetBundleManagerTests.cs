@@ -212,6 +212,52 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.Null(manager.GetAssetBundle("sub/lib.pak3d"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_throwing_callback_leaves_the_gate_open_and_the_other_requests_answered(bool found)
+    {
+        var manager = CreateManager(2);
+        var answered = 0;
+        // More throwing loads than the gate admits: a count that is not lowered would block every later load.
+        for (var i = 0; i < 3; i++)
+        {
+            var address = "mainapp/a" + i + ".pak3d";
+            if (found) _env.WriteBundle(_env.DataPath, address);
+            manager.LoadAsset(address, _ => throw new InvalidOperationException("game code"), () => throw new InvalidOperationException("game code"));
+            manager.LoadAsset(address, _ => answered++, () => answered++);
+            _env.StepUntil(() => manager.CurrentCount == 0 && answered == i + 1);
+        }
+
+        _env.WriteBundle(_env.DataPath, "mainapp/b.pak3d");
+        ContentBundle? later = null;
+        manager.LoadAsset("mainapp/b.pak3d", b => later = b, null);
+        _env.StepUntil(() => later is not null);
+        Assert.Equal(0, manager.CurrentCount);
+        Assert.Contains(_log.Errors, e => e.Contains("game code", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DisposeAll_from_inside_onLoaded_leaves_the_count_at_zero()
+    {
+        _env.WriteBundle(_env.DataPath, "mainapp/a.pak3d");
+        var manager = AssetBundleManager.Instance;
+        var loaded = false;
+        manager.LoadAsset("mainapp/a.pak3d", _ =>
+        {
+            loaded = true;
+            manager.DisposeAll();
+        }, null);
+        _env.StepUntil(() => loaded);
+        _env.Host.Step(3);
+
+        Assert.Equal(0, manager.CurrentCount);
+        ContentBundle? again = null;
+        manager.LoadAsset("mainapp/a.pak3d", b => again = b, null);
+        _env.StepUntil(() => again is not null);
+        Assert.Equal(0, manager.CurrentCount);
+    }
+
     [Fact]
     public void DisposeAll_with_excludes_keeps_matching_bundles_alive_and_unloads_the_rest()
     {

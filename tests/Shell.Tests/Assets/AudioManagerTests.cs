@@ -78,6 +78,40 @@ public sealed class AudioManagerTests : IDisposable
         Assert.False(source.IsAlive);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlayMusic_twice_while_the_clip_loads_starts_one_track_that_StopMusicByPath_ends(bool stopWhileLoading)
+    {
+        _env.WriteFile(_env.PackagePath, "music/loop.wav", Wav(1f));
+        var manager = AudioManager.Instance;
+        manager.loadPath = LoadPath.StreamingAssets;
+
+        manager.PlayMusic("music/loop.wav");
+        manager.PlayMusic("music/loop.wav");
+        if (stopWhileLoading) manager.StopMusicByPath("music/loop.wav");
+        // Frames until a second track would show (about half a second of real time for the file read).
+        _env.Host.StepUntil(() => manager.Transform.Children.Count > 1, 500);
+
+        Assert.Equal(stopWhileLoading ? 0 : 1, manager.Transform.Children.Count);
+        manager.StopMusicByPath("music/loop.wav");
+        _env.Host.Step();
+        Assert.Empty(manager.Transform.Children);
+    }
+
+    [Fact]
+    public void A_music_clip_that_failed_to_load_can_be_asked_for_again()
+    {
+        var manager = AudioManager.Instance;
+        manager.loadPath = LoadPath.StreamingAssets;
+        manager.PlayMusic("music/late.wav");
+        _env.StepUntil(() => _log.Entries.Any(e => e.Message.StartsWith("Sound not found: ", StringComparison.Ordinal)), 500);
+
+        _env.WriteFile(_env.PackagePath, "music/late.wav", Wav(1f));
+        manager.PlayMusic("music/late.wav");
+        _env.StepUntil(() => manager.GetMusicByPath("music/late.wav") is not null, 500);
+    }
+
     [Fact]
     public void PlayMusic_of_a_path_already_playing_gives_the_same_track_and_resumes_a_stopped_loop()
     {

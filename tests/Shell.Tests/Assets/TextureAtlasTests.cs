@@ -31,10 +31,14 @@ public sealed class TextureAtlasTests : IDisposable
         return (loaded, failed);
     }
 
-    [Fact]
-    public void Frames_become_sprites_measured_from_the_bottom_of_the_image()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Frames_become_sprites_measured_from_the_bottom_of_the_image(bool byteOrderMark)
     {
-        _env.WriteFile(_env.PackagePath, "ui/atlas.xml", System.Text.Encoding.UTF8.GetBytes(Description));
+        // Windows tools often start the description with a UTF-8 byte-order mark.
+        byte[] mark = byteOrderMark ? [0xEF, 0xBB, 0xBF] : [];
+        _env.WriteFile(_env.PackagePath, "ui/atlas.xml", [.. mark, .. System.Text.Encoding.UTF8.GetBytes(Description.TrimStart())]);
         _env.WriteFile(_env.PackagePath, "ui/atlas.png", ResManagerTests.Png(128, 256, Color.White));
 
         var (loaded, _) = LoadAtlas("ui/atlas.xml");

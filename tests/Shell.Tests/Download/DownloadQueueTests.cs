@@ -1,6 +1,7 @@
 using ContentServer;
 using CustomDownloader;
 using Engine.Core;
+using FaultServer;
 
 namespace Shell.Tests.Download;
 
@@ -164,7 +165,7 @@ public sealed class DownloadQueueTests : DownloadFixture
 
         Assert.Single(Queue.RunningItems);
         Assert.Empty(Queue.PendingAssets);
-        Assert.Equal(1, Engine.Core.World.Current.Scenes.Kept.Roots.Single(r => r.Name == "[DownloadManager]").Transform.Children.Count);
+        Assert.Single(Engine.Core.World.Current.Scenes.Kept.Roots.Single(r => r.Name == "[DownloadManager]").Transform.Children);
         Assert.Equal(0, calls);
     }
 
@@ -184,6 +185,38 @@ public sealed class DownloadQueueTests : DownloadFixture
         Assert.Empty(Queue.RunningItems);
         Assert.True(SpinWait.SpinUntil(() => Served.Server.Requests.All(r => r.State == RequestState.Aborted), TimeSpan.FromSeconds(30)));
         Assert.Equal((0, 0, 0), (calls.Loaded, calls.Failed, calls.Progress.Count));
+    }
+
+    [Fact]
+    public void DisposeAll_from_a_callback_silences_items_that_finish_in_the_same_frame()
+    {
+        using var server = new FaultServerHost(path => new byte[500]);
+        server.Start();
+        server.Hold();
+        var called = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            var index = i;
+            var asset = new DownloadSingleFiles.Asset(server.Url($"f{i}.txt"), Target($"f{i}.txt_"));
+            asset.onComplete = _ =>
+            {
+                called.Add(index);
+                Queue.DisposeAll();
+            };
+            asset.onError = () => called.Add(-1);
+            Queue.LoadAsset(asset);
+        }
+        World.Host.Step(3);
+        Assert.True(SpinWait.SpinUntil(() => server.Requests.Count(r => r.State == AnswerState.Holding) == 3, TimeSpan.FromSeconds(30)));
+
+        // All three answers arrive before the next frame, so that frame hands all three back.
+        server.Release();
+        Assert.True(SpinWait.SpinUntil(() => server.Requests.All(r => r.State == AnswerState.Completed), TimeSpan.FromSeconds(30)));
+        Thread.Sleep(300);
+        World.Host.Step(3);
+
+        Assert.Single(called);
+        Assert.Empty(Queue.RunningItems);
     }
 
     [Fact]
@@ -237,10 +270,10 @@ public sealed class DownloadQueueTests : DownloadFixture
     public void A_stalled_transfer_fails_after_the_queues_stall_time()
     {
         Served.Server.SetFault(new FaultRule { Prefix = "/app/", StallAfterBytes = 500 });
-        Queue.stallSeconds = 3f;
+        Queue.stallSeconds = 1f;
         var calls = Load(Files(1));
 
-        Assert.True(World.Host.StepUntil(() => calls.Failed == 1, 200, 0.5f));
+        World.StepUntil(() => calls.Failed == 1);
     }
 
     [Fact]

@@ -170,6 +170,30 @@ public sealed class OtherThreadTests : IDisposable
         Assert.InRange(most, 1, OtherThread.maxThreads);
     }
 
+    [Fact]
+    public void Threads_racing_for_slots_never_hold_more_than_the_cap()
+    {
+        var holding = 0;
+        var most = 0;
+        // Tight loops with no pause between the test and the taking: a split check and increment overshoots here.
+        var racers = Enumerable.Range(0, 32).Select(_ => new Thread(() =>
+        {
+            for (var round = 0; round < 2_000; round++)
+            {
+                while (!OtherThread.TryTakeSlot()) Thread.SpinWait(1);
+                InterlockedMax(ref most, Interlocked.Increment(ref holding));
+                Thread.SpinWait(50);
+                Interlocked.Decrement(ref holding);
+                OtherThread.ReleaseSlot();
+            }
+        })).ToList();
+        racers.ForEach(t => t.Start());
+
+        Assert.All(racers, t => Assert.True(t.Join(TimeSpan.FromSeconds(60))));
+        Assert.Equal(OtherThread.maxThreads, most);
+        Assert.Equal(0, OtherThread.numThreads);
+    }
+
     static void OnWorker(Action action)
     {
         var worker = new Thread(() => action());

@@ -79,12 +79,12 @@ public sealed class RangedDownloadTests : DownloadFixture
         Served.Add("app/big.zip", 400_000);
         Served.Server.SetFault(new FaultRule { Prefix = "/app/", StallAfterBytes = 1000 });
         using var request = new MultiWebrequest(Served.Url("app/big.zip"), Target("big.zip"), 400_000, 2);
-        request.StallSeconds = 4f;
+        request.StallSeconds = 1f;
 
-        RunToEnd(request, secondsPerFrame: 0.5f, maxFrames: 200);
+        RunToEnd(request);
 
         Assert.True(request.IsError);
-        Assert.Contains(Log.Entries, e => e.Message.Contains("no data for 4 s"));
+        Assert.Contains(Log.Entries, e => e.Message.Contains("no data for 1 s"));
     }
 
     [Theory]

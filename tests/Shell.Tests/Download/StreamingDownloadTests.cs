@@ -85,17 +85,18 @@ public sealed class StreamingDownloadTests : DownloadFixture
         Served.Add("app/package.zip", 100_000);
         Served.Server.SetFault(new FaultRule { Prefix = "/app/", StallAfterBytes = 10_000 });
         using var request = Streaming("content", Served.Url("app/package.zip"), Target("package.zip"));
-        request.StallSeconds = 5f;
+        request.StallSeconds = 1f;
         var ended = false;
         Engine.Core.World.Current.StartTask(WaitThenMark(request, () => ended = true));
 
         Assert.True(World.Host.StepUntil(() => request.Progress > 0f), "the first bytes did not arrive");
-        World.Host.Step(8, 0.5f);
+        // Frames of virtual time do not count: the watchdog runs on real time.
+        World.Host.Step(8, 10f);
         Assert.False(ended);
-        Assert.True(World.Host.StepUntil(() => ended, 100, 0.5f));
+        Assert.True(World.Host.StepUntil(() => ended));
 
         Assert.True(request.IsError);
-        Assert.Contains(Log.Entries, e => e.Message.Contains("no data for 5 s"));
+        Assert.Contains(Log.Entries, e => e.Message.Contains("no data for 1 s"));
     }
 
     [Fact]

@@ -83,6 +83,23 @@ public sealed class AppSwitchTests : IDisposable
         Assert.Equal("two", Stored("nextApp"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Two_switches_before_the_first_overlay_arrived_still_leave_one(int framesBetween)
+    {
+        WriteOverlayBundle();
+
+        Util.gEnterApp("one", "x", "y", "1");
+        _env.Host.Step(framesBetween);
+        Util.gEnterApp("two", "x", "y", "1");
+        _env.StepUntil(() => SurvivingOverlays() > 0);
+        _env.Host.Step(10);
+
+        Assert.Equal(1, SurvivingOverlays());
+    }
+
     [Fact]
     public void Without_the_overlay_bundle_the_loading_page_stays_empty()
     {

@@ -1,6 +1,7 @@
 using ContentServer;
 using Engine.App;
 using Engine.Core;
+using Platform.Analytics;
 using Shell.Sdk;
 using Shell.Store;
 
@@ -16,19 +17,53 @@ public sealed class AnalyticsManagerTests
         return map;
     }
 
+    /// <summary>Forwards to the real service and notes which of its three event calls was made.</summary>
+    sealed class CallForms(IAnalyticsService inner) : IAnalyticsService, IDisposable
+    {
+        public readonly List<string> Calls = [];
+
+        public void Dispose() => (inner as IDisposable)?.Dispose();
+
+        public Task<DependencyStatus> CheckAndFixDependenciesAsync() => inner.CheckAndFixDependenciesAsync();
+        public void SetAnalyticsCollectionEnabled(bool enabled) => inner.SetAnalyticsCollectionEnabled(enabled);
+        public void SetUserProperty(string name, string property) => inner.SetUserProperty(name, property);
+        public ICrashReporter CrashReporter => inner.CrashReporter;
+
+        public void LogEvent(string name)
+        {
+            Calls.Add("none");
+            inner.LogEvent(name);
+        }
+
+        public void LogEvent(string name, string parameterName, string parameterValue)
+        {
+            Calls.Add("one");
+            inner.LogEvent(name, parameterName, parameterValue);
+        }
+
+        public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+        {
+            Calls.Add("list");
+            inner.LogEvent(name, parameters);
+        }
+    }
+
     [Theory]
-    [InlineData(null, "map()", "Event:map")]
-    [InlineData("", "map()", "Event:map")]
-    [InlineData("time_spent=12", "map(time_spent=12)", "Event:map (time_spent:12)")]
-    [InlineData("z=1,a=2,m=3", "map(z=1,a=2,m=3)", "Event:map (z:1) (a:2) (m:3)")]
-    public void An_event_goes_to_the_service_and_the_log_with_its_parameters_in_order(string? parameters, string sent, string logged)
+    [InlineData(null, "none", "map()", "Event:map")]
+    [InlineData("", "none", "map()", "Event:map")]
+    [InlineData("time_spent=12", "one", "map(time_spent=12)", "Event:map (time_spent:12)")]
+    [InlineData("z=1,a=2,m=3", "list", "map(z=1,a=2,m=3)", "Event:map (z:1) (a:2) (m:3)")]
+    public void An_event_goes_to_the_service_by_its_call_form_and_to_the_log_with_its_parameters_in_order(string? parameters, string call, string sent, string logged)
     {
         using var host = new ShellHost(RuntimePlatform.Android);
         host.ReadyAnalytics();
+        var forms = new CallForms(AnalyticsManager.Service);
+        AnalyticsManager.Service = forms;
         using var log = new LogCapture();
 
         AnalyticsManager.SendEvent("map", Params(parameters), false);
 
+        Assert.Equal([call], forms.Calls);
         Assert.Equal([sent], host.JournalShapes());
         Assert.Contains("AnalyticsService>>> " + logged, log.Infos);
     }

@@ -11,6 +11,10 @@ public class UtilConversionTests
     [InlineData(2.345, 2.35f)]   // the float nearest 2.345 lies above it
     [InlineData(-0.125, -0.12f)]
     [InlineData(3.14159, 3.14f)]
+    [InlineData(8388607.5, 8388607.5f)] // just below 2^23 a float still has a fraction
+    [InlineData(8e28, 8e28f)]            // past the largest decimal
+    [InlineData(-3e38, -3e38f)]
+    [InlineData(float.MaxValue, float.MaxValue)]
     public void Float_rounds_the_float_value_to_two_places_ties_to_even(double input, float expected) =>
         Assert.Equal(expected, Util.Float((float)input));
 
@@ -18,6 +22,7 @@ public class UtilConversionTests
     [InlineData("0.125", 0.12f)]
     [InlineData("2.345", 2.35f)]
     [InlineData("7", 7f)]
+    [InlineData("1e30", 1e30f)]
     public void Float_reads_numeric_text_with_a_point(string input, float expected) =>
         Assert.Equal(expected, Util.Float(input));
 

@@ -38,11 +38,6 @@ public sealed class AppConstTests : IDisposable
     [InlineData("null")]
     [InlineData("[]")]
     [InlineData("42")]
-    [InlineData("""{"wrapVersion":"5"}""")]
-    [InlineData("""{"wrapVersion":1.5}""")]
-    [InlineData("""{"DebugMode":"false"}""")]
-    [InlineData("""{"iosLocalPro":null}""")]
-    [InlineData("""{"subappVersion":["1"]}""")]
     [InlineData("""{"wrapVersion":3} trailing""")]
     public void A_config_json_that_is_not_a_valid_configuration_keeps_the_previous_record(string json)
     {
@@ -56,6 +51,31 @@ public sealed class AppConstTests : IDisposable
         Assert.Equal(9, AppConst.wrapVersion);
         Assert.False(AppConst.UpdateMode);
         Assert.Contains(log.Errors, e => e.StartsWith("config.json error"));
+    }
+
+    [Theory]
+    [InlineData("""{"timeOut":"10","DebugMode":false,"wrapVersion":4}""", "timeOut")]
+    [InlineData("""{"wrapVersion":"5","DebugMode":false}""", "wrapVersion")]
+    [InlineData("""{"wrapVersion":1.5,"DebugMode":false}""", "wrapVersion")]
+    [InlineData("""{"DebugMode":"false","wrapVersion":4}""", "DebugMode")]
+    [InlineData("""{"iosLocalPro":null,"DebugMode":false,"wrapVersion":4}""", "iosLocalPro")]
+    [InlineData("""{"subappVersion":["1"],"DebugMode":false,"wrapVersion":4}""", "subappVersion")]
+    public void A_mistyped_value_keeps_its_default_with_an_error_and_the_rest_of_the_file_applies(string json, string key)
+    {
+        AppConst.SetConfig("""{"wrapVersion":9,"timeOut":7,"iosLocalPro":"x","subappVersion":[3]}""");
+        using var log = new LogCapture();
+
+        AppConst.SetConfig(json);
+
+        var defaults = new AppConst.Config();
+        var config = AppConst.config;
+        var read = System.Text.Json.JsonDocument.Parse(json).RootElement;
+        Assert.Equal(key == "wrapVersion" ? defaults.wrapVersion : read.GetProperty("wrapVersion").GetInt32(), config.wrapVersion);
+        Assert.Equal(key == "DebugMode" ? defaults.DebugMode : read.GetProperty("DebugMode").GetBoolean(), config.DebugMode);
+        Assert.Equal(defaults.timeOut, config.timeOut);
+        Assert.Equal(defaults.iosLocalPro, config.iosLocalPro);
+        Assert.Equal(defaults.subappVersion, config.subappVersion);
+        Assert.Contains(log.Errors, e => e.StartsWith("config.json error " + key + ":", StringComparison.Ordinal));
     }
 
     [Fact]

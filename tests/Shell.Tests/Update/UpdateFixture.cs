@@ -138,18 +138,31 @@ public sealed class UpdateFixture : IDisposable
         return files;
     }
 
-    public static byte[] Zip(IReadOnlyDictionary<string, byte[]> entries)
+    public static byte[] Zip(IReadOnlyDictionary<string, byte[]> entries, CompressionLevel level = CompressionLevel.Optimal, string? symbolicLink = null)
     {
         using var memory = new MemoryStream();
         using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
             foreach (var (name, bytes) in entries)
             {
-                using var stream = archive.CreateEntry(name).Open();
+                var entry = archive.CreateEntry(name, level);
+                // A Unix mode of "lrwxrwxrwx" in the upper half of the attributes, as zip tools store a link.
+                if (name == symbolicLink) entry.ExternalAttributes = 0xA1FF << 16;
+                using var stream = entry.Open();
                 stream.Write(bytes);
             }
         }
         return memory.ToArray();
+    }
+
+    /// <summary>The archive with the first byte of <paramref name="content"/> (an entry stored uncompressed) inverted.</summary>
+    public static byte[] FlipFirstByteOf(byte[] archive, byte[] content)
+    {
+        var copy = (byte[])archive.Clone();
+        var at = copy.AsSpan().IndexOf(content);
+        Assert.True(at >= 0, "the content is not stored as is in the archive");
+        copy[at] ^= 0xFF;
+        return copy;
     }
 
     public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));

@@ -15,7 +15,6 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
 
     readonly int _blockCount;
     readonly MultiCustomDownloader?[] _receivers;
-    readonly StallWatch _stall = new();
     FileStream? _fs;
     WebRequest?[]? _requests;
 
@@ -57,6 +56,16 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
         }
     }
 
+    internal override long WrittenLength
+    {
+        get
+        {
+            long written = 0;
+            foreach (var receiver in _receivers) written += receiver?.WrittenLength ?? 0;
+            return written;
+        }
+    }
+
     public override bool keepWaiting
     {
         get
@@ -64,7 +73,7 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
             if (_requests is null) return false;
             OnProgress?.Invoke(Progress);
             if (_isError) return false;
-            StopPartsThatHaveTheirShare();
+            StopDonePartsAndWatchTheRest();
             for (var i = 0; i < _requests.Length; i++)
             {
                 if (_requests[i] is not { } request || _receivers[i] is not { } receiver) continue;
@@ -75,7 +84,7 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
                     Fail("MultiWebRequest:" + request.StatusCode.ToString(CultureInfo.InvariantCulture), failure);
                     return false;
                 }
-                if (!receiver.IsComplete) return !Stalled();
+                if (!receiver.IsComplete) return true;
             }
             return false;
         }
@@ -90,19 +99,13 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
         _requests = null;
     }
 
-    void StopPartsThatHaveTheirShare()
+    void StopDonePartsAndWatchTheRest()
     {
         for (var i = 0; i < _requests!.Length; i++)
-            if (_receivers[i] is { IsComplete: true }) _requests[i]!.Abort();
-    }
-
-    bool Stalled()
-    {
-        long received = 0;
-        foreach (var receiver in _receivers) received += receiver?.ReceivedLength ?? 0;
-        if (!_stall.Stalled(received, StallSeconds)) return false;
-        foreach (var request in _requests!) request?.Abort();
-        Fail("MultiWebRequest:0", TransferCheck.Stalled(StallSeconds));
-        return true;
+        {
+            if (_requests[i] is not { } request) continue;
+            if (_receivers[i] is { IsComplete: true }) request.Abort();
+            else TargetFile.Watch(request, StallSeconds);
+        }
     }
 }

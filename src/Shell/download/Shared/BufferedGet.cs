@@ -5,28 +5,29 @@ namespace Shell.Download;
 /// <summary>A GET whose whole body is kept in memory, and the poll that tells how it ended.</summary>
 internal sealed class BufferedGet
 {
-    readonly StallWatch _stall = new();
     WebRequest? _request;
     bool _isLoading = true;
 
     public BufferedGet(string url)
     {
-        _request = new WebRequest(url);
+        _request = new WebRequest(url) { IdleTimeoutSeconds = FileDownloadRequest.DefaultStallSeconds, MaxBodyBytes = MaxBodyBytes };
         _request.SetRequestHeader("Accept-Encoding", "");
         _request.Send();
     }
+
+    /// <summary>Most bytes one queued file may have: the queue keeps each body in memory whole.</summary>
+    public const long MaxBodyBytes = 256L * 1024 * 1024;
 
     public byte[]? Data => _request?.Bytes;
 
     public bool Failed { get; private set; }
 
-    /// <summary>True while the transfer runs; sets <see cref="Failed"/> on a connection error, an error status or a stall.</summary>
+    /// <summary>True while the transfer runs; sets <see cref="Failed"/> on a connection error (a stall among them), an error status or a cut body.</summary>
     public bool KeepWaiting(float stallSeconds)
     {
         if (_request is null || Failed) return _isLoading = false;
-        var stalled = !_request.IsDone && _stall.Stalled(_request.DownloadedBytes, stallSeconds);
-        if (stalled) _request.Abort();
-        if (stalled || _request.IsConnectionError || _request.IsProtocolError)
+        TargetFile.Watch(_request, stallSeconds);
+        if (_request.IsDone && _request.Result != WebResult.Success)
         {
             Failed = true;
             return _isLoading = false;

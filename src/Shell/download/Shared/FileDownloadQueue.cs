@@ -77,6 +77,8 @@ public abstract class FileDownloadQueue<TQueue, TAsset, TItem> : ServiceComponen
     {
         StopAllTasks();
         _pending.Clear();
+        // Stopped now, not when their objects go: an item that finishes later in this frame must not call back.
+        foreach (var item in _running) if (Alive(item)) item.StopDownload();
         foreach (var child in Transform.Children.ToArray()) SceneObject.Destroy(child.SceneObject);
     }
 

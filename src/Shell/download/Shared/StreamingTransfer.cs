@@ -9,7 +9,6 @@ namespace Shell.Download;
 internal sealed class StreamingTransfer
 {
     readonly FileReceiver _receiver;
-    readonly StallWatch _stall = new();
     FileStream? _fs;
     WebRequest? _request;
 
@@ -35,6 +34,8 @@ internal sealed class StreamingTransfer
 
     public float Progress => _receiver.Progress;
 
+    public long WrittenLength => _receiver.WrittenLength;
+
     /// <summary>Why the transfer failed, for the log; null while it has not.</summary>
     public string? Failure { get; private set; }
 
@@ -42,12 +43,8 @@ internal sealed class StreamingTransfer
     public bool KeepWaiting(float stallSeconds)
     {
         if (_request is null) return false;
+        TargetFile.Watch(_request, stallSeconds);
         Failure = TransferCheck.FailureOf(_request, _receiver, goodStatus: static s => s == 200);
-        if (Failure is null && !_request.IsDone && _stall.Stalled(_receiver.ReceivedLength, stallSeconds))
-        {
-            _request.Abort();
-            Failure = TransferCheck.Stalled(stallSeconds);
-        }
         return Failure is null && !_request.IsDone;
     }
 

@@ -20,7 +20,14 @@ internal static class TargetFile
         if (range is not null) request.SetRequestHeader("Range", range);
         request.DisposeReceiverOnDispose = true;
         request.Receiver = receiver;
+        request.IdleTimeoutSeconds = FileDownloadRequest.DefaultStallSeconds;
         return request.Send();
+    }
+
+    /// <summary>Gives the request the caller's stall time (its watchdog counts real time on the transfer's thread).</summary>
+    public static void Watch(WebRequest request, float stallSeconds)
+    {
+        if (request.IdleTimeoutSeconds != stallSeconds) request.IdleTimeoutSeconds = stallSeconds;
     }
 
     public static void CloseQuietly(ref FileStream? stream)

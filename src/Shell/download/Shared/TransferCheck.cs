@@ -17,6 +17,4 @@ internal static class TransferCheck
             return request.Error ?? request.Result.ToString();
         return null;
     }
-
-    public static string Stalled(float seconds) => $"no data for {seconds:0.##} s";
 }

@@ -1,0 +1,127 @@
+using Engine.Hosting;
+using Engine.Web;
+using FaultServer;
+
+namespace Engine.Tests.Web;
+
+/// <summary>Requests against a server that misbehaves on the wire: every one ends, and none takes more than it may.</summary>
+public sealed class FaultyServerTests : IDisposable
+{
+    const int BodyLength = 200_000;
+    static readonly byte[] File = [.. Enumerable.Range(0, BodyLength).Select(i => (byte)(i * 7))];
+
+    readonly TestHost _env = new();
+    readonly FaultServerHost _server = new(path => path == "missing" ? null : File);
+
+    public FaultyServerTests() => _server.Start();
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _env.Dispose();
+    }
+
+    HeadlessHost Host => _env.Host;
+
+    WebRequest SendAndWait(WebRequest request)
+    {
+        request.Send();
+        Assert.True(Host.StepUntil(() => request.IsDone, maxFrames: 20_000), $"{request.Url} did not finish");
+        return request;
+    }
+
+    [Fact]
+    public void A_huge_announced_length_sets_aside_no_more_than_the_bytes_that_came()
+    {
+        _server.SetFault(new WireRule("/", WireFault.HugeLength) { AfterBytes = 1000 });
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        using var request = WebRequest.Get(_server.Url("f")).Send();
+
+        Assert.True(Host.StepUntil(() => request.DownloadedBytes >= 1000, maxFrames: 20_000), "the first bytes did not arrive");
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        request.Abort();
+
+        Assert.Equal(2_000_000_000, request.ContentLength);
+        Assert.True(allocated < 200_000_000, $"{allocated} bytes allocated for 1000 received");
+    }
+
+    public static TheoryData<WireFault> QuietFaults => new() { WireFault.StallBeforeHeaders, WireFault.StallMidBody, WireFault.HugeLength };
+
+    [Theory]
+    [MemberData(nameof(QuietFaults))]
+    public void A_quiet_server_fails_the_request_once_the_idle_time_has_passed(WireFault fault)
+    {
+        _server.SetFault(new WireRule("/", fault) { AfterBytes = 5000 });
+        using var request = WebRequest.Get(_server.Url("f"));
+        request.IdleTimeoutSeconds = 0.5f;
+        using var streamed = WebRequest.Get(_server.Url("g"));
+        streamed.Receiver = new RecordingReceiver(new byte[4096]);
+        streamed.IdleTimeoutSeconds = 0.5f;
+
+        SendAndWait(request);
+        SendAndWait(streamed);
+
+        foreach (var r in new[] { request, streamed })
+        {
+            Assert.Equal(WebResult.ConnectionError, r.Result);
+            Assert.Equal(WebRequest.IdleError(0.5f), r.Error);
+        }
+    }
+
+    [Fact]
+    public void Pauses_shorter_than_the_idle_time_do_not_fail_a_live_transfer()
+    {
+        _server.SetFault(new WireRule("/", WireFault.SlowButLive) { ChunkBytes = 50_000, PauseMs = 200 });
+        using var request = WebRequest.Get(_server.Url("f"));
+        request.IdleTimeoutSeconds = 3f;
+
+        SendAndWait(request);
+
+        Assert.Equal(WebResult.Success, request.Result);
+        Assert.Equal(File, request.Bytes);
+    }
+
+    [Theory]
+    [InlineData(WireFault.EndlessBody, false)]
+    [InlineData(WireFault.EndlessBody, true)]
+    [InlineData(WireFault.None, false)]
+    [InlineData(WireFault.None, true)]
+    public void A_body_past_the_limit_fails_whether_announced_or_endless(WireFault fault, bool streamed)
+    {
+        _server.SetFault(new WireRule("/", fault) { ChunkBytes = 8192 });
+        using var request = WebRequest.Get(_server.Url("f"));
+        request.MaxBodyBytes = 100_000;
+        if (streamed) request.Receiver = new RecordingReceiver(new byte[4096]);
+
+        SendAndWait(request);
+
+        Assert.Equal(WebResult.DataProcessingError, request.Result);
+        Assert.Contains("larger than 100000 bytes", request.Error);
+        Assert.Null(request.Bytes);
+    }
+
+    [Fact]
+    public void A_body_within_the_limit_arrives_whole()
+    {
+        using var request = WebRequest.Get(_server.Url("f"));
+        request.MaxBodyBytes = BodyLength;
+
+        SendAndWait(request);
+
+        Assert.Equal(WebResult.Success, request.Result);
+        Assert.Equal(File, request.Bytes);
+    }
+
+    public static TheoryData<WireFault> CutFaults => new() { WireFault.ResetMidBody, WireFault.LongLength };
+
+    [Theory]
+    [MemberData(nameof(CutFaults))]
+    public void A_cut_body_of_known_length_is_a_connection_error_for_small_and_large_bodies(WireFault fault)
+    {
+        _server.SetFault(new WireRule("/", fault) { AfterBytes = 5000 });
+        using var request = SendAndWait(WebRequest.Get(_server.Url("f")));
+
+        Assert.Equal(WebResult.ConnectionError, request.Result);
+        Assert.Null(request.Bytes);
+    }
+}

@@ -1,0 +1,82 @@
+namespace FaultServer;
+
+/// <summary>How the server misbehaves on an answer, at the level of the bytes on the wire.</summary>
+public enum WireFault
+{
+    /// <summary>A correct answer: status 200, the exact length, the whole body.</summary>
+    None = 0,
+
+    /// <summary>The head and <see cref="WireRule.AfterBytes"/> body bytes, then a TCP reset.</summary>
+    ResetMidBody = 1,
+
+    /// <summary>The request is read, then nothing is sent until the client leaves.</summary>
+    StallBeforeHeaders = 2,
+
+    /// <summary>The head and <see cref="WireRule.AfterBytes"/> body bytes, then nothing until the client leaves.</summary>
+    StallMidBody = 3,
+
+    /// <summary>A head without a length and a body that never ends (the file repeated).</summary>
+    EndlessBody = 4,
+
+    /// <summary>A length <see cref="WireRule.AfterBytes"/> short of the body, and the whole body sent.</summary>
+    ShortLength = 5,
+
+    /// <summary>A length <see cref="WireRule.AfterBytes"/> past the body; the body is sent and the connection closed.</summary>
+    LongLength = 6,
+
+    /// <summary>No length, <see cref="WireRule.AfterBytes"/> body bytes, then a clean close: a cut body that looks whole.</summary>
+    CloseWithoutLength = 7,
+
+    /// <summary>The right answer in blocks of <see cref="WireRule.ChunkBytes"/> with a pause of <see cref="WireRule.PauseMs"/> after each.</summary>
+    SlowButLive = 8,
+
+    /// <summary>A length of <see cref="WireRule.AnnouncedLength"/> announced, <see cref="WireRule.AfterBytes"/> body bytes, then nothing until the client leaves.</summary>
+    HugeLength = 9,
+}
+
+/// <summary>
+/// A fault for the requests whose path starts with <see cref="Prefix"/> (the longest prefix wins).
+/// The first <see cref="SkipFirst"/> matching requests are answered well; after them,
+/// <see cref="Times"/> above 0 limits the fault to that many requests.
+/// </summary>
+public sealed record WireRule(string Prefix, WireFault Fault)
+{
+    public int AfterBytes { get; init; } = 1024;
+    public int PauseMs { get; init; } = 1000;
+    public int ChunkBytes { get; init; } = 16 * 1024;
+    public int Times { get; init; }
+    public int SkipFirst { get; init; }
+
+    /// <summary>Only the path that equals <see cref="Prefix"/> meets the fault ("a.zip" and not "a.zip.txt").</summary>
+    public bool Exact { get; init; }
+
+    public bool Matches(string path) => Exact ? path == Prefix : path.StartsWith(Prefix, StringComparison.Ordinal);
+
+    /// <summary>The length <see cref="WireFault.HugeLength"/> announces: about 2 GB, still a valid 32-bit length.</summary>
+    public long AnnouncedLength { get; init; } = 2_000_000_000;
+}
+
+/// <summary>Where one request stands, as the server saw it.</summary>
+public enum AnswerState
+{
+    Started = 0,
+    Holding = 1,
+    Completed = 2,
+    ClientLeft = 3,
+    Cut = 4,
+}
+
+/// <summary>One request the server took: its path, the fault it met and how far the answer got.</summary>
+public sealed class FaultRequest(string path, WireFault fault)
+{
+    long _bytesSent;
+    volatile AnswerState _state;
+
+    public string Path { get; } = path;
+    public WireFault Fault { get; } = fault;
+    public long BytesSent => Interlocked.Read(ref _bytesSent);
+    public AnswerState State => _state;
+
+    internal void Sent(int count) => Interlocked.Add(ref _bytesSent, count);
+    internal void Set(AnswerState state) => _state = state;
+}
