@@ -111,6 +111,28 @@ public sealed class AdSlotTests : IDisposable
         Assert.True(AdScreen.IsShowing);
     }
 
+    [Fact]
+    public void A_second_ad_while_one_is_on_screen_fails_to_display_and_takes_over_the_callback()
+    {
+        var manager = Start("\"PHONE_INTERSTITIAL_CROSS_IDS\":\"ADMOB-i\",\"PHONE_REWARDED_IDS\":\"ADMOB-r\"");
+        manager.LoadRewardAds();
+        _sdk.StepUntil(() => manager.applovin.adsList.All(s => s.status == AdsStatus.Ready) && manager.applovin.adsList.Count == 2);
+        var first = new List<bool>();
+        var second = new List<bool>();
+
+        manager.ShowAds((int)AdsType.INTERSTITIAL, "menu", first.Add);
+        manager.ShowAds((int)AdsType.REWARDED, "menu", second.Add);
+        _sdk.Host.Host.Input.Tap(AdScreen.CloseCentre!.Value);
+        _sdk.Host.Host.Step(2);
+
+        Assert.Empty(first);
+        Assert.Equal([true], second);
+        Assert.Contains("reward_ads_show_failed(ads_id=r,ads_number=1,time_interval=0,failed_reason=)",
+            _sdk.Events.Select(e => System.Text.RegularExpressions.Regex.Replace(e, "time_interval=\\d+", "time_interval=0")));
+        Assert.Contains("interstitial_ads_closed(ads_id=i,ads_number=1)", _sdk.Events);
+        _sdk.StepUntil(() => _sdk.Count("reward_ads_loaded") == 2 && _sdk.Count("interstitial_ads_loaded") == 2);
+    }
+
     public enum Failure { NoServer, ServerDown, Garbage, Dropped }
 
     [Theory]
