@@ -72,6 +72,32 @@ public sealed class MoreGameButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_restarts_the_cycle_without_leaving_the_old_one_running()
+    {
+        _manager.moregameList = [Game("a.png", "com.a", true), Game("b.png", "com.b", true), Game("c.png", "com.c", true)];
+        var button = Place();
+        var more = button.GetComponent<MoreGameButton>()!;
+        var centre = new Vector2(AppInfo.ScreenWidth / 2f, AppInfo.ScreenHeight / 2f);
+        _sdk.StepSeconds(1);
+        for (var i = 0; i < 3; i++)
+        {
+            _sdk.Host.Host.Input.Tap(centre);
+            _sdk.StepSeconds(1);
+        }
+
+        // One cycle: the icon shown 0.4 s after the last tap stays for its full five seconds.
+        var shown = more.m_iconIndex;
+        var changes = 0;
+        for (var frame = 0; frame < 4 * 60; frame++)
+        {
+            _sdk.Host.Host.Step();
+            if (more.m_iconIndex != shown) changes++;
+        }
+        Assert.Equal(0, changes);
+        Assert.Equal(3, _sdk.Count("moregame_clicked"));
+    }
+
+    [Fact]
     public void Without_pictures_the_button_stays_invisible_and_shows_an_icon_once_one_is_loaded()
     {
         _manager.moregameList = [Game("a.png", "com.a", false), Game("b.png", "com.b", false)];
