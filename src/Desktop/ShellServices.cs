@@ -1,6 +1,7 @@
 using Engine.Core;
 using Platform.Host;
 using Shell;
+using Shell.Bridge;
 using Shell.Sdk;
 using Shell.Store;
 
@@ -32,6 +33,7 @@ public static class ShellServices
             VersionCheckUrl = settings.VersionCheckUrl,
             OpenAddress = DesktopOpener.Find(),
         });
+        ParentalGateEvents.Install(settings);
     }
 
     /// <summary>Opens the first scene with the analytics component in it, so the service starts early in every run.</summary>

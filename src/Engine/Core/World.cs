@@ -74,7 +74,7 @@ public sealed class World : IDisposable
     {
         // NOTE: the order of these phases is what every component relies on; change it with care.
         Clock.BeginFrame(unscaledDelta);
-        // NOTE: by index, because a tap handler may add a system (its first sound or web request) mid-pass.
+        // NOTE: by index, because a phase may add a system (the first sound played from a tap adds audio's).
         for (var i = 0; i < _systems.Count; i++) _systems[i].Input();
         for (var i = 0; i < _systems.Count; i++) _systems[i].PointerEvents();
         Life.RunFirstFrameSteps();

@@ -77,6 +77,9 @@ public sealed record DeploymentSettings
     /// <summary>Address where the newest app version is published; empty means no update check.</summary>
     public string VersionCheckUrl { get; init; } = "";
 
+    /// <summary>Whether every way out of the app (store and web pages, ad tap-throughs, more games, rating) first asks for a grown-up.</summary>
+    public bool ParentalGate { get; init; }
+
     /// <summary>The game-code module's public signing key (base64); empty until a content build writes one.</summary>
     public string ModulePublicKey { get; init; } = "";
 
