@@ -113,11 +113,15 @@ internal sealed class AdScreen : Behaviour
         _rewarded?.Invoke();
     }
 
+    // A grown-up first: a refused gate leaves the ad on screen and reports no click.
     void TapPicture()
     {
         Bounce(Transform.Find("Picture"));
-        _ad.OnClicked();
-        if (_ad.Creative.Click.Length > 0) HostPlayer.OpenAddress(_ad.Creative.Click);
+        ParentalGate.Ask(() =>
+        {
+            _ad.OnClicked();
+            if (_ad.Creative.Click.Length > 0) HostPlayer.OpenAddress(_ad.Creative.Click);
+        }, way: "ad");
     }
 
     void TapClose()

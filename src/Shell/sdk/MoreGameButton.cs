@@ -187,7 +187,13 @@ public sealed class MoreGameButton : Behaviour
         for (var i = 0; i < Math.Min(3, particle.ChildCount); i++) particle.GetChild(i).SceneObject.GetComponent<Sparkle>()?.Play();
     }
 
-    void OnClick()
+    // A grown-up first: a refused gate leaves the button cycling as it was.
+    void OnClick() => Platform.Host.ParentalGate.Ask(() =>
+    {
+        if (IsAlive) OpenShownGame();
+    }, way: "more games");
+
+    void OpenShownGame()
     {
         var list = List;
         if (list is null || m_iconIndex < 0 || m_iconIndex >= list.Length) return;

@@ -82,12 +82,18 @@ public sealed partial class VitialManager : Behaviour
         var r = (float)World.Current.Renderer.ScreenHeight / World.Current.Renderer.ScreenWidth;
         if (videoImage is not null) videoImage.Transform.LocalScale = new Vector3(VideoScale(r));
         if (r < 0.5f && AppInfo.Platform == RuntimePlatform.IOS && ad is RectTransform badge) badge.AnchoredPosition = new Vector2(55, -55);
-        Bind(videoImage?.Transform, GotoStore);
-        Bind(adImage?.Transform, GotoStore);
+        // A tap on the ad leaves the app, so a grown-up is asked first; a refused gate leaves the phase as it was.
+        Bind(videoImage?.Transform, AskThenGotoStore);
+        Bind(adImage?.Transform, AskThenGotoStore);
         Bind(btnClose, OnClose);
         // The control shown five seconds into the video ends the house ad like the end card's close button.
         Bind(closeleft, OnClose);
     }
+
+    void AskThenGotoStore() => Platform.Host.ParentalGate.Ask(() =>
+    {
+        if (IsAlive) GotoStore();
+    }, way: "house ad");
 
     static void Bind(Transform? target, Action action) => target?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(action);
 
