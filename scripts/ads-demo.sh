@@ -41,32 +41,30 @@ click 819 270                       # the house-ad button
 wait_log "SDKManage Video Play:"
 sleep 2.5; shot 4-house-video
 sleep 3; shot 5-house-video-closeleft
-click 585 270                       # a tap on the video: the store, then the end card
+click 585 270                       # a tap on the video: a grown-up first, then the store and the end card
+wait_log "ParentalGate: asking for a grown-up before house ad"
+sleep 0.5; shot 6-house-parental-gate
+xdotool mousemove --window "$window" 823 300 mousedown 1 sleep 3.6 mouseup 1   # the gate's hold control
 wait_log "SDKManage Video GotoStore:"
-sleep 0.5; shot 6-house-end-card
+sleep 0.5; shot 7-house-end-card
 click 967 97                        # the end card's close button
 wait_log "ads demo: house ad ended True"
-sleep 0.5; shot 7-closed
+sleep 0.5; shot 8-closed
 kill $app; wait $app 2>/dev/null || true; trap - EXIT
 
 journal="$out/data/analytics/events.jsonl"
-names=$(python3 -c 'import json,sys; print(" ".join(json.loads(l)["name"] for l in open(sys.argv[1])))' "$journal")
-rewarded="reward_ads_placement ads_showed reward_ads_showed reward_ads_clicked? ads_closed reward_ads_closed reward_ads_loaded"
-house="ads_showed reward_ads_showed quvo_vitial_video_showed back_to_game_after_ads_out_app quvo_vitial_video_clicked quvo_vitial_video_closed quvo_vitial_image_showed quvo_vitial_image_closed"
 python3 - "$journal" <<'PY'
 import json, sys
 events = [json.loads(l) for l in open(sys.argv[1])]
 names = [e["name"] for e in events]
-def after(start, expected, label):
+def expect(start, expected, label):
     i = names.index(start)
     got = names[i:i + len(expected)]
     print(label + ":", " ".join(got))
-    if got != expected: sys.exit("ads-demo: " + label + " sequence differs from " + " ".join(expected))
-    return i + len(expected)
-after("reward_ads_placement", ["reward_ads_placement", "ads_showed", "reward_ads_showed", "ads_closed", "reward_ads_closed"], "rewarded network ad")
-closed = [e for e in events if e["name"] == "ads_closed"][0]
-if closed["params"].get("ad_rewarded") != "yes": sys.exit("ads-demo: the rewarded ad did not pay")
-after("quvo_vitial_video_showed", ["quvo_vitial_video_showed", "back_to_game_after_ads_out_app", "quvo_vitial_video_clicked",
-      "quvo_vitial_video_closed", "quvo_vitial_image_showed", "interstitial_ads_clicked" if False else "quvo_vitial_image_closed"], "house ad")
+    if got != expected: sys.exit("ads-demo: the " + label + " sequence differs from: " + " ".join(expected))
+expect("reward_ads_placement", ["reward_ads_placement", "ads_showed", "reward_ads_showed", "ads_closed", "reward_ads_closed"], "rewarded network ad")
+if [e for e in events if e["name"] == "ads_closed"][0]["params"].get("ad_rewarded") != "yes": sys.exit("ads-demo: the rewarded ad did not pay")
+expect("quvo_vitial_video_showed", ["quvo_vitial_video_showed", "parental_gate", "back_to_game_after_ads_out_app", "quvo_vitial_video_clicked",
+       "quvo_vitial_video_closed", "quvo_vitial_image_showed", "quvo_vitial_image_closed"], "house ad")
 PY
 echo "ads-demo: done, screenshots and log in $out"
