@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.App;
-using Engine.Audio;
 using Engine.Core;
 using Engine.Tweens;
 using Engine.UI;
@@ -35,11 +34,10 @@ public static class AdsDemoScene
         back.Color = Calm;
         back.RectTransform.Stretch();
 
-        var sound = canvasObject.AddComponent<AudioSource>();
         var size = AppInfo.ScreenHeight * 0.32f;
-        RoundButton(canvasObject.Transform, "Rewarded", RewardedAt, size, Color.FromBytes(255, 205, 70), AdArt.Ring, sound,
+        RoundButton(canvasObject.Transform, "Rewarded", RewardedAt, size, Color.FromBytes(255, 205, 70), AdArt.Ring,
             () => SDKManager.Instance.ShowAds((int)AdsType.REWARDED, "demo", done => Log.Info("ads demo: rewarded ended " + done)));
-        RoundButton(canvasObject.Transform, "HouseAd", HouseAdAt, size, Color.FromBytes(255, 140, 170), AdArt.Panel, sound,
+        RoundButton(canvasObject.Transform, "HouseAd", HouseAdAt, size, Color.FromBytes(255, 140, 170), AdArt.Panel,
             () => SDKManager.Instance.ShowAds((int)AdsType.BANNER, "demo", done => Log.Info("ads demo: house ad ended " + done)));
 
         if (MoreGameButton.ShowMoreGameBtn() is { } more)
@@ -56,7 +54,7 @@ public static class AdsDemoScene
         sdk.LoadRewardAds();
     }
 
-    static void RoundButton(Transform parent, string name, Vector2 at, float size, Color color, Engine.Rendering.Sprite picture, AudioSource sound, Action tapped)
+    static void RoundButton(Transform parent, string name, Vector2 at, float size, Color color, Engine.Rendering.Sprite picture, Action tapped)
     {
         var holder = new SceneObject(name, parent, rect: true);
         var rect = holder.RectTransform!;
@@ -71,11 +69,7 @@ public static class AdsDemoScene
         mark.RectTransform.Stretch(size * 0.25f, size * 0.25f, size * 0.25f, size * 0.25f);
         holder.AddComponent<Button>().OnClick.AddListener(() =>
         {
-            if (AdArt.Tap is { } clip)
-            {
-                sound.Clip = clip;
-                sound.Play();
-            }
+            AdArt.PlayTap();
             holder.Transform.LocalScale = new Vector3(0.88f);
             holder.Transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
             tapped();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Tweens;
@@ -30,7 +29,6 @@ internal sealed class AdScreen : Behaviour
     Image? _ring;
     float _elapsed;
     bool _paid;
-    AudioSource _sound = null!;
 
     public static bool IsShowing => Alive(_shown);
 
@@ -58,7 +56,6 @@ internal sealed class AdScreen : Behaviour
         var canvas = SceneObject.AddComponent<Canvas>();
         canvas.SortingOrder = AboveTheApp;
         SceneObject.AddComponent<GraphicRaycaster>();
-        _sound = SceneObject.AddComponent<AudioSource>();
         var width = World.Current.Renderer.ScreenWidth;
         var height = World.Current.Renderer.ScreenHeight;
 
@@ -126,17 +123,14 @@ internal sealed class AdScreen : Behaviour
 
     void TapClose()
     {
+        AdArt.PlayTap();
         Remove();
         _ad.OnClosed();
     }
 
     void Bounce(Transform? target)
     {
-        if (AdArt.Tap is { } clip)
-        {
-            _sound.Clip = clip;
-            _sound.Play();
-        }
+        AdArt.PlayTap();
         if (target is null) return;
         target.LocalScale = new Vector3(0.9f);
         target.TweenScale(1f, 0.2f).SetEase(Ease.OutBack).SetUpdate(true);

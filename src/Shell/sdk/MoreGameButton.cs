@@ -188,10 +188,19 @@ public sealed class MoreGameButton : Behaviour
     }
 
     // A grown-up first: a refused gate leaves the button cycling as it was.
-    void OnClick() => Platform.Host.ParentalGate.Ask(() =>
+    void OnClick()
     {
-        if (IsAlive) OpenShownGame();
-    }, way: "more games");
+        Platform.Ads.AdArt.PlayTap();
+        if (m_childImage is not null)
+        {
+            m_childImage.Transform.LocalScale = new Vector3(0.85f);
+            m_childImage.Transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
+        }
+        Platform.Host.ParentalGate.Ask(() =>
+        {
+            if (IsAlive) OpenShownGame();
+        }, way: "more games");
+    }
 
     void OpenShownGame()
     {

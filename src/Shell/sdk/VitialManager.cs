@@ -95,7 +95,11 @@ public sealed partial class VitialManager : Behaviour
         if (IsAlive) GotoStore();
     }, way: "house ad");
 
-    static void Bind(Transform? target, Action action) => target?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(action);
+    static void Bind(Transform? target, Action action) => target?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(() =>
+    {
+        Platform.Ads.AdArt.PlayTap();
+        action();
+    });
 
     /// <summary>The video's scale for a screen of height ÷ width <paramref name="r"/>.</summary>
     internal static float VideoScale(float r) => r > 0.66f ? 1.35f : r >= 0.5f ? 1.1f : 1.3f;
