@@ -139,14 +139,18 @@ public sealed class SdkConfigurationTests
         Assert.Equal([upgrade, true], answers);
     }
 
-    [Fact]
-    public void The_identity_and_address_follow_the_platform_and_device_class()
+    [Theory]
+    [InlineData(RuntimePlatform.Android, false, "QRIX207GP-Phone-Vitial-v1.0.0", "com.studio.kidsshell/1.0.0.json")]
+    [InlineData(RuntimePlatform.Android, true, "QRIX207GP-Tablet-Vitial-v1.0.0", "com.studio.kidsshell/1.0.0.json")]
+    [InlineData(RuntimePlatform.IOS, true, "QRIX207IOS-Tablet-Vitial-v1.0.0", "com.studio.kidsshell-iOS/1.0.0.json")]
+    [InlineData(RuntimePlatform.Editor, true, "QRIX207IOS-Tablet-Vitial-v1.0.0", "com.studio.kidsshell-iOS/1.0.0.json")]
+    public void The_identity_and_address_follow_the_platform_and_device_class(RuntimePlatform platform, bool tablet, string identity, string document)
     {
-        using var sdk = new SdkFixture(offline: true, tablet: true);
+        using var sdk = new SdkFixture(offline: true, tablet: tablet, platform: platform);
 
         var manager = SDKManager.Instance;
 
-        Assert.Equal("QRIX207GP-Tablet-Vitial-v1.0.0", manager.quvo_ads_id);
-        Assert.Equal(SdkFixture.ClosedPort + "sdk/com.studio.kidsshell/1.0.0.json", manager.downloadurl);
+        Assert.Equal(identity, manager.quvo_ads_id);
+        Assert.Equal(SdkFixture.ClosedPort + "sdk/" + document, manager.downloadurl);
     }
 }

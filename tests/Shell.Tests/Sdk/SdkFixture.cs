@@ -21,9 +21,9 @@ public sealed class SdkFixture : IDisposable
 
     readonly ShellHost _host;
 
-    public SdkFixture(bool offline = false, bool tablet = false, int screenWidth = 2340, int screenHeight = 1080)
+    public SdkFixture(bool offline = false, bool tablet = false, int screenWidth = 2340, int screenHeight = 1080, RuntimePlatform platform = RuntimePlatform.Android)
     {
-        _host = new ShellHost(RuntimePlatform.Android, new DesktopHostOptions { IsTablet = tablet }, screenWidth, screenHeight);
+        _host = new ShellHost(platform, new DesktopHostOptions { IsTablet = tablet }, screenWidth, screenHeight);
         ShellAssembly.Register();
         _host.ReadyAnalytics();
         var server = offline ? ClosedPort : _host.Server.BaseAddress;
