@@ -62,6 +62,9 @@ public sealed record DeploymentSettings
     /// <summary>The app's id in the iOS app store for release builds.</summary>
     public string AppleIdRelease { get; init; } = "1000000002";
 
+    /// <summary>The region the platform bridge reports: "cn" for the China region, empty elsewhere.</summary>
+    public string Region { get; init; } = "";
+
     /// <summary>Address of the privacy policy page.</summary>
     public string PrivacyUrl { get; init; } = "https://www.zvq.com/privacy.html";
 
