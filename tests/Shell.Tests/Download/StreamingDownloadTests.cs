@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using ContentServer;
+using FaultServer;
 
 namespace Shell.Tests.Download;
 
@@ -166,6 +167,26 @@ public sealed class StreamingDownloadTests : DownloadFixture
         // Measured against the caller's total the stalled half would read 0.05.
         World.StepUntil(() => request.Progress >= 0.5f);
         Assert.Equal(0.5f, request.Progress);
+    }
+
+    [Theory]
+    [InlineData("content", WireFault.EndlessBody)]
+    [InlineData("sdk", WireFault.EndlessBody)]
+    [InlineData("content", WireFault.None)]
+    [InlineData("content", WireFault.CloseWithoutLength)]
+    public void A_body_longer_than_the_callers_size_stops_and_fails_without_passing_it_on_disk(string family, WireFault fault)
+    {
+        const int expected = 100_000;
+        using var server = new FaultServerHost(_ => new byte[300_000]);
+        server.Start();
+        server.SetFault(new WireRule("/", fault) { AfterBytes = 250_000, ChunkBytes = 64 * 1024 });
+        using var request = Streaming(family, server.Url("package.zip"), Target("package.zip"), totalSize: expected);
+
+        RunToEnd(request);
+        request.Dispose();
+
+        Assert.True(request.IsError);
+        Assert.InRange(new FileInfo(Target("package.zip")).Length, 0, expected);
     }
 
     static System.Collections.IEnumerator WaitThenMark(object awaitable, Action ended)
