@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
-# The download engine beside the standard tools, in one run, on one 1 GiB file served by nginx on
+# The download engine beside the standard tools, in one run, on one file served by nginx on
 # 127.0.0.1: SingleStreamingWebRequest vs curl, MultiWebrequest (4 parts) vs aria2c -x4 -s4, and
-# Util.md5file vs md5sum. Prints every run and the median of each. FPS=60 paces the frames.
-
+# Util.md5file vs md5sum. Every contender runs as a whole process after `sync`, and every run's file
+# is checked against the served digest. FPS=60 paces our frames as the window does.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -10,10 +10,11 @@ runs=${RUNS:-5}
 size=${SIZE:-1073741824}
 port=${NGINX_PORT:-18711}
 fps=${FPS:-0}
-source bench/nginx-common.sh
+source bench/common.sh
 bench_work download-bench
 mkdir -p "$work/root"
 head -c "$size" /dev/urandom > "$work/root/big.zip"
+digest=$(md5_of "$work/root/big.zip")
 start_nginx "$work/root" "$port" 2
 url="http://127.0.0.1:$port/big.zip"
 for _ in $(seq 100); do curl -sf -o /dev/null -r 0-0 "$url" && break; sleep 0.1; done
@@ -22,33 +23,32 @@ dotnet build -c Release bench/Benchmarks -v quiet -nologo > /dev/null
 driver() { dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll download "$@"; }
 out=$work/out.bin
 mibs() { awk -v b="$size" -v s="$1" 'BEGIN { printf "%.0f", b / 1048576 / s }'; }
-timed() {  # seconds a command takes
-    local start end
-    start=$(date +%s.%N); "$@" > /dev/null; end=$(date +%s.%N)
-    awk -v s="$start" -v e="$end" 'BEGIN { printf "%.3f", e - s }'
-}
-median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
+field() { awk -v n="$1" '{ print $n }' "$work/last.out"; }
 
-# One warm-up of each, so the file sits in the page cache for every contender.
-curl -sf -o "$out" "$url"; driver single "$url" "$out" "$fps" > /dev/null
-
-declare -A results
+single=(); multi=(); md5=(); inproc_single=(); inproc_multi=()
 for i in $(seq "$runs"); do
-    rm -f "$out"; s=$(timed curl -sf -o "$out" "$url"); echo "curl -o              run $i: $s s, $(mibs "$s") MiB/s"; results[curl]+="$(mibs "$s") "
-    rm -f "$out"; line=$(driver single "$url" "$out" "$fps"); echo "SingleStreaming      run $i: $line"; results[single]+="$(echo "$line" | awk '{ print $4 }') "
-    rm -f "$out"; s=$(timed aria2c -q -x4 -s4 -k1M --allow-overwrite=true --file-allocation=none -d "$work" -o out.bin "$url"); echo "aria2c -x4 -s4       run $i: $s s, $(mibs "$s") MiB/s"; results[aria]+="$(mibs "$s") "
-    rm -f "$out"; line=$(driver multi "$url" "$out" "$size" 4 "$fps"); echo "MultiWebrequest x4   run $i: $line"; results[multi]+="$(echo "$line" | awk '{ print $4 }') "
-done
-# The fastest run is worth nothing if the bytes are wrong: both downloads must equal the served file.
-rm -f "$out"; driver single "$url" "$out" "$fps" > /dev/null; cmp "$out" "$work/root/big.zip"
-rm -f "$out"; driver multi "$url" "$out" "$size" 4 "$fps" > /dev/null; cmp "$out" "$work/root/big.zip"
-echo "SingleStreamingWebRequest and MultiWebrequest files equal the served file"
-for i in $(seq "$runs"); do
-    s=$(timed md5sum "$out"); echo "md5sum               run $i: $s s, $(mibs "$s") MiB/s"; results[md5sum]+="$(mibs "$s") "
-    line=$(driver md5 "$out"); echo "Util.md5file         run $i: $line"; results[md5file]+="$(echo "$line" | awk '{ print $4 }') "
-done
+    fresh "$out"; c=$(timed curl -sf -o "$out" -w '%{size_download}' "$url")
+    [ "$(cat "$work/last.out")" = "$size" ] || { echo "bench: curl received $(cat "$work/last.out") bytes" >&2; exit 1; }
+    check_digest "$out" "$digest" curl
+    fresh "$out"; s=$(timed driver single "$url" "$out" "$size" "$digest" "$fps"); line=$(cat "$work/last.out")
+    check_digest "$out" "$digest" SingleStreamingWebRequest
+    echo "run $i: curl $c s ($(mibs "$c") MiB/s); SingleStreaming $s s ($(mibs "$s") MiB/s) whole process, in process: $line"
+    single+=("$(ratio "$c" "$s")"); inproc_single+=("$(ratio "$c" "$(echo "$line" | awk '{ print $2 }')")")
 
-echo "medians (MiB/s):"
-for key in curl single aria multi md5sum md5file; do
-    [ -n "${results[$key]:-}" ] && echo "  $key $(echo "${results[$key]}" | tr ' ' '\n' | grep . | median)"
+    fresh "$out"; a=$(timed aria2c -q -x4 -s4 -k1M --allow-overwrite=true --file-allocation=none -d "$work" -o out.bin "$url")
+    check_digest "$out" "$digest" aria2c
+    fresh "$out"; m=$(timed driver multi "$url" "$out" "$size" "$digest" 4 "$fps"); line=$(cat "$work/last.out")
+    check_digest "$out" "$digest" MultiWebrequest
+    echo "run $i: aria2c -x4 -s4 $a s ($(mibs "$a") MiB/s); MultiWebrequest x4 $m s ($(mibs "$m") MiB/s) whole process, in process: $line"
+    multi+=("$(ratio "$a" "$m")"); inproc_multi+=("$(ratio "$a" "$(echo "$line" | awk '{ print $2 }')")")
+
+    d=$(timed md5sum "$out"); [ "$(field 1)" = "$digest" ] || { echo "bench: md5sum disagrees" >&2; exit 1; }
+    u=$(timed driver md5 "$out" "$digest")
+    echo "run $i: md5sum $d s; Util.md5file $u s (both digests equal the served one)"
+    md5+=("$(ratio "$d" "$u")")
 done
+record "download single stream, fps $fps" SingleStreamingWebRequest "curl -o" "throughput, whole process" "${single[@]}"
+record "download single stream, fps $fps, in process" SingleStreamingWebRequest "curl -o" "throughput, ours timed inside" "${inproc_single[@]}"
+record "download 4 ranges, fps $fps" "MultiWebrequest x4" "aria2c -x4 -s4" "throughput, whole process" "${multi[@]}"
+record "download 4 ranges, fps $fps, in process" "MultiWebrequest x4" "aria2c -x4 -s4" "throughput, ours timed inside" "${inproc_multi[@]}"
+record "md5 of the file" Util.md5file md5sum "throughput, whole process" "${md5[@]}"

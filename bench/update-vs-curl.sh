@@ -11,7 +11,7 @@ runs=${RUNS:-5}
 files=${FILES:-1000}
 size=${SIZE:-10240}
 port=${NGINX_PORT:-18712}
-source bench/nginx-common.sh
+source bench/common.sh
 bench_work update-bench
 root=$work/root/android/test/1
 mkdir -p "$root/mainapp"
@@ -27,21 +27,20 @@ start_nginx "$work/root" "$port" 2 256
 for _ in $(seq 100); do curl -sf -o /dev/null "http://127.0.0.1:$port/android/test/1/mainapp.txt" && break; sleep 0.1; done
 
 dotnet build -c Release bench/Benchmarks -v quiet -nologo > /dev/null
-timed() {  # seconds a command takes
-    local start end
-    start=$(date +%s.%N); "$@" > /dev/null; end=$(date +%s.%N)
-    awk -v s="$start" -v e="$end" 'BEGIN { printf "%.3f", e - s }'
-}
-median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
+driver() { dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll update "$@"; }
+# curl's files must equal the served ones too: the list is checked with md5sum in its folder.
+curl_list=$(awk -F'|' '{ sub("^mainapp/", "", $1); print $2 "  " $1 }' "$root/mainapp.txt")
 
-curl_times=""
+ratios=(); frames=()
 for i in $(seq "$runs"); do
-    rm -rf "$work/curl"; mkdir -p "$work/curl"
-    s=$(timed curl -sf --no-progress-meter --parallel --parallel-max 10 --create-dirs -K "$work/curl.cfg"); echo "curl --parallel 10   run $i: $s s"; curl_times+="$s "
+    fresh "$work/curl"; mkdir -p "$work/curl"
+    c=$(timed curl -sf --no-progress-meter --parallel --parallel-max 10 --create-dirs -K "$work/curl.cfg")
+    (cd "$work/curl" && echo "$curl_list" | md5sum --quiet -c -) || { echo "bench: curl's files differ from the list" >&2; exit 1; }
+    sync
+    u=$(timed driver "http://127.0.0.1:$port/" "$root/mainapp.txt"); line=$(cat "$work/last.out")
+    echo "run $i: curl --parallel 10 $c s; update by file list $u s whole process ($line)"
+    ratios+=("$(ratio "$c" "$u")"); frames+=("$(echo "$line" | sed 's/.*ratio \([0-9.]*\).*/\1/')")
 done
-lines=$(dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll update "http://127.0.0.1:$port/" "$runs")
-echo "$lines" | sed 's/^/update by file list  /'
-echo "medians:"
-echo "  curl seconds $(echo "$curl_times" | tr ' ' '\n' | grep . | median)"
-echo "  update seconds $(echo "$lines" | awk '{ print $(NF-1) }' | median)"
-echo "  update frames/bound $(echo "$lines" | sed 's/.*ratio \([0-9.]*\).*/\1/' | median)"
+record "update of $files files" "update by file list" "curl --parallel 10" "speed, whole process" "${ratios[@]}"
+read -r med min max <<< "$(stats "${frames[@]}")"
+echo "frames for the group / bound of one start per frame: median $med, min $min, max $max"

@@ -6,7 +6,9 @@ set -euo pipefail
 packages=(
   xvfb xauth                                   # window tests and screenshots without a display
   fonts-dejavu-core fonts-wqy-microhei fonts-noto-core   # Latin, Chinese and Arabic glyphs
+  fontconfig                                   # fc-match and fc-list, which find the fonts
   unzip aria2 nginx-light                      # comparisons and the real web server of the integration test
+  ffmpeg                                       # the engine's video player decodes through it
 )
 
 missing=()

@@ -5,7 +5,7 @@ cd "$(dirname "$0")/.."
 scripts/install-deps.sh
 dotnet build Shell.slnx -c Debug -nologo -v q
 status=0
-for project in tests/*/*.csproj; do
+for project in tests/*.Tests/*.csproj; do
   echo "== $project"
   dotnet test "$project" --no-build -nologo || status=1
 done

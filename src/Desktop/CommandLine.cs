@@ -1,9 +1,9 @@
-using System.Globalization;
+using System.CommandLine;
 using Engine.App;
 
 namespace Desktop;
 
-/// <summary>The program's command line.</summary>
+/// <summary>The program's command line: what the options asked for.</summary>
 public sealed record CommandLine
 {
     public bool Headless { get; init; }
@@ -28,81 +28,14 @@ public sealed record CommandLine
     /// <summary>The content source tree that the embedded content server builds and serves.</summary>
     public string? ContentSource { get; init; }
 
-    public const string Usage = """
-        Usage: dotnet run --project src/Desktop -- [options]
-
-          --headless             run without a window (virtual clock, 60 frames per second)
-          --platform NAME        android (default), ios or editor
-          --device NAME[@WxH]    phone (2340x1080), tablet (2048x1536), phone-portrait,
-                                 tablet-portrait; @WxH sets the window size
-          --package DIR          the package directory (what ships with the app)
-          --data DIR             the data directory (writable)
-          --cache DIR            the cache directory
-          --scene NAME           open this scene first
-          --frames N             stop after N frames
-          --seconds S            stop after S seconds (real time in a window, virtual when headless)
-          --screenshot FILE      write the last frame to a PNG file (window only)
-          --log FILE             also write the log to FILE
-          --server URL           a content server (repeatable, in order of preference); replaces
-                                 the default list and the embedded content server
-          --content DIR          the content sources the embedded server builds (default: content/)
-          --run update           headless: first-run extraction, then the main-app update
-          --run install NAME     headless: install the sub-app NAME from its package
-          --run precache A,B     headless: pre-cache the sub-apps A and B in the background
-          --run enter NAME       headless: extraction, the game-code module, then the switch into NAME
-                                 (each job prints "result: OUTCOME APP"; exit 0 done, 1 failed)
-          --help                 show this text
-        """;
-
-    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a clear message for bad input.</summary>
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> naming every problem.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        var result = new CommandLine();
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{arg} needs a value");
-            result = arg switch
-            {
-                "--headless" => result with { Headless = true },
-                "--platform" => result with { Platform = ParsePlatform(Value()) },
-                "--device" => result with { Device = DeviceProfile.Parse(Value()) },
-                "--package" => result with { PackagePath = Value() },
-                "--data" => result with { DataPath = Value() },
-                "--cache" => result with { CachePath = Value() },
-                "--scene" => result with { Scene = Value() },
-                "--frames" => result with { Frames = ParseCount(arg, Value()) },
-                "--seconds" => result with { Seconds = ParseSeconds(arg, Value()) },
-                "--screenshot" => result with { ScreenshotPath = Value() },
-                "--log" => result with { LogPath = Value() },
-                "--server" => result with { Servers = [.. result.Servers, ParseServer(Value())] },
-                "--content" => result with { ContentSource = Value() },
-                "--run" => result with { Run = Jobs.JobRequest.Parse(Value(), i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null) },
-                "--help" or "-h" => result with { Help = true },
-                _ => throw new FormatException($"unknown option '{arg}' (see --help)"),
-            };
-        }
-        return result;
+        var parsed = CommandLineOptions.Parse(args);
+        if (parsed.Errors.Count > 0) throw new FormatException(string.Join("; ", parsed.Errors.Select(e => e.Message)) + " (see --help)");
+        return CommandLineOptions.Read(parsed);
     }
 
-    static string ParseServer(string value) =>
-        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            ? (value.EndsWith('/') ? value : value + "/")
-            : throw new FormatException($"--server needs an http or https address, not '{value}'");
-
-    static RuntimePlatform ParsePlatform(string value) => value.ToLowerInvariant() switch
-    {
-        "android" => RuntimePlatform.Android,
-        "ios" => RuntimePlatform.IOS,
-        "editor" => RuntimePlatform.Editor,
-        _ => throw new FormatException($"unknown platform '{value}' (android, ios or editor)"),
-    };
-
-    static long ParseCount(string option, string value) =>
-        long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-            ? n : throw new FormatException($"{option} needs a positive whole number, not '{value}'");
-
-    static double ParseSeconds(string option, string value) =>
-        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)
-            ? s : throw new FormatException($"{option} needs a positive number of seconds, not '{value}'");
+    /// <summary>Writes the generated help: every option with its value and meaning.</summary>
+    public static void WriteHelp(TextWriter output) => CommandLineOptions.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
 }

@@ -19,12 +19,18 @@ catch (FormatException e)
 }
 if (options.Help)
 {
-    Console.WriteLine(CommandLine.Usage);
+    CommandLine.WriteHelp(Console.Out);
     return 0;
+}
+var windowRun = !options.Headless && options.Run is null;
+// Without a display the windowing library crashes the process; say so before any work starts.
+if (windowRun && DisplayCheck.Problem(Environment.GetEnvironmentVariables()) is { } noDisplay)
+{
+    Console.Error.WriteLine("shell: " + noDisplay);
+    return 1;
 }
 // Data and package paths must be known before the log and the embedded content are placed there.
 if (options.DataPath is not null) AppInfo.DataPath = Path.GetFullPath(options.DataPath);
-var windowRun = !options.Headless && options.Run is null;
 var logPath = options.LogPath ?? (windowRun ? WindowLogFile() : null);
 if (logPath is not null) Log.SetFile(logPath);
 using var embedded = EmbeddedContent.StartIfDefault(options);

@@ -10,7 +10,15 @@ public static class ProgramRunner
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static Result Run(IEnumerable<string> arguments, bool underXvfb = false, int timeoutSeconds = 120)
+    /// <summary>The content builder's assembly, built next to the tests.</summary>
+    public static string ContentBuilderPath => Path.Combine(AppContext.BaseDirectory, "ContentBuilder.dll");
+
+    /// <summary>
+    /// Runs <paramref name="program"/> (the shell by default) to its end. <paramref name="environment"/>
+    /// sets variables for the child; a null value removes one.
+    /// </summary>
+    public static Result Run(IEnumerable<string> arguments, bool underXvfb = false, int timeoutSeconds = 120,
+        string? program = null, IReadOnlyDictionary<string, string?>? environment = null, string xvfbServer = "-screen 0 1600x1000x24")
     {
         var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
         {
@@ -18,11 +26,16 @@ public static class ProgramRunner
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         if (underXvfb)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1600x1000x24", "dotnet" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", xvfbServer, "dotnet" }) start.ArgumentList.Add(a);
         }
-        start.ArgumentList.Add(ProgramPath);
+        start.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in arguments) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

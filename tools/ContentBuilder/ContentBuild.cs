@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using ContentBuilder.Steps;
 
 namespace ContentBuilder;
@@ -22,11 +23,19 @@ public static class ContentBuild
         new PackageDirectoryStep(),
     ];
 
-    /// <summary>Builds <paramref name="sourceRoot"/> into <paramref name="outputRoot"/>; unchanged sources change no output file.</summary>
-    public static BuildReport Run(string sourceRoot, string outputRoot)
+    /// <summary>
+    /// Builds <paramref name="sourceRoot"/> into <paramref name="outputRoot"/>; unchanged sources
+    /// change no output file. <paramref name="progress"/> hears one line per finished step with its time.
+    /// </summary>
+    public static BuildReport Run(string sourceRoot, string outputRoot, Action<string>? progress = null)
     {
         var context = new BuildContext(sourceRoot, outputRoot);
-        foreach (var step in Steps()) step.Run(context);
+        foreach (var step in Steps())
+        {
+            var clock = Stopwatch.StartNew();
+            step.Run(context);
+            progress?.Invoke($"{step.Name}: {clock.Elapsed.TotalMilliseconds:0} ms");
+        }
         var outputs = new[] { context.Stage, context.Package, context.PackageIos, context.Server };
         var removed = outputs.Sum(o => o.RemoveLeftovers());
         SourceStamp.Write(sourceRoot, outputRoot);
@@ -34,8 +43,8 @@ public static class ContentBuild
     }
 
     /// <summary>Builds only when the output is missing or older than the sources (by the stamp of the last build).</summary>
-    public static BuildReport RunIfStale(string sourceRoot, string outputRoot) =>
-        SourceStamp.Matches(sourceRoot, outputRoot) ? new BuildReport(0, 0, 0, Skipped: true) : Run(sourceRoot, outputRoot);
+    public static BuildReport RunIfStale(string sourceRoot, string outputRoot, Action<string>? progress = null) =>
+        SourceStamp.Matches(sourceRoot, outputRoot) ? new BuildReport(0, 0, 0, Skipped: true) : Run(sourceRoot, outputRoot, progress);
 
     /// <summary>The package directory of a build output.</summary>
     public static string PackageFolder(string outputRoot) => Path.Combine(outputRoot, "package");

@@ -1,3 +1,5 @@
+using Engine.App;
+
 namespace ContentBuilder;
 
 /// <summary>
@@ -21,10 +23,7 @@ internal sealed class OutputFolder(string root)
         var path = PathOf(relative);
         _made.Add(path);
         if (File.Exists(path) && new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes.ToArray());
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.WriteBytes(path, bytes.ToArray());
         Changed++;
     }
 

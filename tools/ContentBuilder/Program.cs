@@ -1,37 +1,47 @@
+using System.CommandLine;
 using ContentBuilder;
 
-const string Usage = """
-    Usage: dotnet run --project tools/ContentBuilder -- --source DIR --out DIR
-
-      --source DIR   the content source tree (config.json, deployment.json, apps/NAME/{bundles,files,raw})
-      --out DIR      where to write stage/, package/, package-ios/ and server/
-      --help         show this text
-    """;
-
-string? source = null, output = null;
-for (var i = 0; i < args.Length; i++)
+var source = new Option<string>("--source")
 {
-    switch (args[i])
+    HelpName = "DIR",
+    Description = "the content source tree (config.json, deployment.json, apps/NAME/{bundles,files,raw})",
+    Required = true,
+};
+var output = new Option<string>("--out")
+{
+    HelpName = "DIR",
+    Description = "where to write stage/, package/, package-ios/ and server/",
+    Required = true,
+};
+var command = new RootCommand("""
+    ContentBuilder: builds a content source tree into a package directory and a server tree.
+    Prints each build step with its time on standard error, then one summary line.
+    Exit codes: 0 built, 1 the sources cannot be built, 2 bad command line.
+    """)
+{
+    source,
+    output,
+};
+command.SetAction(parsed =>
+{
+    try
     {
-        case "--source" when i + 1 < args.Length: source = args[++i]; break;
-        case "--out" when i + 1 < args.Length: output = args[++i]; break;
-        case "--help" or "-h": Console.WriteLine(Usage); return 0;
-        default: Console.Error.WriteLine("ContentBuilder: unknown or incomplete option '" + args[i] + "' (see --help)"); return 2;
+        var report = ContentBuild.Run(parsed.GetValue(source)!, parsed.GetValue(output)!, step => Console.Error.WriteLine("ContentBuilder: " + step));
+        Console.WriteLine($"ContentBuilder: {report.Apps} apps, {report.FilesChanged} files written, {report.FilesRemoved} removed");
+        return 0;
     }
-}
-if (source is null || output is null)
+    catch (BuildException e)
+    {
+        Console.Error.WriteLine("ContentBuilder: " + e.Message);
+        return 1;
+    }
+});
+
+var line = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+if (line.Errors.Count > 0 && line.Action is not System.CommandLine.Help.HelpAction)
 {
-    Console.Error.WriteLine("ContentBuilder: --source and --out are both needed (see --help)");
+    foreach (var error in line.Errors) Console.Error.WriteLine("ContentBuilder: " + error.Message);
+    Console.Error.WriteLine("ContentBuilder: see --help");
     return 2;
 }
-try
-{
-    var report = ContentBuild.Run(source, output);
-    Console.WriteLine($"ContentBuilder: {report.Apps} apps, {report.FilesChanged} files written, {report.FilesRemoved} removed");
-    return 0;
-}
-catch (BuildException e)
-{
-    Console.Error.WriteLine("ContentBuilder: " + e.Message);
-    return 1;
-}
+return line.Invoke();

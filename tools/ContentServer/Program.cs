@@ -4,13 +4,12 @@ using ContentServer;
 var line = CommandLine.Parse(args, out var error);
 if (line.Help)
 {
-    Console.WriteLine(CommandLine.Usage);
+    CommandLine.WriteHelp(Console.Out);
     return 0;
 }
 if (error is not null)
 {
-    Console.Error.WriteLine("ContentServer: " + error);
-    Console.Error.WriteLine(CommandLine.Usage);
+    Console.Error.WriteLine("ContentServer: " + error + " (see --help)");
     return 2;
 }
 

@@ -85,8 +85,24 @@ public class CanvasFrameBenchmark
     [Benchmark(Description = "headless frame, 2,000-element canvas")]
     public void CanvasFrame() => _host.Step(1);
 
-    [GlobalCleanup]
-    public void Cleanup()
+    // Outside the timed part: the measured frames really drew every element.
+    [GlobalCleanup(Target = nameof(BareRecording))]
+    public void CleanupBare()
+    {
+        var draws = _bare.LastFrame.Count;
+        Cleanup();
+        if (draws != Elements) throw new InvalidOperationException($"the bare recording drew {draws} of {Elements} quads");
+    }
+
+    [GlobalCleanup(Target = nameof(CanvasFrame))]
+    public void CleanupCanvas()
+    {
+        var draws = _host.Renderer.LastFrame.Count;
+        Cleanup();
+        if (draws < Elements) throw new InvalidOperationException($"the canvas drew {draws} of {Elements} elements");
+    }
+
+    void Cleanup()
     {
         _host.Dispose();
         try { Directory.Delete(_data, true); } catch (IOException) { }

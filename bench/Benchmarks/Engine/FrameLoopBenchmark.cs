@@ -11,6 +11,8 @@ public class FrameLoopBenchmark
 {
     HeadlessHost _host = null!;
     string _data = "";
+    readonly List<Spinner> _spinners = [];
+    long _firstMeasuredFrame;
 
     sealed class Spinner : Behaviour
     {
@@ -39,8 +41,11 @@ public class FrameLoopBenchmark
         {
             var spinner = new SceneObject("o" + i).AddComponent<Spinner>();
             spinner.StartTask(spinner.EveryFrame());
+            _spinners.Add(spinner);
         }
         _host.Step(10);
+        foreach (var spinner in _spinners) spinner.Angle = 0;
+        _firstMeasuredFrame = _host.World.Clock.FrameCount;
     }
 
     [Benchmark]
@@ -49,7 +54,12 @@ public class FrameLoopBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        // Outside the timed part: every object's frame step (+1) and task (-0.5) ran in every frame.
+        var frames = _host.World.Clock.FrameCount - _firstMeasuredFrame;
+        var unexpected = _spinners.Count(s => Math.Abs(s.Angle - 0.5 * frames) > 1e-3 * Math.Max(1, frames));
         _host.Dispose();
+        if (frames == 0 || unexpected > 0)
+            throw new InvalidOperationException($"{unexpected} of {_spinners.Count} objects missed steps or tasks in {frames} frames");
         Directory.Delete(_data, true);
         Directory.Delete(_data + "-cache", true);
     }

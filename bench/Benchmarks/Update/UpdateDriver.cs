@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Benchmarks.Shared;
 using Engine.App;
 using Engine.Hosting;
 using Platform.Host;
@@ -9,27 +10,27 @@ using Shell.Update;
 namespace Benchmarks.Update;
 
 /// <summary>
-/// A timed driver for the main-app update by file list, run by bench/update-vs-curl.sh beside curl on
-/// the same files. A fresh device fetches every file of the served list; one line per run gives the
-/// frames from the group's start to its completion, the bound of one start per frame (the number of
-/// files), their ratio and the seconds.
+/// A timed driver for the main-app update by file list, run as a process of its own by
+/// bench/update-vs-curl.sh beside curl on the same files. A fresh device fetches every file of the
+/// served list; the line gives the frames from the group's start to its completion, the bound of one
+/// start per frame (the number of files), their ratio and the seconds. Exits 1 unless the update
+/// completed and every installed file has the digest the list gives.
 /// </summary>
 public static class UpdateDriver
 {
     public static int Run(string[] args)
     {
-        if (args is not [var server, var runsText, ..] || !int.TryParse(runsText, CultureInfo.InvariantCulture, out var runs))
+        if (args is not [var server, var listFile])
         {
-            Console.Error.WriteLine("usage: update SERVER_URL RUNS");
+            Console.Error.WriteLine("usage: update SERVER_URL SERVED_FILE_LIST");
             return 2;
         }
         AppUpdateAndDownloader.ConfiguredServers = [new AppUpdateAndDownloader.ConfigUrls(server)];
         Log.WriteToConsole = false;
-        for (var run = 1; run <= runs; run++) Measure(run);
-        return 0;
+        return Measure(File.ReadAllLines(listFile));
     }
 
-    static void Measure(int run)
+    static int Measure(string[] servedList)
     {
         var data = Path.Combine(Path.GetTempPath(), "update-bench-" + Guid.NewGuid().ToString("N"));
         using (var host = new HeadlessHost(new HostOptions { Platform = RuntimePlatform.Android, DataPath = data, CachePath = data + "-cache" }))
@@ -55,10 +56,26 @@ public static class UpdateDriver
             clock.Stop();
             Log.MessageLogged -= OnLog;
             var frames = host.World.Clock.FrameCount - groupStart;
+            var problem = outcome != "complete" ? "the update ended " + outcome : WrongFile(data, servedList);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"run {run}: {outcome}, {files} files, {frames} frames for the group, bound {files}, ratio {(double)frames / files:0.000}, {clock.Elapsed.TotalSeconds:0.000} s"));
+                $"{(problem is null ? "ok" : "failed")} {clock.Elapsed.TotalSeconds:0.000} s, {outcome}, {files} files, {frames} frames for the group, bound {files}, ratio {(double)frames / files:0.000}"));
+            if (problem is not null) Console.Error.WriteLine("update driver: " + problem);
+            Directory.Delete(data, recursive: true);
+            Directory.Delete(data + "-cache", recursive: true);
+            return problem is null ? 0 : 1;
         }
-        Directory.Delete(data, recursive: true);
-        Directory.Delete(data + "-cache", recursive: true);
+    }
+
+    /// <summary>The first listed file that is missing or differs from its listed digest, or null.</summary>
+    static string? WrongFile(string data, string[] servedList)
+    {
+        foreach (var line in servedList)
+        {
+            if (line.Split('|') is not [var path, var digest]) continue;
+            var installed = Path.Combine(data, path);
+            if (!File.Exists(installed)) return path + " is not installed";
+            if (Checksum.Md5(installed) != digest) return path + " has another digest than the list's";
+        }
+        return null;
     }
 }

@@ -39,7 +39,7 @@ public sealed class EmbeddedContent : IDisposable
             return null;
         }
         var output = Path.Combine(Path.GetDirectoryName(AppInfo.DataPath.TrimEnd('/'))!, "content-build");
-        var report = ContentBuild.RunIfStale(source, output);
+        var report = ContentBuild.RunIfStale(source, output, step => Log.Info("content build " + step));
         Log.Info(report.Skipped ? "content build is current: " + output : $"content built into {output}: {report.FilesChanged} files written");
         var content = new EmbeddedContent(output, options.Platform);
         Log.Info("embedded content server at " + content.ServerAddress);

@@ -21,19 +21,11 @@ public sealed class EnterJob(string app) : HeadlessJob
     /// <summary>The sub-app's main scene by the sample content's naming: "coloring" → "Coloring_Main".</summary>
     public static string MainScene(string app) => char.ToUpperInvariant(app[0]) + app[1..] + "_Main";
 
-    protected override void Start()
-    {
-        var controller = AppUpdateAndDownloader.Instance;
-        controller.OnComplete = name =>
-        {
-            if (name == AppUpdateAndDownloader.MAINAPP) controller.InitSubApp();
-            else if (name == AppUpdateAndDownloader.AllSubApp) World.Current.StartTask(LoadModuleThenEnter());
-        };
-        controller.InitGame();
-    }
+    protected override void Start() => ExtractThen(() => World.Current.StartTask(LoadModuleThenEnter()));
 
     IEnumerator LoadModuleThenEnter()
     {
+        Progress.Stage("loading the game-code module");
         var loader = new SceneObject("LoadDll");
         loader.SetActive(false);
         loader.AddComponent<LoadDll>();
@@ -42,6 +34,7 @@ public sealed class EnterJob(string app) : HeadlessJob
         yield return null;
         yield return null;
 
+        Progress.Stage("entering " + app);
         var scene = MainScene(app);
         Util.gEnterApp(app, app + "/" + app + "_main.pak3d", scene, InstallJob.ConfiguredVersion(app).ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (var frame = 0; frame < FramesToEnter; frame++)

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Web;
 using Shell.Sdk;
 using Shell.Store;
+using Shell.Update;
 
 namespace Desktop.Jobs;
 
@@ -18,11 +19,35 @@ public abstract class HeadlessJob
 
     protected abstract string AppName { get; }
 
+    /// <summary>Where the job tells how far it is; the result line goes to standard output on its own.</summary>
+    protected JobProgress Progress { get; } = new(Console.Error);
+
     /// <summary>Starts the job once the configuration is read.</summary>
     protected abstract void Start();
 
     /// <summary>Ends the job with the first final callback; later ones are ignored.</summary>
     protected void Finish(string outcome, string app, bool succeeded) => _result ??= new JobResult(outcome, app, succeeded);
+
+    /// <summary>
+    /// The first-run extraction of the main app, then of the built-in sub-apps; <paramref name="extracted"/>
+    /// runs once both are out. Progress of each shows as its own stage.
+    /// </summary>
+    protected void ExtractThen(Action extracted)
+    {
+        var controller = AppUpdateAndDownloader.Instance;
+        controller.OnProgress = Progress.Fraction;
+        controller.OnComplete = app =>
+        {
+            if (app == AppUpdateAndDownloader.MAINAPP)
+            {
+                Progress.Stage("extracting the built-in sub-apps");
+                controller.InitSubApp();
+            }
+            else if (app == AppUpdateAndDownloader.AllSubApp) extracted();
+        };
+        Progress.Stage("extracting the main app");
+        controller.InitGame();
+    }
 
     public static HeadlessJob For(JobRequest request) => request.Kind switch
     {
@@ -36,6 +61,7 @@ public abstract class HeadlessJob
     public JobResult Run(HeadlessHost host, long maxFrames)
     {
         new SceneObject("Analytics").AddComponent<AnalyticsManager>();
+        Progress.Stage("reading config.json");
         host.World.StartTask(ReadConfigThenStart());
         host.StepUntil(() => _result is not null, maxFrames);
         var result = _result ?? new JobResult("OnFail", AppName, Succeeded: false);

@@ -11,6 +11,8 @@ public sealed class InstallJob(string app) : HeadlessJob
     protected override void Start()
     {
         var controller = AppUpdateAndDownloader.Instance;
+        Progress.Stage("installing " + app);
+        controller.OnProgress = Progress.Fraction;
         controller.OnComplete = name => Finish("OnComplete", name, succeeded: true);
         controller.OnFail = name => Finish("OnFail", name, succeeded: false);
         controller.DownloadSonApp(app, ConfiguredVersion(app));

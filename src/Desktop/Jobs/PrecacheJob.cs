@@ -17,7 +17,13 @@ public sealed class PrecacheJob(IReadOnlyList<string> apps) : HeadlessJob
     protected override void Start()
     {
         var background = AppBackgroundDownload.Instance;
-        background.OnBGDComplete = name => _last = name;
+        Progress.Stage("pre-caching " + AppName);
+        background.OnBGDProgress = Progress.Fraction;
+        background.OnBGDComplete = name =>
+        {
+            _last = name;
+            Progress.Stage("pre-cached " + name);
+        };
         background.OnBGDFail = name => Finish("OnBGDFail", name, succeeded: false);
         var versions = apps.Select(VersionOf).ToList();
         AppUpdateAndDownloader.Instance.BGDDownloadSonApp([.. apps], versions, (int)DownloadFileEnum.ABFile, "", "");

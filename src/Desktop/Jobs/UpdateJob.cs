@@ -7,20 +7,12 @@ public sealed class UpdateJob : HeadlessJob
 {
     protected override string AppName => AppUpdateAndDownloader.MAINAPP;
 
-    protected override void Start()
+    protected override void Start() => ExtractThen(StartUpdate);
+
+    void StartUpdate()
     {
         var controller = AppUpdateAndDownloader.Instance;
-        controller.OnComplete = app =>
-        {
-            if (app == AppUpdateAndDownloader.MAINAPP) controller.InitSubApp();
-            else if (app == AppUpdateAndDownloader.AllSubApp) StartUpdate(controller);
-        };
-        controller.InitGame();
-    }
-
-    void StartUpdate(AppUpdateAndDownloader controller)
-    {
-        controller.OnProgress = null;
+        Progress.Stage("updating the main app");
         controller.OnComplete = app => Finish("OnComplete", app, succeeded: true);
         controller.OnNoUpdate = () => Finish("OnNoUpdate", AppName, succeeded: true);
         controller.OnFail = app => Finish("OnFail", app, succeeded: false);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine.App;
 
 public enum LogLevel
@@ -63,11 +65,18 @@ public static class Log
             lock (Gate)
             {
                 if (WriteToConsole) Console.Out.WriteLine(line);
-                _file?.WriteLine(line);
+                _file?.WriteLine(FileLine(line));
                 if (entry.Level == LogLevel.Error && entry.StackTrace.Length > 0) _file?.WriteLine(entry.StackTrace);
             }
         }
         MessageLogged?.Invoke(entry);
+    }
+
+    /// <summary>A line of the log file: the UTC time and the frame first, so a log read later still tells when.</summary>
+    static string FileLine(string line)
+    {
+        var frame = Engine.Core.World.RunningFrameCount is { } count ? count.ToString(CultureInfo.InvariantCulture) : "-";
+        return $"{DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)} [frame {frame}] {line}";
     }
 
     static string Prefix(LogLevel level) => level switch

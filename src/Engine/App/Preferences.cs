@@ -43,15 +43,7 @@ public static class Preferences
     {
         _ = Loaded;
         if (!_dirty) return;
-        var path = FilePath;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            JsonSerializer.Serialize(stream, _values, PreferenceFile.JsonOptions);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Write(FilePath, stream => JsonSerializer.Serialize(stream, _values, PreferenceFile.JsonOptions));
         _dirty = false;
     }
 
@@ -63,7 +55,7 @@ public static class Preferences
         _dirty = false;
         _values = new PreferenceFile();
         // A temporary file is what a save cut short left behind; the real file still holds the last good save.
-        TryDelete(path + ".tmp");
+        TryDelete(path + AtomicFile.TemporaryEnding);
         if (!File.Exists(path)) return;
         try
         {

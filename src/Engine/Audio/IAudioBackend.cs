@@ -6,6 +6,9 @@ internal interface IAudioBackend
     /// <summary>A playback channel for one source playing one clip.</summary>
     IAudioVoice CreateVoice(AudioClip clip);
 
+    /// <summary>An output for sound that arrives while it plays, in 16-bit PCM.</summary>
+    IAudioStream CreateStream(int sampleRate, int channels);
+
     /// <summary>The listener's volume, scaling every voice.</summary>
     void SetMasterVolume(float volume);
 
@@ -30,6 +33,7 @@ internal sealed class SilentAudioBackend : IAudioBackend
         clip.TakePcm();
         return new SilentVoice();
     }
+    public IAudioStream CreateStream(int sampleRate, int channels) => new SilentAudioStream(sampleRate, channels);
     public void SetMasterVolume(float volume) { }
     public void ReleaseClip(AudioClip clip) { }
 

@@ -16,6 +16,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         return voice;
     }
 
+    public IAudioStream CreateStream(int sampleRate, int channels) => new DeviceAudioStream(sampleRate, channels);
+
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
 
     public void ReleaseClip(AudioClip clip)

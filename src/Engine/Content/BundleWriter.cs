@@ -1,3 +1,4 @@
+using Engine.App;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
@@ -95,15 +96,7 @@ public sealed class BundleWriter
 
     internal static void WriteAtomically(string path, byte[] bytes)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var staged = full + ".partial";
-        using (var file = new FileStream(staged, FileMode.Create, FileAccess.Write))
-        {
-            file.Write(bytes);
-            file.Flush(flushToDisk: true);
-        }
-        File.Move(staged, full, overwrite: true);
+        AtomicFile.WriteBytes(Path.GetFullPath(path), bytes, ".partial");
     }
 
     static void Write(ZipArchive zip, string name, byte[] data, CompressionLevel level)

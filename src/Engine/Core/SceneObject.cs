@@ -47,6 +47,12 @@ public sealed partial class SceneObject : EngineObject
     public bool ActiveInHierarchy => _activeInHierarchy;
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Changes whenever a component is added, replaced or removed, so per-object caches know when to look again.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>What the interface layer found among this object's components, valid for <see cref="ComponentsVersion"/>.</summary>
+    internal object? InterfaceParts { get; set; }
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
@@ -73,6 +79,7 @@ public sealed partial class SceneObject : EngineObject
         var component = create();
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         if (_activeInHierarchy) World.Current.Life.Added(component);
         return component;
     }
@@ -85,6 +92,7 @@ public sealed partial class SceneObject : EngineObject
         rect.Attach(this);
         rect.TakeOver(old);
         _components[_components.IndexOf(old)] = rect;
+        ComponentsVersion++;
         Transform = rect;
         rect.LocalPosition = old.LocalPosition;
         old.MarkDead();
@@ -149,7 +157,11 @@ public sealed partial class SceneObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentsVersion++;
+    }
 
     /// <summary>Recomputes whether this object and those below it are active, running the life steps that follow.</summary>
     internal void RefreshActivity()

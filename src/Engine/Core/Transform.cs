@@ -60,15 +60,26 @@ public class Transform : Component
         set => _localScale = value;
     }
 
-    /// <summary>The local-to-world matrix (row vectors: point * matrix).</summary>
-    public Matrix4x4 LocalToWorld
+    /// <summary>Scale, then rotation, then translation (row vectors: point * matrix).</summary>
+    public Matrix4x4 LocalMatrix
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return _parent is null ? local : local * _parent.LocalToWorld;
+            // NOTE: the same as CreateScale * CreateFromQuaternion * CreateTranslation without the two
+            // products: the rotation's rows scaled, the position as the last row.
+            var m = _localRotation.IsIdentity ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            var p = LocalPosition;
+            return new Matrix4x4(
+                m.M11 * s.X, m.M12 * s.X, m.M13 * s.X, 0,
+                m.M21 * s.Y, m.M22 * s.Y, m.M23 * s.Y, 0,
+                m.M31 * s.Z, m.M32 * s.Z, m.M33 * s.Z, 0,
+                p.X, p.Y, p.Z, 1);
         }
     }
+
+    /// <summary>The local-to-world matrix (row vectors: point * matrix).</summary>
+    public Matrix4x4 LocalToWorld => _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 

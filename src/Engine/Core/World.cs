@@ -33,6 +33,9 @@ public sealed class World : IDisposable
 
     public static bool IsRunning => _current is not null;
 
+    /// <summary>The running world's frame count, or null with no world; safe from any thread.</summary>
+    internal static long? RunningFrameCount => _current?.Clock.FrameCount;
+
     public FrameClock Clock { get; }
     public SceneManager Scenes { get; }
     public IRenderBackend Renderer { get; }

@@ -72,7 +72,7 @@ public sealed class HeadlessRenderBackend(int screenWidth, int screenHeight) : I
         foreach (var g in run.Glyphs)
         {
             // The box from the top of the line to the pen's next position.
-            var right = g.Pen.X + g.Face.Advance(g.Codepoint, run.EmSize);
+            var right = g.Pen.X + g.Advance;
             foreach (var corner in (ReadOnlySpan<Vector2>)[new(g.Pen.X, g.Pen.Y - ascent), new(right, g.Pen.Y)])
             {
                 var p = Vector2.Transform(corner, run.ToScreen);

@@ -42,14 +42,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     readonly TextLayout _labelLayout = new();
 
-    /// <summary>A line in the default font chain (so Chinese and Arabic show), else raylib's built-in font.</summary>
+    /// <summary>A line in the default font chain, so Chinese and Arabic show.</summary>
     public void DrawText(string text, Vector2 topLeft, float size, Color color)
     {
-        if (SystemFonts.Default is not { } font)
-        {
-            Raylib.DrawTextEx(Raylib.GetFontDefault(), text, topLeft, size, size / 10f, ToRaylib(color));
-            return;
-        }
+        var font = SystemFonts.Default;
         _labelLayout.Build(new TextSettings(text, font, size, Vector2.Zero, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow,
             VerticalWrapMode.Overflow, 1f, TextOrder.Logical));
         DrawGlyphs(new GlyphRun(_labelLayout.GlyphSpan, size, Matrix3x2.CreateTranslation(topLeft), color, text));
@@ -95,10 +91,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (pixelSize <= 0) return;
         var layoutPerPixel = run.EmSize / pixelSize;
         // First rasterise every new glyph, so each atlas is uploaded once for the run.
-        foreach (var g in run.Glyphs) g.Face.GetGlyph(g.Codepoint, pixelSize, out _);
+        foreach (var g in run.Glyphs)
+            if (!g.Face.IsBuiltIn) g.Face.GetGlyph(g.Codepoint, pixelSize, out _);
         Span<Vertex> quad = stackalloc Vertex[6];
         foreach (var g in run.Glyphs)
         {
+            if (g.Face.IsBuiltIn)
+            {
+                DrawBuiltInGlyph(g, run);
+                continue;
+            }
             var glyph = g.Face.GetGlyph(g.Codepoint, pixelSize, out var atlas);
             if (glyph.IsEmpty) continue;
             var s = glyph.Source;
@@ -118,6 +120,17 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             quad[5] = new Vertex(p3, new Vector2(uv0.X, uv2.Y), run.Color);
             DrawTriangles(atlas, quad);
         }
+    }
+
+    /// <summary>A glyph of the built-in font, centred in the fixed-width cell the layout gave it.</summary>
+    static unsafe void DrawBuiltInGlyph(in PlacedGlyph g, in GlyphRun run)
+    {
+        var font = Raylib.GetFontDefault();
+        var rec = font.Recs[Raylib.GetGlyphIndex(font, g.Codepoint)];
+        var width = rec.Width * run.EmSize / font.BaseSize;
+        var cell = g.Face.Advance(g.Codepoint, run.EmSize);
+        var topLeft = g.Pen + new Vector2((cell - width) / 2f, -Font.BuiltInAscent * run.EmSize);
+        Raylib.DrawTextCodepoint(font, g.Codepoint, Vector2.Transform(topLeft, run.ToScreen), run.PixelSize, ToRaylib(run.Color));
     }
 
     public void PushClip(RectF rect)

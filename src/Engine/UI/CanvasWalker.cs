@@ -46,7 +46,8 @@ internal static class CanvasWalker
     {
         var obj = node.SceneObject;
         if (!obj.ActiveSelf) return;
-        var ownCanvas = obj.GetComponent<Canvas>();
+        var parts = InterfaceParts.Of(obj);
+        var ownCanvas = parts.Canvas;
         if (ownCanvas is { Enabled: true })
         {
             if (ownCanvas != drawRoot && ownCanvas.OverrideSorting) return; // it draws itself
@@ -54,18 +55,18 @@ internal static class CanvasWalker
         }
         var toDraw = LocalMatrix(node) * parentToDraw;
 
-        var group = obj.GetComponent<CanvasGroup>();
+        var group = parts.Group;
         if (group is { Enabled: true })
         {
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
 
-        var graphic = obj.GetComponent<Graphic>();
+        var graphic = parts.Graphic;
         if (graphic is { Enabled: true } && node is RectTransform)
             visitor.Visit(graphic, new ElementState(toDraw, alpha, blocks, canvas, clip));
 
-        var mask = obj.GetComponent<RectMask2D>();
+        var mask = parts.Mask;
         var masked = mask is { Enabled: true } && node is RectTransform;
         if (masked)
         {
@@ -86,7 +87,7 @@ internal static class CanvasWalker
         var blocks = true;
         for (var t = from; t is not null; t = t.Parent)
         {
-            var group = t.SceneObject.GetComponent<CanvasGroup>();
+            var group = InterfaceParts.Of(t.SceneObject).Group;
             if (group is not { Enabled: true }) continue;
             alpha *= group.Alpha;
             blocks &= group.BlocksRaycasts;
@@ -95,8 +96,7 @@ internal static class CanvasWalker
         return (alpha, blocks);
     }
 
-    internal static Matrix4x4 LocalMatrix(Transform t) =>
-        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+    internal static Matrix4x4 LocalMatrix(Transform t) => t.LocalMatrix;
 
     internal static RectF ScreenBounds(RectF local, Matrix4x4 toDraw)
     {

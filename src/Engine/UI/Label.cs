@@ -11,9 +11,11 @@ namespace Engine.UI;
 public sealed class Label : Graphic
 {
     [NonSerialized] readonly TextLayout _layout = new();
-    [NonSerialized] readonly TextLayout _measure = new();
+    // NOTE: layout asks for the width unwrapped and the height wrapped at the rectangle's width in the
+    // same pass; each question keeps its own answer, or every frame lays the text out twice.
+    [NonSerialized] readonly MeasuredText _widthQuestion = new();
+    [NonSerialized] readonly MeasuredText _heightQuestion = new();
     [NonSerialized] TextSettings? _built;
-    [NonSerialized] TextSettings? _measured;
     Font? _font;
 
     public string Text { get; set; } = "";
@@ -42,10 +44,10 @@ public sealed class Label : Graphic
     public float PixelsPerUnit => Canvas?.ScaleFactor ?? 1f;
 
     /// <summary>Width of the text on one line without wrapping, in canvas units.</summary>
-    public float PreferredWidth => Font is null ? 0 : Measure(Vector2.Zero, HorizontalWrapMode.Overflow).Width;
+    public float PreferredWidth => Font is null ? 0 : Measure(_widthQuestion, Vector2.Zero, HorizontalWrapMode.Overflow).Width;
 
     /// <summary>Height of the text wrapped at the current width, in canvas units.</summary>
-    public float PreferredHeight => Font is null ? 0 : Measure(new Vector2(RectTransform.Rect.Width, 0), HorizontalOverflow).Height;
+    public float PreferredHeight => Font is null ? 0 : Measure(_heightQuestion, new Vector2(RectTransform.Rect.Width, 0), HorizontalOverflow).Height;
 
     public override Vector2 PreferredSize => new(PreferredWidth, PreferredHeight);
 
@@ -72,15 +74,22 @@ public sealed class Label : Graphic
         return new Vector2(rect.X + layout.X, rect.YMax - layout.Y);
     }
 
-    TextLayout Measure(Vector2 box, HorizontalWrapMode wrap)
+    TextLayout Measure(MeasuredText question, Vector2 box, HorizontalWrapMode wrap)
     {
         var settings = new TextSettings(Text ?? "", Font!, FontSize, box, TextAnchor.UpperLeft, wrap, VerticalWrapMode.Overflow, LineSpacing, Order);
-        if (_measured != settings)
+        if (question.Settings != settings)
         {
-            _measure.Build(settings);
-            _measured = settings;
+            question.Layout.Build(settings);
+            question.Settings = settings;
         }
-        return _measure;
+        return question.Layout;
+    }
+
+    /// <summary>One measuring question and the layout that answered it.</summary>
+    sealed class MeasuredText
+    {
+        public readonly TextLayout Layout = new();
+        public TextSettings? Settings;
     }
 
     void EnsureLayout()

@@ -36,13 +36,6 @@ internal static class RemoteValues
     /// <summary>Written to a temporary file first and renamed, so a crash leaves the old or the new set.</summary>
     public static void Save(string path, IReadOnlyDictionary<string, string> values)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            JsonSerializer.Serialize(stream, values);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Write(path, stream => JsonSerializer.Serialize(stream, values));
     }
 }

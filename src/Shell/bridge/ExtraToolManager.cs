@@ -32,6 +32,9 @@ public sealed class ExtraToolManager : ServiceComponent<ExtraToolManager>
         return AppInfo.Platform == RuntimePlatform.Editor ? tabletScreen : tabletScreen && AppInfo.Platform == RuntimePlatform.Android;
     }
 
+    // A scene may bring this component on an object of its own; the service's object keeps one name wherever it came from.
+    protected override void OnServiceCreate() => SceneObject.Name = ObjectName;
+
     protected override void OnFirstFrame()
     {
         playerClass = HostPlayer.FindClass(HostPlayer.ClassName);

@@ -13,13 +13,15 @@ public static partial class Util
 
     /// <summary>
     /// MD5 of a file's content as 32 lower-case hexadecimal digits. A missing file throws to the
-    /// caller; a failure while hashing is logged and gives an empty text.
+    /// caller; a file that exists but cannot be opened or read (a folder, a denied file) is logged
+    /// and gives an empty text, which never matches a digest.
     /// </summary>
     public static string md5file(string file)
     {
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+        if (!File.Exists(file) && !Directory.Exists(file)) throw new FileNotFoundException("md5file: no such file", file);
         try
         {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
             var buffer = new byte[DigestBufferSize];
             int read;

@@ -71,6 +71,9 @@ public sealed record DeploymentSettings
     /// <summary>Address of the remote-configuration document; empty means no remote values are fetched.</summary>
     public string RemoteConfigUrl { get; init; } = "";
 
+    /// <summary>Address of the ad server the ad network loads from; empty means every load fails.</summary>
+    public string AdServerUrl { get; init; } = "";
+
     /// <summary>Address where the newest app version is published; empty means no update check.</summary>
     public string VersionCheckUrl { get; init; } = "";
 

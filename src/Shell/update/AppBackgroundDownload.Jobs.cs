@@ -30,6 +30,7 @@ public sealed partial class AppBackgroundDownload
         _currentSonApp = name;
         _currentVersion = version;
         if (name.Length == 0) yield break;
+        ArchiveExtractor.RemoveLeftovers(AppInfo.DataPath);
         yield return BGDCheckURL(name, version);
 
         var parameters = UpdateEvents.PackageParameters(name, _slots.Server.url, preCache: true);
@@ -58,7 +59,7 @@ public sealed partial class AppBackgroundDownload
                 unpacked = false;
                 break;
             }
-            var unzip = new UnzipJob();
+            var unzip = _slots.NewUnzip();
             yield return unzip.Run(d + archive, target);
             if (!unzip.Succeeded)
             {
@@ -77,7 +78,7 @@ public sealed partial class AppBackgroundDownload
         var request = _slots.SendText(address);
         _slots.Request = request;
         yield return request;
-        var text = request.Result == WebResult.Success && request.StatusCode == 200 ? request.Text ?? "" : null;
+        var text = FileList.BodyOf(request, "AppBackgroundDownload>> ");
         request.Dispose();
         _slots.Request = null;
         if (text is null)
@@ -103,9 +104,12 @@ public sealed partial class AppBackgroundDownload
             ["download_time"] = seconds.ToString(CultureInfo.InvariantCulture),
         });
         SQLite.Instance.SetValue(MAINAPP, "install_app_" + name, version);
+        var cancels = _cancels;
         OnBGDProgress?.Invoke(1f);
         OnBGDComplete?.Invoke(name);
-        CheckStartNewDownload();
+        // NOTE: a handler that started a new list (or cancelled) owns the downloader now; moving on
+        // here as well would run a second job over the same transfers.
+        if (cancels == _cancels) CheckStartNewDownload();
     }
 
     void Fail(string name, Dictionary<string, string> parameters)

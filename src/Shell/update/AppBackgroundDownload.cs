@@ -39,6 +39,9 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
     string _BGDfileExPathAB = "";
     string _BGDfileExPathRaw = "";
 
+    // Counts cancels, so a job can tell that a callback it called has stopped or replaced its list.
+    int _cancels;
+
     public AppBackgroundDownload() => _slots = new TransferSlots(clearsAfterUse: true, () => debug);
 
     /// <summary>Seconds without a received byte before a request or transfer of a job fails.</summary>
@@ -81,7 +84,7 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
         _BGDdownloadFileType = downloadFileType;
         _BGDfileExPathAB = fileExPathAB;
         _BGDfileExPathRaw = fileExPathRaw;
-        _BGDdownloadJob = StartTask(BGDDownloadNextAppZip());
+        _BGDdownloadJob = StartJob();
     }
 
     /// <summary>Moves on to the next entry that is not pre-cached, or back to idle after the last.</summary>
@@ -105,12 +108,13 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
             return;
         }
         _BGDNowDownloadIndex = next;
-        _BGDdownloadJob = StartTask(BGDDownloadNextAppZip());
+        _BGDdownloadJob = StartJob();
     }
 
     /// <summary>Stops the running job and every transfer, and returns to idle; calls no callback.</summary>
     public void BGDCancelDownload()
     {
+        _cancels++;
         if (_BGDdownloadJob is not null)
         {
             StopJobChain(_BGDdownloadJob);
@@ -136,6 +140,17 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
         if (type.HasFlag(DownloadFileEnum.ABFile) && !Directory.Exists(d + fileExPathAB + name)) return false;
         if (type.HasFlag(DownloadFileEnum.RawFile) && !Directory.Exists(d + fileExPathRaw + name)) return false;
         return true;
+    }
+
+    // An I/O error inside the job stops the list like any other failure of the running entry.
+    Engine.Tasks.FrameTask StartJob()
+    {
+        var name = getNowDownloadingApp();
+        return StartTask(JobGuard.Run(BGDDownloadNextAppZip(), "AppBackgroundDownload>> ", () =>
+        {
+            BGDCancelDownload();
+            OnBGDFail?.Invoke(name);
+        }));
     }
 
     /// <summary>Stops a job together with every nested task it waits on.</summary>

@@ -26,4 +26,56 @@ public sealed partial class AppUpdateAndDownloader
 
     /// <summary>Stops the background pre-caching and returns it to idle.</summary>
     public void BGDCancelDownload() => AppBackgroundDownload.Instance.BGDCancelDownload();
+
+    /// <summary>
+    /// Points the background downloader's callbacks at the foreground while it fetches the joined
+    /// sub-app, and hands them back to their owner as soon as that sub-app's job ends, so that a
+    /// later entry reports to the pre-caching side again and never restarts the joined install.
+    /// </summary>
+    void JoinBackground(AppBackgroundDownload background, string sonAppName, int version)
+    {
+        var ownComplete = background.OnBGDComplete;
+        var ownFail = background.OnBGDFail;
+        var ownProgress = background.OnBGDProgress;
+        Action<string>? joinedComplete = null, joinedFail = null;
+        Action<float>? joinedProgress = null;
+
+        void HandBack()
+        {
+            if (background.OnBGDComplete == joinedComplete) background.OnBGDComplete = ownComplete;
+            if (background.OnBGDFail == joinedFail) background.OnBGDFail = ownFail;
+            if (background.OnBGDProgress == joinedProgress) background.OnBGDProgress = ownProgress;
+        }
+
+        joinedComplete = app =>
+        {
+            HandBack();
+            if (app != sonAppName)
+            {
+                ownComplete?.Invoke(app);
+                return;
+            }
+            ReportProgress(1f);
+            ReportComplete(sonAppName);
+        };
+        joinedFail = app =>
+        {
+            HandBack();
+            if (app != sonAppName)
+            {
+                ownFail?.Invoke(app);
+                return;
+            }
+            background.BGDCancelDownload();
+            StartPackageJob(sonAppName, version);
+        };
+        joinedProgress = p =>
+        {
+            if (background.getNowDownloadingApp() == sonAppName) ReportProgress(p);
+            else ownProgress?.Invoke(p);
+        };
+        background.OnBGDComplete = joinedComplete;
+        background.OnBGDFail = joinedFail;
+        background.OnBGDProgress = joinedProgress;
+    }
 }

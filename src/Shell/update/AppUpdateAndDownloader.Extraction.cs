@@ -15,10 +15,10 @@ public sealed partial class AppUpdateAndDownloader
     static readonly string[] MainAppArchives = ["bytes.zip", "mainapp.zip", "mainappraw.zip"];
 
     /// <summary>Unpacks the built-in main app and game-code module on first run or a new <c>resVersion</c>; ends in <c>OnComplete("mainapp")</c>.</summary>
-    public void InitGame() => StartTask(OnExtractResource());
+    public void InitGame() => StartTask(JobGuard.Run(OnExtractResource(), LogPrefix, () => ReportFailThenComplete(MAINAPP)));
 
     /// <summary>Unpacks the built-in sub-apps that have no version file yet; ends in <c>OnComplete("AllSubApp")</c>.</summary>
-    public void InitSubApp() => StartTask(OnExtractSubAppResource());
+    public void InitSubApp() => StartTask(JobGuard.Run(OnExtractSubAppResource(), LogPrefix, () => ReportFailThenComplete(AllSubApp)));
 
     /// <summary>The package directory's address, ending with "/".</summary>
     static string PackageAddress => AppInfo.PackagePath.TrimEnd('/') + "/";
@@ -134,11 +134,7 @@ public sealed partial class AppUpdateAndDownloader
             var request = WebRequest.Get(srcFile).Send();
             yield return request;
             if (request.IsDone && request.Bytes is { Length: > 0 } bytes)
-            {
-                var temp = desFile + ".tmp";
-                File.WriteAllBytes(temp, bytes);
-                File.Move(temp, desFile, overwrite: true);
-            }
+                AtomicFile.WriteBytes(desFile, bytes);
             request.Dispose();
             yield return null;
             yield return WaitEndOfFrame.Instance;

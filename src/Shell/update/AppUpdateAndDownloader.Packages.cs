@@ -15,18 +15,7 @@ public sealed partial class AppUpdateAndDownloader
         var background = AppBackgroundDownload.Instance;
         if (background.getNowDownloadingApp() == sonAppName)
         {
-            // NOTE: the background downloader's callbacks are replaced for good; the game code sets them again when it needs them.
-            background.OnBGDComplete = _ =>
-            {
-                ReportProgress(1f);
-                ReportComplete(sonAppName);
-            };
-            background.OnBGDFail = _ =>
-            {
-                background.BGDCancelDownload();
-                StartPackageJob(sonAppName, version);
-            };
-            background.OnBGDProgress = ReportProgress;
+            JoinBackground(background, sonAppName, version);
             return;
         }
         background.BGDCancelDownload();
@@ -38,7 +27,7 @@ public sealed partial class AppUpdateAndDownloader
         CancelDownload();
         _currentSonApp = sonAppName;
         _currentVersion = version;
-        StartTask(DownloadNextAppZip());
+        StartTask(JobGuard.Run(DownloadNextAppZip(), LogPrefix, () => ReportFail(sonAppName)));
     }
 
     /// <summary>The package job for the current sub-app: probe, archive, unpack, version file.</summary>
@@ -52,6 +41,7 @@ public sealed partial class AppUpdateAndDownloader
             yield break;
         }
         if (name.Length == 0) yield break;
+        ArchiveExtractor.RemoveLeftovers(DataDirectory);
         yield return CheckURL();
 
         var start = DateTime.Now;
@@ -70,7 +60,7 @@ public sealed partial class AppUpdateAndDownloader
             yield break;
         }
 
-        var unzip = new UnzipJob();
+        var unzip = _slots.NewUnzip();
         yield return unzip.Run(archive, DataDirectory);
         if (!unzip.Succeeded)
         {
@@ -84,13 +74,14 @@ public sealed partial class AppUpdateAndDownloader
         Info("Download..." + address);
         _slots.Request = _slots.SendText(address);
         yield return _slots.Request;
-        if (_slots.Request.Result != WebResult.Success || _slots.Request.StatusCode != 200)
+        var versionText = FileList.BodyOf(_slots.Request, LogPrefix);
+        if (versionText is null)
         {
             UpdateEvents.Send(UpdateEvents.DownloadFail, parameters);
             ReportFail(name);
             yield break;
         }
-        DeviceFiles.WriteAtomic(d + name + ".txt", _slots.Request.Text ?? "");
+        DeviceFiles.WriteAtomic(d + name + ".txt", versionText);
         yield return WaitEndOfFrame.Instance;
 
         DeviceFiles.DeleteIfExists(archive);
@@ -124,7 +115,7 @@ public sealed partial class AppUpdateAndDownloader
     }
 
     /// <summary>Unpacks an archive on a worker thread and waits for it; a failed unpack deletes the archive.</summary>
-    public IEnumerator UnZip(string localfile, string dataPath) => new UnzipJob().Run(localfile, dataPath);
+    public IEnumerator UnZip(string localfile, string dataPath) => _slots.NewUnzip().Run(localfile, dataPath);
 
     /// <summary>One streaming download below the current server's root path.</summary>
     public IEnumerator _DownLoad(string fileUrl, string localUrl, Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile) =>
@@ -143,10 +134,17 @@ public sealed partial class AppUpdateAndDownloader
             return;
         }
         var d = DataDirectory + "/";
-        if (Directory.Exists(d + name)) Directory.Delete(d + name, recursive: true);
-        if (Directory.Exists(d + name + "raw")) Directory.Delete(d + name + "raw", recursive: true);
-        DeviceFiles.DeleteIfExists(d + name + ".zip");
-        DeviceFiles.DeleteIfExists(d + name + "raw.zip");
+        try
+        {
+            if (Directory.Exists(d + name)) Directory.Delete(d + name, recursive: true);
+            if (Directory.Exists(d + name + "raw")) Directory.Delete(d + name + "raw", recursive: true);
+            DeviceFiles.DeleteIfExists(d + name + ".zip");
+            DeviceFiles.DeleteIfExists(d + name + "raw.zip");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(LogPrefix + "DeleteApp could not remove " + name + ": " + e.Message);
+        }
     }
 
     /// <summary>Downloads one file named by <paramref name="fileUrl"/> below the current server into <paramref name="localUrl"/>.</summary>
@@ -154,7 +152,7 @@ public sealed partial class AppUpdateAndDownloader
     {
         if (fileUrl.Split('/').Length < 2) return;
         _currentSonApp = app;
-        StartTask(_DownLoad(fileUrl, localUrl, onProgress, onComplete, onFail, isZip, autoMoveFile: true));
+        StartTask(JobGuard.Run(_DownLoad(fileUrl, localUrl, onProgress, onComplete, onFail, isZip, autoMoveFile: true), LogPrefix, () => onFail?.Invoke()));
     }
 
 

@@ -19,7 +19,7 @@ public sealed partial class AppUpdateAndDownloader
         CancelDownload();
         _currentVersion = version;
         _currentSonApp = app;
-        StartTask(OnUpdateResource(app));
+        StartTask(JobGuard.Run(OnUpdateResource(app), LogPrefix, () => ReportFailThenComplete(app)));
     }
 
     /// <summary>The update job: probe, fetch the file list, compare, download the differing files as one group, install.</summary>
@@ -40,7 +40,9 @@ public sealed partial class AppUpdateAndDownloader
         _slots.Request = _slots.SendText(address);
         yield return _slots.Request;
 
-        if (_slots.Request.Result != Engine.Web.WebResult.Success || _slots.Request.StatusCode != 200)
+        var usable = _slots.Request.Result == Engine.Web.WebResult.Success && _slots.Request.StatusCode == 200
+            && FileList.IsUsable(_slots.Request.Text ?? "");
+        if (!usable)
         {
             _slots.Request.Dispose();
             Log.Error(LogPrefix + "\u66F4\u65B0\u5931\u8D25:" + address);

@@ -1,62 +1,124 @@
 using System.IO.Compression;
+using System.IO.Hashing;
 using Engine.App;
 
 namespace Shell.Update;
 
 /// <summary>
 /// Unpacks a content archive below a target folder, replacing existing files. Archives come from
-/// outside, so every entry is checked before any is written: an entry that would land outside the
-/// target (absolute, "..", a drive) fails the whole unpack with nothing written.
+/// outside, so the whole archive is checked before anything is written (entries that would land
+/// outside the target, symbolic links, more bytes than the disk has or than the archive's size can
+/// honestly hold), then unpacked into a staging folder with every entry's CRC-32 checked, and only
+/// when the whole archive is out are the files renamed into place: a failure keeps the old content whole.
 /// </summary>
 internal static class ArchiveExtractor
 {
     const string LogPrefix = "AppUpdateAndDownload>> ";
 
-    // Each file is written beside its real name and renamed into place, so a crash never leaves a torn file.
-    const string PartialSuffix = ".unzip~";
+    /// <summary>Ending of everything an unpack writes before it is done; what a kill leaves behind ends so.</summary>
+    public const string PartialSuffix = ".unzip~";
 
-    /// <summary>Unpacks <paramref name="archivePath"/> into <paramref name="targetFolder"/>; false on any failure.</summary>
-    public static bool Extract(string archivePath, string targetFolder)
+    const int BlockSize = 1 << 16;
+
+    /// <summary>Unpacks <paramref name="archivePath"/> into <paramref name="targetFolder"/>; false on any failure or cancel.</summary>
+    public static bool Extract(string archivePath, string targetFolder, CancellationToken cancel = default)
     {
+        var staging = Path.Combine(targetFolder, Path.GetFileName(archivePath) + "." + Guid.NewGuid().ToString("N")[..8] + PartialSuffix);
         try
         {
             using var archive = ZipFile.OpenRead(archivePath);
-            var targets = new List<(ZipArchiveEntry Entry, string FullPath)>(archive.Entries.Count);
-            foreach (var entry in archive.Entries)
+            var plan = ArchivePlan.Check(archive, archivePath, targetFolder, staging, LogPrefix);
+            if (plan is null) return false;
+            var staged = new List<string>(plan.Count);
+            foreach (var item in plan)
             {
-                var full = ContentPaths.Inside(targetFolder, entry.FullName);
-                if (full is null)
+                cancel.ThrowIfCancellationRequested();
+                if (item.IsFolder)
                 {
-                    Log.Error(LogPrefix + "unzip refused, entry outside the target: " + entry.FullName + " in " + archivePath);
-                    return false;
+                    Directory.CreateDirectory(item.Staged);
+                    continue;
                 }
-                targets.Add((entry, full));
+                Unpack(item.Entry, item.Staged, cancel);
+                staged.Add(item.Staged);
             }
-            Directory.CreateDirectory(targetFolder);
-            foreach (var (entry, full) in targets) Write(entry, full);
+            // NOTE: the bytes reach the disk before any rename does, or a power cut could leave renamed empty files.
+            AtomicFile.FlushToDisk(staged);
+            // Every entry is out and checked: only renames are left, which need no space.
+            foreach (var item in plan)
+            {
+                if (item.IsFolder)
+                {
+                    Directory.CreateDirectory(item.Final);
+                    continue;
+                }
+                Directory.CreateDirectory(Path.GetDirectoryName(item.Final)!);
+                File.Move(item.Staged, item.Final, overwrite: true);
+            }
             return true;
+        }
+        catch (OperationCanceledException)
+        {
+            Log.Warning(LogPrefix + "unzip cancelled " + archivePath);
+            return false;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error(LogPrefix + "unzip failed " + archivePath + ": " + e.Message);
             return false;
         }
+        finally
+        {
+            DeleteQuietly(staging);
+        }
     }
 
-    static void Write(ZipArchiveEntry entry, string fullPath)
+    /// <summary>Removes what unpacks cut short left anywhere below <paramref name="folder"/> (files and staging folders).</summary>
+    public static void RemoveLeftovers(string folder)
     {
-        if (entry.FullName.EndsWith('/'))
+        if (!Directory.Exists(folder)) return;
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var leftover in Directory.EnumerateFileSystemEntries(folder, "*" + PartialSuffix, options).ToList())
         {
-            Directory.CreateDirectory(fullPath);
-            return;
+            Log.Info(LogPrefix + "removing an unpack left unfinished: " + leftover);
+            DeleteQuietly(leftover);
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
-        var partial = fullPath + PartialSuffix;
-        using (var source = entry.Open())
-        using (var target = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+    }
+
+    // The entry's bytes are counted and hashed as they are written: a flipped byte or an entry longer
+    // than its header says is a corrupt archive, never an installed file.
+    static void Unpack(ZipArchiveEntry entry, string stagedPath, CancellationToken cancel)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(stagedPath)!);
+        var crc = new Crc32();
+        long written = 0;
+        AtomicFile.WriteUnflushed(stagedPath, target =>
         {
-            source.CopyTo(target);
+            using var source = entry.Open();
+            var buffer = new byte[BlockSize];
+            int read;
+            while ((read = source.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                cancel.ThrowIfCancellationRequested();
+                written += read;
+                if (written > entry.Length) throw new InvalidDataException("entry " + entry.FullName + " is longer than its header says");
+                crc.Append(buffer.AsSpan(0, read));
+                target.Write(buffer, 0, read);
+            }
+        });
+        if (written != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32)
+            throw new InvalidDataException("entry " + entry.FullName + " fails its CRC-32 check");
+    }
+
+    static void DeleteQuietly(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+            else if (File.Exists(path)) File.Delete(path);
         }
-        File.Move(partial, fullPath, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(LogPrefix + "cannot remove " + path + ": " + e.Message);
+        }
     }
 }

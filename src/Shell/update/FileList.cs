@@ -1,4 +1,5 @@
 using Engine.App;
+using Engine.Web;
 
 namespace Shell.Update;
 
@@ -12,6 +13,36 @@ internal readonly record struct FileListEntry(string Path, string Digest);
 internal static class FileList
 {
     public const int MinimumLineLength = 3;
+
+    /// <summary>
+    /// False for a body that holds lines but not one valid "path|digest" line (an error page served
+    /// with status 200): taken as a file list it would claim that nothing needs fetching.
+    /// </summary>
+    public static bool IsUsable(string body)
+    {
+        var anyLine = false;
+        foreach (var line in SplitLines(body))
+        {
+            if (line.Trim().Length < MinimumLineLength) continue;
+            anyLine = true;
+            var fields = line.Split('|');
+            if (fields.Length >= 2 && ContentPaths.IsSafeRelative(fields[0].Trim()) && IsDigest(fields[1].Trim())) return true;
+        }
+        return !anyLine;
+    }
+
+    /// <summary>The body of a version file request, or null (with an error log) when it failed or is not a file list.</summary>
+    public static string? BodyOf(WebRequest request, string logPrefix)
+    {
+        if (request.Result != WebResult.Success || request.StatusCode != 200) return null;
+        var body = request.Text ?? "";
+        if (IsUsable(body)) return body;
+        Log.Error(logPrefix + "not a file list: " + request.Url);
+        return null;
+    }
+
+    // An empty digest is allowed: such a line is fetched every time.
+    static bool IsDigest(string text) => text.Length == 0 || (text.Length == 32 && text.All(char.IsAsciiHexDigit));
 
     /// <summary>The body split at LF, as received (a CR before the LF stays on its line).</summary>
     public static string[] SplitLines(string text) => text.Split('\n');

@@ -13,6 +13,8 @@ namespace Shell.Update;
 /// </summary>
 internal static class PackageTransfer
 {
+    const string LogPrefix = "AppUpdateAndDownload>> ";
+
     /// <summary>Fetches the meta file of <paramref name="zipUrl"/> into the slots' meta text ("" when it cannot be had).</summary>
     public static IEnumerator CheckZipFileMeta(TransferSlots slots, string zipUrl)
     {
@@ -37,19 +39,30 @@ internal static class PackageTransfer
         if (!localUrl.Contains(data, StringComparison.Ordinal)) localUrl = data + "/" + localUrl;
         var address = ContentAddress.Below(slots.Server, root, fileUrl);
         slots.TotalSize = 0;
+        ZipMeta? expected = null;
 
         if (isZip)
         {
             yield return CheckZipFileMeta(slots, address);
             if (ZipMeta.TryParse(slots.ZipMeta, out var meta))
             {
-                if (File.Exists(localUrl) && Util.md5file(localUrl) == meta.Digest)
+                if (File.Exists(localUrl) && UpdatePlan.Matches(Util.md5file(localUrl), meta.Digest))
                 {
                     slots.Info("Download...\u548C\u672C\u5730\u76F8\u540C:" + localUrl);
                     loadComplete?.Invoke();
                     yield break;
                 }
                 slots.TotalSize = meta.Size;
+                expected = meta;
+                var folder = Path.GetDirectoryName(localUrl)!;
+                Directory.CreateDirectory(folder);
+                var free = DiskSpace.FreeBytes(folder);
+                if (meta.Size > free)
+                {
+                    Log.Error(LogPrefix + "not enough free space for " + fileUrl + ": needs " + meta.Size + " bytes, " + free + " free");
+                    loadFail?.Invoke();
+                    yield break;
+                }
             }
         }
 
@@ -57,19 +70,64 @@ internal static class PackageTransfer
         slots.Info("Download..." + address);
         var target = autoMoveFile ? localUrl + UpdatePlan.StagedSuffix : localUrl;
         var request = Start(slots, address, target, loadProgress);
-        if (request is not null) yield return request;
-
-        var failed = request is null || request.IsError;
+        var failed = request is null;
+        while (request is not null && !failed && KeepsWaiting(request, ref failed))
+        {
+            // A body longer than the meta file's size is not this package: stop before it fills the disk.
+            if (expected is { } limit && LengthOf(target) > limit.Size)
+            {
+                Log.Error(LogPrefix + "package transfer passed its expected " + limit.Size + " bytes, stopped: " + address);
+                failed = true;
+                break;
+            }
+            yield return null;
+        }
+        failed |= request is null || request.IsError;
         request?.Dispose();
         if (slots.ClearsAfterUse) slots.Streaming = null;
+        if (!failed && expected is { } known && !MatchesMeta(target, known)) failed = true;
         if (failed)
         {
             if (File.Exists(target)) File.Delete(target);
             loadFail?.Invoke();
             yield break;
         }
-        if (autoMoveFile && !isZip && File.Exists(target)) File.Move(target, localUrl, overwrite: true);
+        if (autoMoveFile && File.Exists(target))
+        {
+            // The streamed bytes reach the disk before the rename does.
+            AtomicFile.FlushToDisk([target]);
+            File.Move(target, localUrl, overwrite: true);
+        }
         loadComplete?.Invoke();
+    }
+
+    /// <summary>The archive as it arrived against its meta file: the same size and the same md5, or it is not installed.</summary>
+    static bool MatchesMeta(string file, ZipMeta meta)
+    {
+        var size = LengthOf(file);
+        if (size == meta.Size && UpdatePlan.Matches(Util.md5file(file), meta.Digest)) return true;
+        Log.Error(LogPrefix + "package does not match its meta file (" + size + " bytes, expected " + meta.Size + "): " + file);
+        return false;
+    }
+
+    static bool KeepsWaiting(SingleStreamingWebRequest request, ref bool failed)
+    {
+        try
+        {
+            return request.keepWaiting;
+        }
+        catch (Exception e)
+        {
+            Log.Error(LogPrefix + "package transfer failed: " + e.Message);
+            failed = true;
+            return false;
+        }
+    }
+
+    static long LengthOf(string file)
+    {
+        var info = new FileInfo(file);
+        return info.Exists ? info.Length : 0;
     }
 
     // The request opens its target file when made; a file-system error there is this transfer's failure.
@@ -84,7 +142,7 @@ internal static class PackageTransfer
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("AppUpdateAndDownload>> cannot write " + target + ": " + e.Message);
+            Log.Error(LogPrefix + "cannot write " + target + ": " + e.Message);
             return null;
         }
     }

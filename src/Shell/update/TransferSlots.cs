@@ -17,6 +17,12 @@ internal sealed class TransferSlots(bool clearsAfterUse, Func<bool> debug)
     public WebRequest? Request;
     public BaseCustomWebRequest? Streaming;
 
+    /// <summary>The unpack running on a worker for this downloader, if any.</summary>
+    public UnzipJob? Unzip;
+
+    /// <summary>A new unpack that a cancel of this downloader stops.</summary>
+    public UnzipJob NewUnzip() => Unzip = new UnzipJob();
+
     /// <summary>Expected size of the archive being downloaded, from its meta file; 0 when unknown.</summary>
     public int TotalSize;
 
@@ -37,9 +43,11 @@ internal sealed class TransferSlots(bool clearsAfterUse, Func<bool> debug)
         if (debug()) Log.Info(message);
     }
 
-    /// <summary>Stops both transfers in flight; an error while disposing is logged and otherwise ignored.</summary>
+    /// <summary>Stops both transfers and the unpack in flight; an error while disposing is logged and otherwise ignored.</summary>
     public void Cancel()
     {
+        Unzip?.Cancel();
+        Unzip = null;
         if (Streaming is not null)
         {
             try { Streaming.Dispose(); }

@@ -5,10 +5,12 @@ namespace Shell.Update;
 
 /// <summary>
 /// Unpacks an archive on a worker thread while a frame task waits frame by frame. A failed unpack
-/// deletes the archive. The worker writes the completion flag, the main thread reads it.
+/// deletes the archive. The worker writes the completion flag, the main thread reads it; a cancel
+/// stops the worker between blocks, so nothing goes on writing into the data directory.
 /// </summary>
 internal sealed class UnzipJob
 {
+    readonly CancellationTokenSource _cancel = new();
     int _done;
 
     /// <summary>Valid once <see cref="IsDone"/> is true.</summary>
@@ -19,12 +21,13 @@ internal sealed class UnzipJob
     /// <summary>Starts the worker and returns the frame task that waits for it.</summary>
     public IEnumerator Run(string archive, string targetFolder)
     {
+        var cancel = _cancel.Token;
         OtherThread.RunAsync(() =>
         {
             try
             {
-                Succeeded = ArchiveExtractor.Extract(archive, targetFolder);
-                if (!Succeeded && File.Exists(archive)) File.Delete(archive);
+                Succeeded = ArchiveExtractor.Extract(archive, targetFolder, cancel);
+                if (!Succeeded && !cancel.IsCancellationRequested && File.Exists(archive)) File.Delete(archive);
             }
             finally
             {
@@ -33,4 +36,7 @@ internal sealed class UnzipJob
         });
         while (!IsDone) yield return WaitEndOfFrame.Instance;
     }
+
+    /// <summary>Asks the worker to stop at its next block; the staged files it wrote are removed.</summary>
+    public void Cancel() => _cancel.Cancel();
 }

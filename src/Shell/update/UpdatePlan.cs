@@ -49,7 +49,7 @@ internal sealed class UpdatePlan
         var staged = local + StagedSuffix;
         if (File.Exists(staged))
         {
-            if (md5file(staged) == entry.Digest) return Decision.AcceptStaged;
+            if (Matches(md5file(staged), entry.Digest)) return Decision.AcceptStaged;
             File.Delete(staged);
             Log.Info("\u5982\u679C\u4E0D\u76F8\u7B49\u90A3\u4E48\u5C31\u5220\u9664\u8FD9\u4E2A\u6587\u4EF6..." + local);
             return Decision.Fetch;
@@ -65,9 +65,12 @@ internal sealed class UpdatePlan
             return Decision.Fetch;
         }
         var localDigest = md5file(local);
-        if (localDigest == entry.Digest) return Decision.Current;
+        if (Matches(localDigest, entry.Digest)) return Decision.Current;
         Log.Info(entry.Path);
         Log.Info("\u5982\u679C\u65B0\u7684md5\u548C\u8001\u7684md5\u4E0D\u7B49\uFF0C\u5219\u8868\u793A\u9700\u8981\u66F4\u65B0..." + localDigest + "..." + entry.Digest);
         return Decision.Fetch;
     }
+
+    // A file that could not be read hashes to "", which must never pass for a digest.
+    internal static bool Matches(string fileDigest, string listed) => fileDigest.Length > 0 && fileDigest == listed;
 }

@@ -9,6 +9,7 @@ public class CommandLineTests
     [InlineData("--headless --frames 600", true, 600L, "phone", 2340, 1080)]
     [InlineData("--device tablet --platform ios", false, null, "tablet", 2048, 1536)]
     [InlineData("--device phone-portrait@540x1170", false, null, "phone-portrait", 1080, 2340)]
+    [InlineData("--headless=true --frames=42 --device=tablet", true, 42L, "tablet", 2048, 1536)]
     [InlineData("--device tablet-portrait", false, null, "tablet-portrait", 1536, 2048)]
     public void Good_command_lines_parse(string line, bool headless, long? frames, string device, int screenWidth, int screenHeight)
     {
@@ -29,16 +30,27 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--frames", "needs a value")]
+    [InlineData("--frames", "Required argument missing for option: '--frames'")]
+    [InlineData("--frames=0", "positive whole number, not '0'")]
     [InlineData("--frames -3", "positive whole number")]
     [InlineData("--seconds abc", "positive number of seconds")]
     [InlineData("--platform windows", "unknown platform")]
     [InlineData("--device watch", "unknown device")]
     [InlineData("--device phone@12x", "bad window size")]
-    [InlineData("--bogus", "unknown option")]
+    [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
+    [InlineData("--frames 5 --frames 6", "--frames")]
+    [InlineData("@args.txt", "Unrecognized command or argument '@args.txt'")]
     public void Bad_command_lines_name_the_problem(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(line.Split(' ')));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Every_problem_of_a_command_line_is_named_at_once()
+    {
+        var e = Assert.Throws<FormatException>(() => CommandLine.Parse(["--device", "watch", "--platform", "x"]));
+        Assert.Contains("unknown device 'watch'", e.Message);
+        Assert.Contains("unknown platform 'x'", e.Message);
     }
 }

@@ -21,7 +21,7 @@ public class ProgramRunTests : IDisposable
     {
         var help = ProgramRunner.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (var option in new[] { "--headless", "--platform", "--device", "--package", "--data", "--cache", "--frames", "--seconds", "--screenshot", "--log" })
+        foreach (var option in new[] { "--headless", "--platform", "--device", "--package", "--data", "--cache", "--frames", "--seconds", "--screenshot", "--log", "--server", "--content", "--run" })
             Assert.Contains(option, help.Output);
         var bad = ProgramRunner.Run(["--frames", "zero"]);
         Assert.Equal(2, bad.ExitCode);

@@ -45,7 +45,7 @@ public sealed class ContentBuilderTests : IDisposable
     {
         var output = _trees.Build(ContentTrees.SampleSources, "out");
         var puzzle = Path.Combine(output, "stage", "puzzle");
-        using var host = new HeadlessHost(new HostOptions { DataPath = Path.Combine(_trees.Root, "data"), CachePath = Path.Combine(_trees.Root, "cache") });
+        using var host = new TestHost();
 
         var manifest = ContentBundle.FromFile(Path.Combine(puzzle, "puzzle"))!.LoadManifest()!;
         Assert.Equal(["puzzle_levels.pak3d", "puzzle_main.pak3d"], manifest.GetAllBundles().Order());

@@ -10,6 +10,7 @@ public sealed class JobCommandLineTests
     [InlineData("--run install puzzle --headless", JobKind.Install, "puzzle")]
     [InlineData("--run precache puzzle,music_2", JobKind.Precache, "puzzle,music_2")]
     [InlineData("--run enter coloring", JobKind.Enter, "coloring")]
+    [InlineData("--run=install puzzle", JobKind.Install, "puzzle")]
     public void A_job_names_its_kind_and_sub_apps(string line, JobKind kind, string apps)
     {
         var options = CommandLine.Parse(line.Split(' '));

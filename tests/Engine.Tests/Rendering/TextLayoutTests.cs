@@ -17,15 +17,22 @@ public class TextLayoutTests
 
     static string Drawn(TextLayout layout) => string.Concat(layout.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint)));
 
+    // A chain whose main font has Latin only: Chinese and Arabic come from the fallbacks, in order.
+    static readonly Font Chain = Font.FromFiles(
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
+        "/usr/share/fonts/truetype/noto/NotoSansArabic-Regular.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf") ?? throw new InvalidOperationException("the system fonts are not installed");
+
     [Theory]
-    [InlineData(0x4E2D, "wqy-microhei")]   // Chinese
-    [InlineData(0x0628, "Default")]        // Arabic: the main font (DejaVu Sans) has it
-    [InlineData(0xFEDF, "Default")]        // Arabic presentation form
-    [InlineData('A', "Default")]
+    [InlineData('A', "NotoSans-Regular")]
+    [InlineData(0x4E2D, "wqy-microhei")]            // Chinese
+    [InlineData(0x0628, "NotoSansArabic-Regular")]  // Arabic: the first fallback that has it, not the last
+    [InlineData(0xFEDF, "NotoSansArabic-Regular")]  // Arabic presentation form
     public void Each_character_is_drawn_by_the_first_font_of_the_chain_that_has_it(int codepoint, string fontName)
     {
-        Assert.Equal(fontName, Font.Resolve(codepoint).Name);
-        Assert.True(Font.CanShow(codepoint));
+        Assert.Equal(fontName, Chain.Resolve(codepoint).Name);
+        Assert.True(Chain.CanShow(codepoint));
     }
 
     [Theory]

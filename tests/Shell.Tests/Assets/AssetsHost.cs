@@ -10,22 +10,19 @@ namespace Shell.Tests.Assets;
 /// </summary>
 public sealed class AssetsHost : IDisposable
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "assets-tests-" + Guid.NewGuid().ToString("N"));
+    readonly TestHost _test;
 
     public AssetsHost()
     {
-        DataPath = Path.Combine(_root, "data");
-        PackagePath = Path.Combine(_root, "package");
-        CachePath = Path.Combine(_root, "cache");
-        Directory.CreateDirectory(PackagePath);
         SQLite.ResetInstance();
-        Host = new HeadlessHost(new HostOptions { DataPath = DataPath, PackagePath = PackagePath, CachePath = CachePath });
+        _test = new TestHost();
+        Directory.CreateDirectory(PackagePath);
     }
 
-    public HeadlessHost Host { get; }
-    public string DataPath { get; }
-    public string PackagePath { get; }
-    public string CachePath { get; }
+    public HeadlessHost Host => _test.Host;
+    public string DataPath => _test.DataPath;
+    public string PackagePath => _test.PackagePath;
+    public string CachePath => _test.CachePath;
 
     /// <summary>Writes a bundle file holding one text asset "id" with <paramref name="id"/> (the address by default).</summary>
     public string WriteBundle(string root, string address, string? id = null)
@@ -51,15 +48,12 @@ public sealed class AssetsHost : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; fails the test when the bound runs out.</summary>
-    public void StepUntil(Func<bool> done, int maxFrames = 2_000) =>
-        Assert.True(Host.StepUntil(done, maxFrames), "the condition did not hold within the frame bound");
+    public void StepUntil(Func<bool> done, int maxFrames = 2_000) => _test.StepUntil(done, maxFrames);
 
     public void Dispose()
     {
-        Host.Dispose();
+        _test.Dispose();
         ContentBundle.UnloadAll(true);
         SQLite.ResetInstance();
-        try { Directory.Delete(_root, recursive: true); }
-        catch (IOException) { }
     }
 }

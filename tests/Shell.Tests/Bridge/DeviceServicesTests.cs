@@ -62,6 +62,17 @@ public sealed class DeviceServicesTests
         Assert.Equal([store], host.Opened);
     }
 
+    [Fact]
+    public void A_tool_manager_a_scene_brings_takes_the_service_name_and_becomes_the_instance()
+    {
+        using var host = new ShellHost(RuntimePlatform.Android);
+        var placed = new Engine.Core.SceneObject("Tools").AddComponent<ExtraToolManager>();
+
+        Assert.Equal("[ExtraToolManager]", placed.SceneObject.Name);
+        Assert.Same(placed, ExtraToolManager.Instance);
+        Assert.Same(placed.SceneObject, Engine.Core.SceneObject.Find("[ExtraToolManager]"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

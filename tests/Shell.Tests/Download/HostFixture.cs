@@ -6,22 +6,20 @@ namespace Shell.Tests.Download;
 public sealed class HostFixture : IDisposable
 {
     readonly TempDataDirectory _data = new();
+    readonly TestHost _test;
 
-    public HostFixture() => Host = new HeadlessHost(new HostOptions { DataPath = _data.Path, CachePath = _data.Path + "/cache" });
+    public HostFixture() => _test = new TestHost(new HostOptions { DataPath = _data.Path, CachePath = _data.Path + "/cache" });
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _test.Host;
 
     public string DataPath => _data.Path;
 
     /// <summary>Steps frames until <paramref name="done"/> holds; fails the test when the bound runs out.</summary>
-    public void StepUntil(Func<bool> done, int maxFrames = 20_000)
-    {
-        Assert.True(Host.StepUntil(done, maxFrames), "the condition did not hold within the frame bound");
-    }
+    public void StepUntil(Func<bool> done, int maxFrames = 20_000) => _test.StepUntil(done, maxFrames);
 
     public void Dispose()
     {
-        Host.Dispose();
+        _test.Dispose();
         _data.Dispose();
     }
 }

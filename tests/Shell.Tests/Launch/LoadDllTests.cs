@@ -11,14 +11,14 @@ public sealed class LoadDllTests : IClassFixture<BuiltContent>, IDisposable
 {
     readonly BuiltContent _content;
     readonly TempDataDirectory _data = new();
-    readonly HeadlessHost _host;
+    readonly TestHost _host;
     readonly LogCapture _log = new();
 
     public LoadDllTests(BuiltContent content)
     {
         _content = content;
         HotUpdateRuntime.Reset();
-        _host = new HeadlessHost(new HostOptions { DataPath = _data.Path, PackagePath = content.PackageFolder, CachePath = _data.Path + "/cache" });
+        _host = new TestHost(new HostOptions { DataPath = _data.Path, PackagePath = content.PackageFolder, CachePath = _data.Path + "/cache" });
         DeploymentSettings.Current = DeploymentSettings.Load(content.PackageFolder);
         content.ExtractBytesInto(_data.Path);
     }

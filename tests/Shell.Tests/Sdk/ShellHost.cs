@@ -17,35 +17,28 @@ public sealed class ShellHost : IDisposable
 {
     readonly TempDataDirectory _data = new();
     readonly string _serverRoot;
-    ContentServerHost? _server;
+    readonly TestHost _test;
+    ServedFiles? _served;
 
     public ShellHost(RuntimePlatform platform, DesktopHostOptions? hostOptions = null)
     {
         ResetServices();
         _serverRoot = Path.Combine(_data.Path, "server-root");
         Directory.CreateDirectory(_serverRoot);
-        Host = new HeadlessHost(new HostOptions { Platform = platform, DataPath = _data.Path, CachePath = _data.Path + "/cache" });
+        _test = new TestHost(new HostOptions { Platform = platform, DataPath = _data.Path, CachePath = _data.Path + "/cache" });
         Opened = [];
         Activity = HostPlayer.Install((hostOptions ?? new DesktopHostOptions()) with { OpenAddress = Opened.Add });
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _test.Host;
     public DesktopHostActivity Activity { get; }
     public List<string> Opened { get; }
     public string DataPath => _data.Path;
     public string ServerRoot => _serverRoot;
     public string JournalPath => Path.Combine(DataPath, "analytics", "events.jsonl");
 
-    public ContentServerHost Server
-    {
-        get
-        {
-            if (_server is not null) return _server;
-            _server = new ContentServerHost();
-            _server.Start(_serverRoot);
-            return _server;
-        }
-    }
+    /// <summary>The content server on 127.0.0.1, started on first use.</summary>
+    public ContentServerHost Server => (_served ??= new ServedFiles(_serverRoot)).Server;
 
     /// <summary>Makes the analytics service ready the way its start-up would, without waiting frames.</summary>
     public JournalAnalyticsService ReadyAnalytics(string collector = "")
@@ -61,13 +54,12 @@ public sealed class ShellHost : IDisposable
     public IReadOnlyList<string> JournalShapes() =>
         File.Exists(JournalPath) ? File.ReadAllLines(JournalPath).Select(JournalShape.Of).ToArray() : [];
 
-    public void StepUntil(Func<bool> done, int maxFrames = 20_000) =>
-        Assert.True(Host.StepUntil(done, maxFrames), "the condition did not hold within the frame bound");
+    public void StepUntil(Func<bool> done, int maxFrames = 20_000) => _test.StepUntil(done, maxFrames);
 
     public void Dispose()
     {
-        _server?.Dispose();
-        Host.Dispose();
+        _served?.Dispose();
+        _test.Dispose();
         ResetServices();
         _data.Dispose();
     }

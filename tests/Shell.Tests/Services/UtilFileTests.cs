@@ -37,8 +37,20 @@ public sealed class UtilFileTests : IDisposable
         var path = Path.Combine(_dir, "closed.txt");
         File.WriteAllText(path, "abc");
         Util.md5file(path);
-        File.Delete(path);
-        Assert.False(File.Exists(path));
+        // Deleting an open file succeeds on Linux; an exclusive open fails while any stream still holds it.
+        using var exclusive = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        Assert.True(exclusive.CanWrite);
+    }
+
+    [Fact]
+    public void md5file_of_something_that_exists_but_cannot_be_read_logs_and_gives_an_empty_text()
+    {
+        var folder = Path.Combine(_dir, "a-folder");
+        Directory.CreateDirectory(folder);
+        using var log = new LogCapture();
+
+        Assert.Equal("", Util.md5file(folder));
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("md5file() fail, error:", StringComparison.Ordinal));
     }
 
     [Fact]

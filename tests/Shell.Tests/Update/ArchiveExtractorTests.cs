@@ -53,11 +53,56 @@ public sealed class ArchiveExtractorTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_that_would_replace_a_folder_fails_the_unpack_before_anything_moves()
+    {
+        Directory.CreateDirectory(Path.Combine(Target, "puzzle", "sub"));
+        File.WriteAllText(Path.Combine(Target, "puzzle", "a.txt"), "old");
+        var archive = ArchiveOf(new() { ["puzzle/a.txt"] = "new"u8.ToArray(), ["puzzle/sub"] = "a file where a folder is"u8.ToArray() });
+        using var log = new LogCapture();
+
+        Assert.False(ArchiveExtractor.Extract(archive, Target));
+        Assert.Equal("old", File.ReadAllText(Path.Combine(Target, "puzzle", "a.txt")));
+        Assert.Contains(log.Errors, e => e.Contains("over a folder: puzzle/sub", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_damaged_archive_fails_without_throwing()
     {
         var archive = ArchiveOf(new() { ["puzzle/a.txt"] = new byte[4000] });
         var bytes = File.ReadAllBytes(archive);
         File.WriteAllBytes(archive, bytes[..(bytes.Length / 2)]);
         Assert.False(ArchiveExtractor.Extract(archive, Target));
+    }
+
+    [Fact]
+    public void A_flipped_byte_in_a_later_entry_fails_the_unpack_and_keeps_every_old_file()
+    {
+        Directory.CreateDirectory(Path.Combine(Target, "puzzle"));
+        File.WriteAllText(Path.Combine(Target, "puzzle", "a.txt"), "old");
+        var b = "the second entry's bytes"u8.ToArray();
+        var zip = UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.txt"] = "new"u8.ToArray(), ["puzzle/b.txt"] = b }, System.IO.Compression.CompressionLevel.NoCompression);
+        var archive = Path.Combine(_folder, "a.zip");
+        File.WriteAllBytes(archive, UpdateFixture.FlipFirstByteOf(zip, b));
+        using var log = new LogCapture();
+
+        Assert.False(ArchiveExtractor.Extract(archive, Target));
+        Assert.Equal("old", File.ReadAllText(Path.Combine(Target, "puzzle", "a.txt")));
+        Assert.False(File.Exists(Path.Combine(Target, "puzzle", "b.txt")));
+        Assert.Empty(Directory.GetFileSystemEntries(Target, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
+        Assert.Contains(log.Errors, e => e.Contains("puzzle/b.txt fails its CRC-32 check", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Leftovers_of_unpacks_cut_short_are_removed_wherever_they_lie()
+    {
+        Directory.CreateDirectory(Path.Combine(Target, "puzzle", "sub"));
+        File.WriteAllText(Path.Combine(Target, "puzzle", "sub", "b.txt" + ArchiveExtractor.PartialSuffix), "torn");
+        Directory.CreateDirectory(Path.Combine(Target, "puzzle.zip.0a1b2c3d" + ArchiveExtractor.PartialSuffix, "puzzle"));
+        File.WriteAllText(Path.Combine(Target, "puzzle", "keep.txt"), "keep");
+
+        ArchiveExtractor.RemoveLeftovers(Target);
+
+        Assert.Empty(Directory.GetFileSystemEntries(Target, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
+        Assert.True(File.Exists(Path.Combine(Target, "puzzle", "keep.txt")));
     }
 }

@@ -135,6 +135,23 @@ public sealed class BackgroundTests : IDisposable
     }
 
     [Fact]
+    public void An_error_page_in_place_of_the_version_file_stops_the_list_without_installing()
+    {
+        PublishSubApp("puzzle");
+        PublishSubApp("music");
+        _fx.Write(UpdateFixture.Root + "puzzle.txt", "<!DOCTYPE html>\n<html><body>Not here</body></html>\n"u8.ToArray());
+        _ = Background;
+
+        Precache(["puzzle", "music"], DownloadFileEnum.ABFile);
+        _fx.StepUntil(() => _calls.Count > 0);
+        _fx.Host.Step(20);
+
+        Assert.Equal(["fail:puzzle"], _calls);
+        Assert.False(File.Exists(_fx.DataFile("puzzle.txt")));
+        Assert.False(File.Exists(_fx.DataFile("music.txt")));
+    }
+
+    [Fact]
     public void A_foreground_request_for_the_sub_app_being_pre_cached_joins_the_running_transfer()
     {
         PublishSubApp("puzzle");
@@ -170,5 +187,46 @@ public sealed class BackgroundTests : IDisposable
         Assert.Empty(_calls);
         Assert.Equal("", background.getNowDownloadingApp());
         Assert.False(File.Exists(_fx.DataFile("puzzle.txt")));
+    }
+
+    [Fact]
+    public void After_a_joined_sub_app_ends_the_later_entries_report_to_the_pre_caching_side_again()
+    {
+        PublishSubApp("puzzle");
+        PublishSubApp("music");
+        _fx.Served.Server.SetFault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", DelayMs = 200, Times = 1 });
+        _ = Background;
+        Precache(["puzzle", "music"], DownloadFileEnum.ABFile);
+        _fx.StepUntil(() => _fx.Requested().Contains("/" + UpdateFixture.Root + "puzzle.zip"));
+
+        _fx.Controller.DownloadSonApp("puzzle", 1);
+        RunUntilIdle();
+        _fx.Host.Step(10);
+
+        Assert.Equal(["complete:puzzle"], _fx.Calls);
+        Assert.Equal(["complete:music"], _calls);
+        Assert.True(File.Exists(_fx.DataFile("music.txt")));
+    }
+
+    [Fact]
+    public void A_completion_handler_that_starts_a_new_list_leaves_one_job_that_reports_every_entry_once()
+    {
+        foreach (var name in new[] { "puzzle", "music", "toys" }) PublishSubApp(name);
+        var background = Background;
+        background.OnBGDComplete = name =>
+        {
+            _calls.Add("complete:" + name);
+            if (name == "puzzle") Precache(["music", "toys"], DownloadFileEnum.ABFile);
+        };
+
+        Precache(["puzzle", "music"], DownloadFileEnum.ABFile);
+        RunUntilIdle();
+        _fx.Host.Step(30);
+
+        Assert.Equal(["complete:puzzle", "complete:music", "complete:toys"], _calls);
+        // Each archive is fetched once: a second job over the same slots would fetch again or tear the first one's transfer.
+        foreach (var name in new[] { "puzzle", "music", "toys" })
+            Assert.Single(_fx.Requested(), p => p == "/" + UpdateFixture.Root + name + ".zip");
+        Assert.Equal("", background.getNowDownloadingApp());
     }
 }

@@ -53,6 +53,21 @@ public sealed class ExtractionTests : IDisposable
     string Read(string path) => File.ReadAllText(_fx.DataFile(path));
 
     [Fact]
+    public void A_write_the_disk_refuses_ends_the_extraction_through_its_callbacks_and_the_launch_goes_on()
+    {
+        // A folder where the copied archive goes: the write fails inside the job, like a full or read-only disk.
+        Directory.CreateDirectory(_fx.DataFile("bytes.zip"));
+        using var log = new LogCapture();
+
+        Extract();
+
+        Assert.Equal(["fail:mainapp", "complete:mainapp", "complete:AllSubApp"], _fx.Calls);
+        Assert.Contains(log.Errors, e => e.StartsWith("AppUpdateAndDownload>> job failed: IOException", StringComparison.Ordinal));
+        Assert.Equal("coloring", Read("coloring/c.bin"));
+        Assert.False(File.Exists(_fx.DataFile("mainapp.txt")));
+    }
+
+    [Fact]
     public void The_first_launch_unpacks_the_main_app_the_module_and_the_built_in_sub_apps()
     {
         Extract();

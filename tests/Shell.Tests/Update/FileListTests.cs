@@ -51,4 +51,18 @@ public sealed class FileListTests
     {
         Assert.Equal(inside, ContentPaths.Inside(folder, relative) is not null);
     }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("\n\r\n", true)]
+    [InlineData("mainapp/a.bin|0123456789abcdef0123456789abcdef\n", true)]
+    [InlineData("mainapp/a.bin|0123456789ABCDEF0123456789ABCDEF\r\n", true)]
+    [InlineData("mainapp/a.bin|\n", true)]
+    [InlineData("<html>\n<body>oops</body>\n</html>\n", false)]
+    [InlineData("<p>a|b</p>\n", false)]
+    [InlineData("../a.bin|0123456789abcdef0123456789abcdef\n", false)]
+    [InlineData("mainapp/a.bin|0123\n", false)]
+    [InlineData("<html>\nmainapp/a.bin|0123456789abcdef0123456789abcdef\n", true)]
+    public void A_body_with_lines_is_a_file_list_only_with_one_valid_path_and_digest_line(string body, bool usable) =>
+        Assert.Equal(usable, FileList.IsUsable(body));
 }

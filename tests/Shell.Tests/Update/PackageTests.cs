@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using ContentServer;
 using Shell.Update;
 using static Shell.Update.AppUpdateAndDownloader;
@@ -19,73 +20,171 @@ public sealed class PackageTests : IDisposable
 
     string Served(string name) => Path.Combine(_fx.Served.Root, UpdateFixture.Root + name);
 
-    public enum Row { Installed, NoServer, ArchiveFails, VersionFileMissing, UpdateModeOff, HostileArchive }
+    static readonly byte[] OldA = "old puzzle a"u8.ToArray();
+    const string OldList = "puzzle/a.bin|0123456789abcdef0123456789abcdef\n";
+
+    /// <summary>
+    /// One way a package install can go: what the world looks like before the job (beyond the
+    /// published package and an older install on the device) and everything the job must leave.
+    /// </summary>
+    public sealed record Case(
+        string Name,
+        Action<PackageTests>? Arrange,
+        string[] Calls,
+        string[] Events,
+        bool NewContent,
+        bool NewVersionFile,
+        string? LogLine = null,
+        string Config = """{"wrapVersion":1}""")
+    {
+        public override string ToString() => Name;
+    }
+
+    static readonly string[] Started = ["download_start", "download_fail"];
+
+    public static TheoryData<Case> Cases => new()
+    {
+        new("installed", null, ["complete:puzzle"], ["download_start", "download_completed"], NewContent: true, NewVersionFile: true),
+        new("no server answers", t => File.Delete(t.Served("puzzle.zip.txt")), ["fail:puzzle"], [], false, false),
+        new("update mode off", null, ["fail:puzzle"], [], false, false, Config: """{"wrapVersion":1,"UpdateMode":false}"""),
+        new("archive transfer drops", t => t.Fault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", DropAfterBytes = 100 }),
+            ["fail:puzzle"], Started, false, false),
+        new("version file missing", t => File.Delete(t.Served("puzzle.txt")), ["fail:puzzle"], Started, NewContent: true, NewVersionFile: false),
+        new("version file is an error page", t => t._fx.Write(UpdateFixture.Root + "puzzle.txt", "<html>\n<body>502 Bad Gateway</body>\n</html>\n"u8.ToArray()),
+            ["fail:puzzle"], Started, NewContent: true, NewVersionFile: false, LogLine: "not a file list"),
+        new("archive entry leaves the data directory", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.bin"] = [1], ["./../escaped.bin"] = [2] })),
+            ["fail:puzzle"], Started, false, false, "entry outside the target"),
+        new("archive holds a symbolic link", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.bin"] = [1], ["puzzle/link"] = "/etc/passwd"u8.ToArray() }, symbolicLink: "puzzle/link")),
+            ["fail:puzzle"], Started, false, false, "symbolic link"),
+        new("one flipped byte in an entry, meta of the flipped archive", t => t.Package(UpdateFixture.FlipFirstByteOf(UpdateFixture.Zip(Puzzle, CompressionLevel.NoCompression), Puzzle["puzzle/sub/b.bin"])),
+            ["fail:puzzle"], Started, false, false, "fails its CRC-32 check"),
+        new("archive corrupted on the way", t => t.Fault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", CorruptOffsets = [40] }),
+            ["fail:puzzle"], Started, false, false, "does not match its meta file"),
+        new("body runs past the meta size", t => t.BodyPastMetaSize(), ["fail:puzzle"], Started, false, false, "passed its expected"),
+        new("too little free space for the archive", t => DiskSpace.FreeBytes = _ => 10, ["fail:puzzle"], Started, false, false, "not enough free space for puzzle.zip"),
+        new("room for the archive but not for what it unpacks to", t =>
+            {
+                t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.bin"] = new byte[40_000] }));
+                DiskSpace.FreeBytes = _ => 20_000;
+            }, ["fail:puzzle"], Started, false, false, "not enough free space to unpack"),
+        new("archive unpacks to far more than its size", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/zeros.bin"] = new byte[80 << 20] })),
+            ["fail:puzzle"], Started, false, false, "claims"),
+    };
+
+    void Fault(FaultRule rule) => _fx.Served.Server.SetFault(rule);
+
+    void Package(byte[] archive) => _fx.PublishPackage("puzzle", archive);
+
+    // The meta file names half the archive's size; the server sends past it and then keeps the connection silent.
+    void BodyPastMetaSize()
+    {
+        var archive = UpdateFixture.Zip(UpdateFixture.Files("puzzle", 40, new string('x', 2000)), CompressionLevel.NoCompression);
+        _fx.PublishPackage("puzzle", archive, meta: UpdateFixture.Md5(archive) + "|" + archive.Length / 2);
+        Fault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", StallAfterBytes = archive.Length * 3 / 4 });
+    }
 
     [Theory]
-    [InlineData(Row.Installed, "complete:puzzle")]
-    [InlineData(Row.NoServer, "fail:puzzle")]
-    [InlineData(Row.ArchiveFails, "fail:puzzle")]
-    [InlineData(Row.VersionFileMissing, "fail:puzzle")]
-    [InlineData(Row.UpdateModeOff, "fail:puzzle")]
-    [InlineData(Row.HostileArchive, "fail:puzzle")]
-    public void Every_outcome_of_a_package_install_reports_its_callbacks_in_order(Row row, string calls)
+    [MemberData(nameof(Cases))]
+    public void Every_outcome_of_a_package_install_reports_its_callbacks_and_leaves_the_device_whole(Case row)
     {
-        if (row == Row.UpdateModeOff)
+        if (row.Config != """{"wrapVersion":1}""")
         {
             _fx.Dispose();
-            _fx = new UpdateFixture(config: """{"wrapVersion":1,"UpdateMode":false}""");
+            _fx = new UpdateFixture(config: row.Config);
         }
         var list = _fx.Publish("puzzle", Puzzle, withPackage: true);
-        switch (row)
+        Directory.CreateDirectory(_fx.DataFile("puzzle"));
+        File.WriteAllBytes(_fx.DataFile("puzzle/a.bin"), OldA);
+        File.WriteAllText(_fx.DataFile("puzzle.txt"), OldList);
+        var freeSpace = DiskSpace.FreeBytes;
+        try
         {
-            case Row.NoServer: File.Delete(Served("puzzle.zip.txt")); break;
-            case Row.ArchiveFails: _fx.Served.Server.SetFault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", DropAfterBytes = 100 }); break;
-            case Row.VersionFileMissing: File.Delete(Served("puzzle.txt")); break;
-            case Row.HostileArchive:
-                _fx.PublishPackage("puzzle", UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.bin"] = [1], ["./../escaped.bin"] = [2] }));
-                break;
+            row.Arrange?.Invoke(this);
+            using var log = new LogCapture();
+
+            _fx.Controller.DownloadSonApp("puzzle", 1);
+            _fx.RunToEnd(settleFrames: 20);
+
+            Assert.Equal(row.Calls, _fx.Calls);
+            var events = log.Infos.Where(l => l.Contains("Event:download_", StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf("Event:", StringComparison.Ordinal) + "Event:".Length)..].Split(' ')[0]);
+            Assert.Equal(row.Events, events);
+            Assert.Equal(row.NewContent ? Puzzle["puzzle/a.bin"] : OldA, File.ReadAllBytes(_fx.DataFile("puzzle/a.bin")));
+            Assert.Equal(row.NewContent, File.Exists(_fx.DataFile("puzzle/sub/b.bin")));
+            Assert.Equal(row.NewVersionFile ? list : OldList, File.ReadAllText(_fx.DataFile("puzzle.txt")));
+            if (row.LogLine is not null) Assert.Contains(log.Entries, e => e.Message.Contains(row.LogLine, StringComparison.Ordinal));
+            // Nothing half-done stays: no archive unless a job kept it on purpose, no unpack leftovers, nothing outside.
+            if (row.Events.Length > 0 && row.Name != "version file missing" && row.Name != "version file is an error page")
+                Assert.False(File.Exists(_fx.DataFile("puzzle.zip")));
+            Assert.Empty(Directory.GetFileSystemEntries(_fx.Data, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
+            Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_fx.Data)!, "escaped.bin")));
         }
+        finally
+        {
+            DiskSpace.FreeBytes = freeSpace;
+        }
+    }
+
+    [Fact]
+    public void A_successful_install_reports_progress_from_its_package_window_and_ends_at_one()
+    {
+        _fx.Publish("puzzle", Puzzle, withPackage: true);
+        _fx.Controller.DownloadSonApp("puzzle", 1);
+        _fx.RunToEnd(settleFrames: 20);
+        Assert.Equal(["complete:puzzle"], _fx.Calls);
+        Assert.All(_fx.Progress.SkipLast(1), p => Assert.InRange(p, 0.5f, 0.9f));
+        Assert.Equal(1f, _fx.Progress[^1]);
+        Assert.False(File.Exists(_fx.DataFile("puzzle.zip")));
+    }
+
+    [Fact]
+    public void A_package_job_first_removes_what_an_unpack_cut_short_left_behind()
+    {
+        _fx.Publish("puzzle", Puzzle, withPackage: true);
+        Directory.CreateDirectory(_fx.DataFile("puzzle"));
+        File.WriteAllText(_fx.DataFile("puzzle/a.bin" + ArchiveExtractor.PartialSuffix), "torn by a kill");
+        Directory.CreateDirectory(_fx.DataFile("music.zip.0a1b2c3d" + ArchiveExtractor.PartialSuffix + "/music"));
+
+        _fx.Controller.DownloadSonApp("puzzle", 1);
+        _fx.RunToEnd(settleFrames: 20);
+
+        Assert.Equal(["complete:puzzle"], _fx.Calls);
+        Assert.Empty(Directory.GetFileSystemEntries(_fx.Data, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void CancelDownload_stops_an_unpack_running_on_its_worker_before_it_places_anything()
+    {
+        var big = UpdateFixture.Files("puzzle", 24, new string('z', 2 << 20));
+        _fx.Publish("puzzle", big, withPackage: false);
+        _fx.PublishPackage("puzzle", UpdateFixture.Zip(big, CompressionLevel.NoCompression));
+        var controller = _fx.Controller;
+        controller.DownloadSonApp("puzzle", 1);
+        _fx.StepUntil(() => Directory.GetDirectories(_fx.Data, "*" + ArchiveExtractor.PartialSuffix).Length > 0);
+
+        controller.CancelDownload();
+
+        // The worker notices between blocks and removes its staging folder; real I/O, so wait under a bound.
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetDirectories(_fx.Data, "*" + ArchiveExtractor.PartialSuffix).Length == 0, 30_000));
+        _fx.Host.Step(10);
+        Assert.Empty(_fx.Calls);
+        Assert.False(Directory.Exists(_fx.DataFile("puzzle")) && Directory.EnumerateFiles(_fx.DataFile("puzzle")).Any());
+        Assert.False(File.Exists(_fx.DataFile("puzzle.txt")));
+    }
+
+    [Fact]
+    public void A_version_file_that_cannot_be_written_ends_the_job_through_OnFail()
+    {
+        _fx.Publish("puzzle", Puzzle, withPackage: true);
+        // A folder where the version file goes: the write fails inside the job, like a full or read-only disk.
+        Directory.CreateDirectory(_fx.DataFile("puzzle.txt"));
         using var log = new LogCapture();
 
         _fx.Controller.DownloadSonApp("puzzle", 1);
         _fx.RunToEnd(settleFrames: 20);
 
-        Assert.Equal(calls.Split(','), _fx.Calls);
-        var events = log.Infos.Where(l => l.Contains("Event:download_", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();
-        var installed = _fx.Controller.IsAppIsInstalled("puzzle");
-        switch (row)
-        {
-            case Row.Installed:
-                Assert.True(installed);
-                Assert.Equal(list, File.ReadAllText(_fx.DataFile("puzzle.txt")));
-                foreach (var (path, bytes) in Puzzle) Assert.Equal(bytes, File.ReadAllBytes(_fx.DataFile(path)));
-                Assert.False(File.Exists(_fx.DataFile("puzzle.zip")));
-                Assert.Equal(["Event:download_start", "Event:download_completed"], events);
-                Assert.All(_fx.Progress.SkipLast(1), p => Assert.InRange(p, 0.5f, 0.9f));
-                Assert.Equal(1f, _fx.Progress[^1]);
-                break;
-            case Row.ArchiveFails:
-                Assert.False(File.Exists(_fx.DataFile("puzzle.zip")));
-                Assert.Equal(["Event:download_start", "Event:download_fail"], events);
-                break;
-            case Row.VersionFileMissing:
-                // The unpacked content stays, without a version file.
-                Assert.True(File.Exists(_fx.DataFile("puzzle/a.bin")));
-                Assert.False(File.Exists(_fx.DataFile("puzzle.txt")));
-                Assert.Equal(["Event:download_start", "Event:download_fail"], events);
-                break;
-            case Row.HostileArchive:
-                Assert.False(File.Exists(_fx.DataFile("puzzle/a.bin")));
-                Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_fx.Data)!, "escaped.bin")));
-                Assert.False(File.Exists(_fx.DataFile("puzzle.txt")));
-                Assert.False(File.Exists(_fx.DataFile("puzzle.zip")));
-                Assert.Equal(["Event:download_start", "Event:download_fail"], events);
-                break;
-            default:
-                Assert.False(installed);
-                Assert.Empty(events);
-                break;
-        }
+        Assert.Equal(["fail:puzzle"], _fx.Calls);
+        Assert.Contains(log.Errors, e => e.StartsWith("AppUpdateAndDownload>> job failed: IOException", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -162,15 +261,24 @@ public sealed class PackageTests : IDisposable
         Assert.Single(log.Errors);
     }
 
-    [Fact]
-    public void DownloadAFile_fetches_the_named_file_below_the_server_into_the_local_path()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DownloadAFile_fetches_the_named_file_below_the_server_into_the_local_path(bool isZip)
     {
-        _fx.Publish("puzzle", Puzzle);
-        var done = false;
-        _fx.Controller.DownloadAFile("puzzle", "puzzle/sub/b.bin", "copies/b.bin", null, () => done = true, () => _fx.Record("fail"), isZip: false);
-        _fx.StepUntil(() => done || _fx.Calls.Count > 0);
-        Assert.True(done);
-        Assert.Equal(Puzzle["puzzle/sub/b.bin"], File.ReadAllBytes(_fx.DataFile("copies/b.bin")));
-        Assert.False(File.Exists(_fx.DataFile("copies/b.bin_")));
+        _fx.PublishPackage("packs/puzzle", UpdateFixture.Zip(Puzzle));
+        var done = 0;
+        var controller = _fx.Controller;
+        controller.DownloadAFile("puzzle", "packs/puzzle.zip", "copies/puzzle.zip", null, () => done++, () => _fx.Record("fail"), isZip);
+        _fx.StepUntil(() => done > 0 || _fx.Calls.Count > 0);
+        Assert.Equal(1, done);
+        Assert.Equal(File.ReadAllBytes(Served("packs/puzzle.zip")), File.ReadAllBytes(_fx.DataFile("copies/puzzle.zip")));
+        Assert.False(File.Exists(_fx.DataFile("copies/puzzle.zip_")));
+
+        // A second call finds the archive in place: with the meta test it is not fetched again.
+        _fx.Served.Server.ClearRequests();
+        controller.DownloadAFile("puzzle", "packs/puzzle.zip", "copies/puzzle.zip", null, () => done++, () => _fx.Record("fail"), isZip);
+        _fx.StepUntil(() => done > 1 || _fx.Calls.Count > 0);
+        Assert.Equal(isZip ? 0 : 1, _fx.Requested().Count(p => p.EndsWith("puzzle.zip", StringComparison.Ordinal)));
     }
 }

@@ -26,68 +26,109 @@ public sealed class ResourceUpdateTests : IDisposable
         foreach (var (path, bytes) in files) Assert.Equal(bytes, File.ReadAllBytes(_fx.DataFile(path)));
     }
 
-    public enum Row { NothingToDownload, AllDownloaded, NoServer, ListMissing, FileFails, FileCorrupted, UpdateModeOff }
+    /// <summary>What the device holds once the job ended.</summary>
+    public enum Device { Untouched, NewFiles, OldFiles }
+
+    /// <summary>
+    /// One outcome of a main-app update: the change to the world before the job (beyond three
+    /// published files), the callbacks and events it must give, and what the device must hold.
+    /// </summary>
+    public sealed record Case(
+        string Name,
+        Action<ResourceUpdateTests>? Arrange,
+        string[] Calls,
+        string[] Events,
+        Device After,
+        string? StoredOutcome,
+        string Config = """{"wrapVersion":1}""")
+    {
+        public override string ToString() => Name;
+    }
+
+    static readonly string[] GroupFailed = ["update_start", "update_fail"];
+
+    static string F01 => "/" + UpdateFixture.Root + "mainapp/f01.bin";
+
+    public static TheoryData<Case> Cases => new()
+    {
+        new("nothing to download", t => t.InstallOld(fresh: true), ["noupdate"], [], Device.NewFiles, "success"),
+        new("all downloaded", null, ["complete:mainapp"], ["update_start", "update_completed"], Device.NewFiles, "success"),
+        new("old files replaced", t => t.InstallOld(fresh: false), ["complete:mainapp"], ["update_start", "update_completed"], Device.NewFiles, "success"),
+        new("no server answers", t => Directory.Delete(Path.Combine(t._fx.Served.Root, "android"), recursive: true), ["fail:mainapp"], [], Device.Untouched, null),
+        new("file list missing", t => File.Delete(t.ServedList), ["fail:mainapp", "complete:mainapp"], [], Device.Untouched, "failed"),
+        new("file list is an error page", t => File.WriteAllText(t.ServedList, "<html>\n<head><title>Service unavailable</title></head>\n</html>\n"),
+            ["fail:mainapp", "complete:mainapp"], [], Device.Untouched, "failed"),
+        new("error page over an old install", t =>
+            {
+                t.InstallOld(fresh: false);
+                File.WriteAllText(t.ServedList, "<html>\n<body>maintenance</body>\n</html>\n");
+            }, ["fail:mainapp", "complete:mainapp"], [], Device.OldFiles, "failed"),
+        new("a file fails", t => t.Fault(new FaultRule { Prefix = F01, Status = 500 }), ["fail:mainapp", "complete:mainapp"], GroupFailed, Device.Untouched, "success"),
+        new("a file arrives corrupted", t => t.Fault(new FaultRule { Prefix = F01, CorruptOffsets = [0] }), ["fail:mainapp", "complete:mainapp"], GroupFailed, Device.Untouched, "success"),
+        new("a file fails over an old install", t =>
+            {
+                t.InstallOld(fresh: false);
+                t.Fault(new FaultRule { Prefix = F01, Status = 500 });
+            }, ["fail:mainapp", "complete:mainapp"], GroupFailed, Device.OldFiles, "success"),
+        new("update mode off", null, ["complete:mainapp"], [], Device.Untouched, null, Config: """{"wrapVersion":1,"UpdateMode":false}"""),
+    };
+
+    static readonly Dictionary<string, byte[]> Fresh = UpdateFixture.Files("mainapp", 3, "new");
+    static readonly Dictionary<string, byte[]> Old = UpdateFixture.Files("mainapp", 3, "old");
+
+    string ServedList => Path.Combine(_fx.Served.Root, UpdateFixture.Root + "mainapp.txt");
+
+    string? _oldList;
+
+    void Fault(FaultRule rule) => _fx.Served.Server.SetFault(rule);
+
+    // The device holds the published files already (fresh) or an older set with its own version file.
+    void InstallOld(bool fresh)
+    {
+        var files = fresh ? Fresh : Old;
+        _oldList = string.Concat(files.Select(f => f.Key + "|" + UpdateFixture.Md5(f.Value) + "\n"));
+        Install(files, _oldList);
+    }
 
     [Theory]
-    [InlineData(Row.NothingToDownload, "noupdate")]
-    [InlineData(Row.AllDownloaded, "complete:mainapp")]
-    [InlineData(Row.NoServer, "fail:mainapp")]
-    [InlineData(Row.ListMissing, "fail:mainapp,complete:mainapp")]
-    [InlineData(Row.FileFails, "fail:mainapp,complete:mainapp")]
-    [InlineData(Row.FileCorrupted, "fail:mainapp,complete:mainapp")]
-    [InlineData(Row.UpdateModeOff, "complete:mainapp")]
-    public void Every_outcome_reports_its_callbacks_in_order(Row row, string calls)
+    [MemberData(nameof(Cases))]
+    public void Every_outcome_reports_its_callbacks_in_order_and_leaves_the_device_as_it_should(Case row)
     {
-        if (row == Row.UpdateModeOff)
+        if (row.Config != """{"wrapVersion":1}""")
         {
             _fx.Dispose();
-            _fx = new UpdateFixture(config: """{"wrapVersion":1,"UpdateMode":false}""");
+            _fx = new UpdateFixture(config: row.Config);
         }
-        var files = UpdateFixture.Files("mainapp", 3);
-        var list = _fx.Publish("mainapp", files, withPackage: true);
-        switch (row)
-        {
-            case Row.NothingToDownload: Install(files, list); break;
-            case Row.NoServer: Directory.Delete(Path.Combine(_fx.Served.Root, "android"), recursive: true); break;
-            case Row.ListMissing: File.Delete(Path.Combine(_fx.Served.Root, UpdateFixture.Root + "mainapp.txt")); break;
-            case Row.FileFails: _fx.Served.Server.SetFault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "mainapp/f01.bin", Status = 500 }); break;
-            case Row.FileCorrupted: _fx.Served.Server.SetFault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "mainapp/f01.bin", CorruptOffsets = [0] }); break;
-        }
+        var list = _fx.Publish("mainapp", Fresh, withPackage: true);
+        row.Arrange?.Invoke(this);
 
         using var log = new LogCapture();
         _fx.Controller.UpdateGame(MAINAPP, -1);
         _fx.RunToEnd();
 
-        Assert.Equal(calls.Split(','), _fx.Calls);
-        var events = log.Infos.Where(l => l.Contains("Event:update_", StringComparison.Ordinal)).Select(l => l[l.IndexOf("Event:", StringComparison.Ordinal)..]).ToList();
-        string[] expectedEvents = row switch
-        {
-            Row.AllDownloaded => ["Event:update_start (sub_app_id:mainapp)", "Event:update_completed (sub_app_id:mainapp)"],
-            Row.FileFails or Row.FileCorrupted => ["Event:update_start (sub_app_id:mainapp)", "Event:update_fail (sub_app_id:mainapp)"],
-            _ => [],
-        };
-        Assert.Equal(expectedEvents, events);
+        Assert.Equal(row.Calls, _fx.Calls);
+        var events = log.Infos.Where(l => l.Contains("Event:update_", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("Event:", StringComparison.Ordinal) + "Event:".Length)..].Split(' ')[0]);
+        Assert.Equal(row.Events, events);
+        Assert.Equal(row.StoredOutcome ?? "", SQLite.Instance.GetValue(MAINAPP, "mainapptxt", ""));
         var installedList = File.Exists(_fx.DataFile("mainapp.txt")) ? File.ReadAllText(_fx.DataFile("mainapp.txt")) : null;
-        switch (row)
+        switch (row.After)
         {
-            case Row.AllDownloaded:
-                AssertInstalled(files);
+            case Device.NewFiles:
+                AssertInstalled(Fresh);
                 Assert.Equal(list, installedList);
-                Assert.Equal("success", SQLite.Instance.GetValue(MAINAPP, "mainapptxt", ""));
                 break;
-            case Row.ListMissing:
-                Assert.Equal("failed", SQLite.Instance.GetValue(MAINAPP, "mainapptxt", ""));
-                Assert.Null(installedList);
+            case Device.OldFiles:
+                AssertInstalled(Old);
+                Assert.Equal(_oldList, installedList);
                 break;
-            case Row.FileFails or Row.NoServer or Row.FileCorrupted:
+            case Device.Untouched:
                 Assert.Null(installedList);
                 Assert.False(File.Exists(_fx.DataFile("mainapp/f01.bin")));
                 Assert.False(File.Exists(_fx.DataFile("mainapp/f01.bin") + UpdatePlan.StagedSuffix));
                 break;
-            case Row.UpdateModeOff:
-                Assert.Empty(_fx.Served.Server.Requests);
-                break;
         }
+        if (row.Config != """{"wrapVersion":1}""") Assert.Empty(_fx.Served.Server.Requests);
     }
 
     [Fact]
@@ -199,7 +240,7 @@ public sealed class ResourceUpdateTests : IDisposable
         var gone = new ContentServerHost();
         var goneAddress = gone.Start(_fx.Served.Root);
         gone.Stop();
-        var empty = new Download.ServedFiles();
+        var empty = new ServedFiles();
         ConfiguredServers =
         [
             new ConfigUrls(goneAddress),
@@ -244,17 +285,21 @@ public sealed class ResourceUpdateTests : IDisposable
     {
         var files = UpdateFixture.Files("mainapp", 3);
         var list = _fx.Publish("mainapp", files, withPackage: true);
-        Install(files, list.ToUpperInvariant().Replace("MAINAPP/", "mainapp/"));
+        Install(files, list);
         File.WriteAllText(_fx.DataFile("mainapp/old.bin"), "old");
-        File.WriteAllText(Path.Combine(_fx.Served.Root, UpdateFixture.Root + "mainapp.txt"), list + "mainapp/empty.bin|\n");
+        // The same paths and the same digests, but f01's digest in upper case on the server.
+        var f01 = UpdateFixture.Md5(files["mainapp/f01.bin"]);
+        var upperList = list.Replace(f01, f01.ToUpperInvariant(), StringComparison.Ordinal);
+        Assert.NotEqual(list, upperList);
+        File.WriteAllText(Path.Combine(_fx.Served.Root, UpdateFixture.Root + "mainapp.txt"), upperList + "mainapp/empty.bin|\n");
         _fx.Write(UpdateFixture.Root + "mainapp/empty.bin", []);
 
         _fx.Controller.UpdateGame(MAINAPP, -1);
         _fx.RunToEnd();
 
-        Assert.Equal(["complete:mainapp"], _fx.Calls);
-        // Upper-case digests on the device differ from the list's; an empty digest always fetches.
-        Assert.Equal(4, _fx.Requested().Count(p => p.EndsWith(".bin", StringComparison.Ordinal)));
+        // f01 differs only in letter case and is fetched; an empty digest always fetches; f00 and f02 are current.
+        var fetched = _fx.Requested().Where(p => p.EndsWith(".bin", StringComparison.Ordinal)).Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(["empty.bin", "f01.bin"], fetched);
         Assert.True(File.Exists(_fx.DataFile("mainapp/old.bin")));
     }
 

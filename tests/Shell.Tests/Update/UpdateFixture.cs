@@ -31,31 +31,31 @@ public sealed class UpdateFixture : IDisposable
         DeploymentSettings.Current = new DeploymentSettings();
         Served = new ServedFiles();
         ConfiguredServers = [new ConfigUrls(Served.BaseAddress)];
-        _platform = platform;
-        Host = Launch();
+        _test = new TestHost(new HostOptions { Platform = platform, DataPath = _data.Path, CachePath = _data.Path + "-cache", PackagePath = Package });
+        StartServices();
     }
 
-    readonly RuntimePlatform _platform;
+    readonly TestHost _test;
 
-    public HeadlessHost Host { get; private set; }
+    public HeadlessHost Host => _test.Host;
 
     /// <summary>Ends the running world and starts the app again on the same directories, with another config.json.</summary>
     public void Relaunch(string config)
     {
-        Host.Dispose();
-        SQLiteExtension.SQLite.ResetInstance();
-        AppConst.SetConfig(config);
-        Host = Launch();
+        _test.Relaunch(() =>
+        {
+            SQLiteExtension.SQLite.ResetInstance();
+            AppConst.SetConfig(config);
+        });
+        StartServices();
     }
 
-    HeadlessHost Launch()
+    void StartServices()
     {
-        var host = new HeadlessHost(new HostOptions { Platform = _platform, DataPath = _data.Path, CachePath = _data.Path + "-cache", PackagePath = Package });
         HostPlayer.Install(new DesktopHostOptions());
         // Events are sent on a device only once the analytics service is up.
         new Engine.Core.SceneObject("Analytics").AddComponent<Shell.Sdk.AnalyticsManager>();
-        Assert.True(host.StepUntil(() => Shell.Sdk.AnalyticsManager.analyticsInitialized));
-        return host;
+        StepUntil(() => Shell.Sdk.AnalyticsManager.analyticsInitialized);
     }
     public ServedFiles Served { get; }
     public string Data => _data.Path;
@@ -93,8 +93,7 @@ public sealed class UpdateFixture : IDisposable
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds; fails the test when the bound runs out.</summary>
-    public void StepUntil(Func<bool> done, int maxFrames = 20_000) =>
-        Assert.True(Host.StepUntil(done, maxFrames), "the condition did not hold within the frame bound");
+    public void StepUntil(Func<bool> done, int maxFrames = 20_000) => _test.StepUntil(done, maxFrames);
 
     /// <summary>Steps until a final callback (complete, fail or no update) arrived, then a few frames more.</summary>
     public void RunToEnd(int settleFrames = 10)
@@ -139,18 +138,31 @@ public sealed class UpdateFixture : IDisposable
         return files;
     }
 
-    public static byte[] Zip(IReadOnlyDictionary<string, byte[]> entries)
+    public static byte[] Zip(IReadOnlyDictionary<string, byte[]> entries, CompressionLevel level = CompressionLevel.Optimal, string? symbolicLink = null)
     {
         using var memory = new MemoryStream();
         using (var archive = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
             foreach (var (name, bytes) in entries)
             {
-                using var stream = archive.CreateEntry(name).Open();
+                var entry = archive.CreateEntry(name, level);
+                // A Unix mode of "lrwxrwxrwx" in the upper half of the attributes, as zip tools store a link.
+                if (name == symbolicLink) entry.ExternalAttributes = 0xA1FF << 16;
+                using var stream = entry.Open();
                 stream.Write(bytes);
             }
         }
         return memory.ToArray();
+    }
+
+    /// <summary>The archive with the first byte of <paramref name="content"/> (an entry stored uncompressed) inverted.</summary>
+    public static byte[] FlipFirstByteOf(byte[] archive, byte[] content)
+    {
+        var copy = (byte[])archive.Clone();
+        var at = copy.AsSpan().IndexOf(content);
+        Assert.True(at >= 0, "the content is not stored as is in the archive");
+        copy[at] ^= 0xFF;
+        return copy;
     }
 
     public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
@@ -162,7 +174,7 @@ public sealed class UpdateFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        _test.Dispose();
         Served.Dispose();
         ConfiguredServers = null;
         AppConst.ResetConfig();

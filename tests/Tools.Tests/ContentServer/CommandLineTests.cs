@@ -9,11 +9,12 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--root", "tree" }, null)]
     [InlineData(new[] { "--root", "tree", "--port", "65535", "--collect", "out", "--no-control" }, null)]
     [InlineData(new string[0], "--root DIR is required")]
-    [InlineData(new[] { "--root" }, "--root needs a value")]
+    [InlineData(new[] { "--root" }, "Required argument missing for option: '--root'")]
+    [InlineData(new[] { "--root=tree", "--port=8081" }, null)]
     [InlineData(new[] { "--root", "tree", "--port", "65536" }, "--port needs a number")]
     [InlineData(new[] { "--root", "tree", "--port", "-1" }, "--port needs a number")]
-    [InlineData(new[] { "--root", "tree", "--port" }, "--port needs a number")]
-    [InlineData(new[] { "--root", "tree", "--verbose" }, "unknown argument \"--verbose\"")]
+    [InlineData(new[] { "--root", "tree", "--port" }, "Required argument missing for option: '--port'")]
+    [InlineData(new[] { "--root", "tree", "--verbose" }, "Unrecognized command or argument '--verbose'")]
     public void Arguments_are_read_or_refused_with_a_reason(string[] args, string? error)
     {
         var line = CommandLine.Parse(args, out var problem);

@@ -22,6 +22,13 @@ public sealed class ContentServerClient(HttpClient http, string baseAddress)
         await EnsureSuccessAsync(response, cancel);
     }
 
+    /// <summary>Sets how the server's ad server answers (fill rate, latency, failure).</summary>
+    public async Task SetAdsAsync(AdServerSettings settings, CancellationToken cancel = default)
+    {
+        using var response = await http.PostAsJsonAsync(Address("_control/ads"), settings, ControlJson.Options, cancel);
+        await EnsureSuccessAsync(response, cancel);
+    }
+
     /// <summary>Every request the server logged, in arrival order.</summary>
     public async Task<IReadOnlyList<RequestRecord>> GetRequestsAsync(CancellationToken cancel = default) =>
         await http.GetFromJsonAsync<RequestRecord[]>(Address("_control/requests"), ControlJson.Options, cancel) ?? [];

@@ -7,11 +7,12 @@ namespace ContentServer;
 /// The control endpoint under "/_control", so that a test in another process can set faults and read the
 /// request log. Answers loopback peers only; requests to it are neither logged nor faulted.
 /// </summary>
-internal sealed class ControlApi(FaultBook faults, RequestLog log)
+internal sealed class ControlApi(FaultBook faults, RequestLog log, AdServer ads)
 {
     public const string Prefix = "/_control/";
     private const string FaultsPath = Prefix + "faults";
     private const string RequestsPath = Prefix + "requests";
+    private const string AdsPath = Prefix + "ads";
 
     public Task HandleAsync(HttpContext context)
     {
@@ -26,7 +27,9 @@ internal sealed class ControlApi(FaultBook faults, RequestLog log)
             FaultsPath when HttpMethods.IsDelete(method) => ClearFaults(context),
             RequestsPath when HttpMethods.IsGet(method) => Json(context, log.Snapshot()),
             RequestsPath when HttpMethods.IsDelete(method) => ClearRequests(context),
-            FaultsPath or RequestsPath => Status(context, StatusCodes.Status405MethodNotAllowed),
+            AdsPath when HttpMethods.IsGet(method) => Json(context, ads.Settings),
+            AdsPath when HttpMethods.IsPost(method) => SetAdsAsync(context),
+            FaultsPath or RequestsPath or AdsPath => Status(context, StatusCodes.Status405MethodNotAllowed),
             _ => Status(context, StatusCodes.Status404NotFound),
         };
     }
@@ -55,6 +58,29 @@ internal sealed class ControlApi(FaultBook faults, RequestLog log)
             return;
         }
         foreach (var rule in rules) faults.Set(rule);
+        await Status(context, StatusCodes.Status204NoContent);
+    }
+
+    /// <summary>The body is the ad server's settings; members left out take their defaults.</summary>
+    private async Task SetAdsAsync(HttpContext context)
+    {
+        AdServerSettings? settings;
+        try
+        {
+            settings = await JsonSerializer.DeserializeAsync<AdServerSettings>(context.Request.Body, ControlJson.Options, context.RequestAborted);
+        }
+        catch (JsonException error)
+        {
+            await Results.BadRequest(error.Message).ExecuteAsync(context);
+            return;
+        }
+        var problem = settings is null ? "no settings" : settings.Problem();
+        if (problem is not null)
+        {
+            await Results.BadRequest(problem).ExecuteAsync(context);
+            return;
+        }
+        ads.Settings = settings!;
         await Status(context, StatusCodes.Status204NoContent);
     }
 

@@ -17,6 +17,7 @@ public sealed class ContentServerHost : IDisposable, IAsyncDisposable
     private readonly FaultBook _faults = new();
     private readonly RequestLog _log = new();
     private readonly EventCollector _collector;
+    private readonly AdServer _ads;
     private WebApplication? _app;
     private CancellationTokenSource? _stopping;
     private string? _baseAddress;
@@ -25,6 +26,7 @@ public sealed class ContentServerHost : IDisposable, IAsyncDisposable
     {
         _options = options ?? new ContentServerOptions();
         _collector = new EventCollector(_options.CollectorFolder);
+        _ads = new AdServer(_options.TimeProvider);
     }
 
     /// <summary>"http://127.0.0.1:PORT/" while the server runs.</summary>
@@ -42,8 +44,9 @@ public sealed class ContentServerHost : IDisposable, IAsyncDisposable
 
         var stopping = new CancellationTokenSource();
         var app = Build(port);
-        var control = _options.ControlEnabled ? new ControlApi(_faults, _log) : null;
-        var dispatcher = new RequestDispatcher(_faults, _log, new FileResponder(root), _collector, control,
+        var control = _options.ControlEnabled ? new ControlApi(_faults, _log, _ads) : null;
+        _ads.RootFullPath = root;
+        var dispatcher = new RequestDispatcher(_faults, _log, new FileResponder(root), _collector, _ads, new SdkDocumentResponder(root), control,
             _options.TimeProvider, stopping.Token);
         app.Run(dispatcher.HandleAsync);
         try
@@ -104,6 +107,12 @@ public sealed class ContentServerHost : IDisposable, IAsyncDisposable
 
     /// <summary>Forgets the logged requests.</summary>
     public void ClearRequests() => _log.Clear();
+
+    /// <summary>How the ad server answers from now on; unsound settings throw <see cref="ArgumentException"/>.</summary>
+    public void SetAds(AdServerSettings settings) => _ads.Settings = settings;
+
+    /// <summary>How the ad server answers now.</summary>
+    public AdServerSettings Ads => _ads.Settings;
 
     /// <summary>Every event line the collector accepted, in arrival order.</summary>
     public IReadOnlyList<string> CollectedEvents => _collector.Snapshot();

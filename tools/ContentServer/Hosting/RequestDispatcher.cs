@@ -9,6 +9,8 @@ internal sealed class RequestDispatcher(
     RequestLog log,
     FileResponder files,
     EventCollector collector,
+    AdServer ads,
+    SdkDocumentResponder documents,
     ControlApi? control,
     TimeProvider time,
     CancellationToken stopping)
@@ -59,6 +61,8 @@ internal sealed class RequestDispatcher(
 
         if (fault?.Status is { } status) Answers.Empty(context, entry, status);
         else if (path == EventCollector.Path) await collector.HandleAsync(context, entry);
+        else if (path == AdServer.Path) await ads.HandleAsync(context, entry, cancel);
+        else if (SdkDocumentResponder.Handles(path) && await documents.TryRespondAsync(context, entry)) return;
         else await files.RespondAsync(context, entry, fault, cancel);
     }
 }

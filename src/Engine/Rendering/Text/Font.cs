@@ -11,13 +11,28 @@ public sealed partial class Font : EngineObject
 {
     readonly List<Font> _fallbacks = [];
 
-    Font(TrueTypeFace face, string name)
+    Font(TrueTypeFace? face, string name)
     {
         Face = face;
         Name = name;
     }
 
-    internal TrueTypeFace Face { get; }
+    /// <summary>The face read from the font file; null for the built-in font.</summary>
+    internal TrueTypeFace? Face { get; }
+
+    /// <summary>
+    /// Whether this is the window library's small built-in pixel font, the last resort when no font
+    /// file can be found: printable ASCII only, every character the same width.
+    /// </summary>
+    public bool IsBuiltIn => Face is null;
+
+    // The built-in font's cell: the baseline at 0.8 of the em, each character 0.6 em wide.
+    internal const float BuiltInAscent = 0.8f;
+    const float BuiltInAdvance = 0.6f;
+    const float BuiltInLineHeight = 1.2f;
+
+    /// <summary>The built-in font, measured the same with or without a window.</summary>
+    public static Font BuiltIn() => new(null, "Built-in");
 
     /// <summary>Fonts asked, in order, for characters this one has no glyph for.</summary>
     public IReadOnlyList<Font> Fallbacks => _fallbacks;
@@ -57,10 +72,10 @@ public sealed partial class Font : EngineObject
     }
 
     /// <summary>Whether this font itself (not its fallbacks) has a glyph for the character.</summary>
-    public bool HasGlyph(int codepoint) => Face.GlyphIndex(codepoint) != 0;
+    public bool HasGlyph(int codepoint) => Face is null ? codepoint is >= 0x20 and <= 0x7E : Face.GlyphIndex(codepoint) != 0;
 
     /// <summary>Whether this font or one of its fallbacks has a glyph for the character.</summary>
-    public bool CanShow(int codepoint) => Resolve(codepoint).Face.GlyphIndex(codepoint) != 0;
+    public bool CanShow(int codepoint) => Resolve(codepoint).HasGlyph(codepoint);
 
     /// <summary>The font of the chain that draws a character: the first that has it, else this one.</summary>
     public Font Resolve(int codepoint)
@@ -72,16 +87,17 @@ public sealed partial class Font : EngineObject
     }
 
     /// <summary>Distance from the top of a line to its baseline at an em size.</summary>
-    public float Ascent(float size) => Face.Ascender * size / Face.UnitsPerEm;
+    public float Ascent(float size) => Face is null ? BuiltInAscent * size : Face.Ascender * size / Face.UnitsPerEm;
 
     /// <summary>Distance between baselines of two lines at an em size.</summary>
-    public float LineHeight(float size) => (Face.Ascender - Face.Descender + Face.LineGap) * size / Face.UnitsPerEm;
+    public float LineHeight(float size) =>
+        Face is null ? BuiltInLineHeight * size : (Face.Ascender - Face.Descender + Face.LineGap) * size / Face.UnitsPerEm;
 
     /// <summary>How far the pen moves after a character at an em size, through the fallback chain.</summary>
     public float Advance(int codepoint, float size)
     {
-        var font = Resolve(codepoint);
-        return font.Face.Advance(font.Face.GlyphIndex(codepoint)) * size / font.Face.UnitsPerEm;
+        var face = Resolve(codepoint).Face;
+        return face is null ? BuiltInAdvance * size : face.Advance(face.GlyphIndex(codepoint)) * size / face.UnitsPerEm;
     }
 
     /// <summary>Forgets the font and its glyph pictures.</summary>

@@ -1,28 +1,51 @@
+using Engine.App;
+
 namespace Engine.Rendering;
 
-/// <summary>The engine's default font: installed system fonts chained for Latin, Chinese and Arabic.</summary>
+/// <summary>
+/// The engine's default font: the system's faces for Latin, Arabic and Chinese chained in one font,
+/// or, when the system has none, the built-in font (Latin only) so text still measures and draws.
+/// </summary>
 public static class SystemFonts
 {
-    // Latin with Arabic presentation forms first, then Chinese, then a second Arabic face.
-    static readonly string[] DefaultChain =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
-        "/usr/share/fonts/truetype/noto/NotoSansArabic-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-    ];
+    const string NoFaceWarning = "no font file found (fontconfig had none, nor the usual Debian font paths): "
+        + "text is drawn in Latin only with the built-in font; on Debian install fonts-dejavu-core fonts-noto-core fonts-wqy-microhei";
 
     static Font? _default;
 
-    /// <summary>The default font with its fallbacks; null when none of the system fonts is installed.</summary>
-    public static Font? Default
+    /// <summary>How the faces are found; set before the first use (tests set their own).</summary>
+    public static FontLookup Lookup { get; set; } = new();
+
+    /// <summary>The default font with its fallbacks, looked up on first use.</summary>
+    public static Font Default
     {
         get
         {
             if (_default is { IsAlive: true }) return _default;
-            _default = Font.FromFiles(DefaultChain);
-            if (_default is not null) _default.Name = "Default";
+            _default = Load(Lookup.Find());
+            _default.Name = "Default";
             return _default;
         }
+    }
+
+    /// <summary>Forgets the default font, so the next use looks the faces up again.</summary>
+    public static void Reset()
+    {
+        _default?.Release();
+        _default = null;
+    }
+
+    static Font Load(IReadOnlyList<FontFace> faces)
+    {
+        Font? main = null;
+        foreach (var face in faces)
+        {
+            if (Font.FromFile(face.Path, face.Index) is not { } font) continue;
+            if (main is null) main = font;
+            else main.AddFallback(font);
+        }
+        if (main is not null) return main;
+        Log.Warning(NoFaceWarning);
+        return Font.BuiltIn();
     }
 }

@@ -168,8 +168,9 @@ public sealed class TextLayout
         foreach (var c in line)
         {
             var face = s.Font.Resolve(c);
-            _glyphs.Add(new PlacedGlyph(c, face, new Vector2(x, baseline)));
-            x += face.Advance(c, s.Size);
+            var advance = face.Advance(c, s.Size);
+            _glyphs.Add(new PlacedGlyph(c, face, new Vector2(x, baseline), advance));
+            x += advance;
         }
         _lines.Add(new LineInfo(first, line.Length, x, baseline));
         Width = MathF.Max(Width, x);

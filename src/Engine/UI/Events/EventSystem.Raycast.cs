@@ -38,7 +38,7 @@ public sealed partial class EventSystem
         public void Visit(Graphic graphic, in ElementState state)
         {
             if (!graphic.RaycastTarget || !state.BlocksRaycasts) return;
-            if (state.Canvas.GetComponent<GraphicRaycaster>() is not { Enabled: true }) return;
+            if (InterfaceParts.Of(state.Canvas.SceneObject).Raycaster is not { Enabled: true }) return;
             if (state.Clip is { } clip && !clip.Contains(drawPoint)) return;
             if (!Matrix3x2.Invert(state.LocalToDraw2D, out var drawToLocal)) return;
             var local = Vector2.Transform(drawPoint, drawToLocal);

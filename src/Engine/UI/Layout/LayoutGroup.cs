@@ -14,6 +14,7 @@ public record struct Padding(float Left, float Right, float Top, float Bottom);
 public abstract class LayoutGroup : Behaviour
 {
     readonly List<RectTransform> _children = [];
+    ChildSizes[] _sizes = [];
     float _preferredMain, _preferredCross, _minMain, _minCross;
 
     protected LayoutGroup(int axis) => Axis = axis;
@@ -71,12 +72,15 @@ public abstract class LayoutGroup : Behaviour
         var expandMain = Axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         var expandCross = Axis == 0 ? ChildForceExpandHeight : ChildForceExpandWidth;
 
+        // Each child's sizes are read once: a label measures its text to answer them.
+        MeasureChildren(crossAxis, controlMain, controlCross);
+
         // Main axis: preferred sizes, then the space left over shared by flexibility.
         float used = 0, flexible = 0;
-        foreach (var child in _children)
+        for (var i = 0; i < _children.Count; i++)
         {
-            used += controlMain ? LayoutSizes.Preferred(child, Axis) : Component(child.Size, Axis);
-            flexible += expandMain ? MathF.Max(1f, LayoutSizes.Flexible(child, Axis)) : LayoutSizes.Flexible(child, Axis);
+            used += _sizes[i].Main;
+            flexible += expandMain ? MathF.Max(1f, _sizes[i].FlexibleMain) : _sizes[i].FlexibleMain;
         }
         used += Math.Max(0, _children.Count - 1) * Spacing;
         var spare = innerMain - used;
@@ -85,21 +89,46 @@ public abstract class LayoutGroup : Behaviour
             start = spare * AlignmentFraction(Axis);
 
         var pos = start;
-        foreach (var child in _children)
+        for (var i = 0; i < _children.Count; i++)
         {
-            var mainSize = controlMain ? LayoutSizes.Preferred(child, Axis) : Component(child.Size, Axis);
+            var child = _children[i];
+            ref readonly var sizes = ref _sizes[i];
+            var mainSize = sizes.Main;
             if (controlMain && spare > 0 && flexible > 0)
             {
-                var share = expandMain ? MathF.Max(1f, LayoutSizes.Flexible(child, Axis)) : LayoutSizes.Flexible(child, Axis);
+                var share = expandMain ? MathF.Max(1f, sizes.FlexibleMain) : sizes.FlexibleMain;
                 mainSize += spare * share / flexible;
             }
             float crossSize;
-            if (!controlCross) crossSize = Component(child.Size, crossAxis);
-            else if (expandCross || LayoutSizes.Flexible(child, crossAxis) > 0) crossSize = innerCross;
-            else crossSize = Math.Clamp(LayoutSizes.Preferred(child, crossAxis), LayoutSizes.Min(child, crossAxis), MathF.Max(innerCross, LayoutSizes.Min(child, crossAxis)));
+            if (!controlCross) crossSize = sizes.Cross;
+            else if (expandCross || sizes.FlexibleCross > 0) crossSize = innerCross;
+            else crossSize = Math.Clamp(sizes.Cross, sizes.MinCross, MathF.Max(innerCross, sizes.MinCross));
             var crossPos = (innerCross - crossSize) * AlignmentFraction(crossAxis);
             Place(child, Axis == 0 ? new Vector2(pos, crossPos) : new Vector2(crossPos, pos), Axis == 0 ? new Vector2(mainSize, crossSize) : new Vector2(crossSize, mainSize));
             pos += mainSize + Spacing;
+        }
+    }
+
+    /// <summary>A child's sizes for one arrangement: controlled sizes from its layout sizes, others as they are.</summary>
+    struct ChildSizes
+    {
+        public float Main, Cross, MinCross, FlexibleMain, FlexibleCross;
+    }
+
+    void MeasureChildren(int crossAxis, bool controlMain, bool controlCross)
+    {
+        if (_sizes.Length < _children.Count) _sizes = new ChildSizes[_children.Count * 2];
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            _sizes[i] = new ChildSizes
+            {
+                Main = controlMain ? LayoutSizes.Preferred(child, Axis) : Component(child.Size, Axis),
+                Cross = controlCross ? LayoutSizes.Preferred(child, crossAxis) : Component(child.Size, crossAxis),
+                MinCross = LayoutSizes.Min(child, crossAxis),
+                FlexibleMain = LayoutSizes.Flexible(child, Axis),
+                FlexibleCross = LayoutSizes.Flexible(child, crossAxis),
+            };
         }
     }
 

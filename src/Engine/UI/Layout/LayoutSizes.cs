@@ -6,14 +6,14 @@ namespace Engine.UI;
 internal static class LayoutSizes
 {
     public static bool Ignored(RectTransform rect) =>
-        rect.SceneObject.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true };
+        InterfaceParts.Of(rect.SceneObject).Element is { Enabled: true, IgnoreLayout: true };
 
     public static float Min(RectTransform rect, int axis)
     {
         var element = Element(rect);
         var own = element is null ? -1 : axis == 0 ? element.MinWidth : element.MinHeight;
         if (own >= 0) return own;
-        return rect.SceneObject.GetComponent<LayoutGroup>() is { Enabled: true } group ? group.MinSize(axis) : 0f;
+        return InterfaceParts.Of(rect.SceneObject).LayoutGroup is { Enabled: true } group ? group.MinSize(axis) : 0f;
     }
 
     public static float Preferred(RectTransform rect, int axis)
@@ -22,8 +22,8 @@ internal static class LayoutSizes
         var own = element is null ? -1 : axis == 0 ? element.PreferredWidth : element.PreferredHeight;
         float content;
         if (own >= 0) content = own;
-        else if (rect.SceneObject.GetComponent<LayoutGroup>() is { Enabled: true } group) content = group.PreferredSize(axis);
-        else if (rect.SceneObject.GetComponent<Graphic>() is { Enabled: true } graphic)
+        else if (InterfaceParts.Of(rect.SceneObject).LayoutGroup is { Enabled: true } group) content = group.PreferredSize(axis);
+        else if (InterfaceParts.Of(rect.SceneObject).Graphic is { Enabled: true } graphic)
         {
             var size = graphic.PreferredSize;
             content = axis == 0 ? size.X : size.Y;
@@ -40,5 +40,5 @@ internal static class LayoutSizes
     }
 
     static LayoutElement? Element(RectTransform rect) =>
-        rect.SceneObject.GetComponent<LayoutElement>() is { Enabled: true } e ? e : null;
+        InterfaceParts.Of(rect.SceneObject).Element is { Enabled: true } e ? e : null;
 }

@@ -56,6 +56,16 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
         }
     }
 
+    internal override long WrittenLength
+    {
+        get
+        {
+            long written = 0;
+            foreach (var receiver in _receivers) written += receiver?.WrittenLength ?? 0;
+            return written;
+        }
+    }
+
     public override bool keepWaiting
     {
         get

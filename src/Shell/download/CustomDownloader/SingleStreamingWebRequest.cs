@@ -21,6 +21,8 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
     /// <summary>Fraction of the body written; 0 while the length is unknown.</summary>
     public override float Progress => _transfer?.Progress ?? 0f;
 
+    internal override long WrittenLength => _transfer?.WrittenLength ?? 0;
+
     public override bool keepWaiting => Poll(_transfer, static t => "SingleStreamingWebRequest fail:" + t.Url);
 
     /// <summary>Closes the file and releases the request; the file on disk, partial or whole, stays.</summary>

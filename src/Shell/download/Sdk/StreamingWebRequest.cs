@@ -20,6 +20,8 @@ public sealed class StreamingWebRequest : BaseWebRequest
     /// <summary>Fraction of the body written; 0 while the length is unknown.</summary>
     public override float Progress => _transfer?.Progress ?? 0f;
 
+    internal override long WrittenLength => _transfer?.WrittenLength ?? 0;
+
     public override bool keepWaiting =>
         Poll(_transfer, static t => "SingleStreamingWebRequest:" + t.StatusCode.ToString(CultureInfo.InvariantCulture));
 

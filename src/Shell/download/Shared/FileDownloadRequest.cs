@@ -27,6 +27,9 @@ public abstract class FileDownloadRequest : FrameAwaitable, IDisposable
     /// <summary>Fraction done, 0 to 1.</summary>
     public abstract float Progress { get; }
 
+    /// <summary>Bytes of the body written to the file so far (what arrived, not what was expected).</summary>
+    internal abstract long WrittenLength { get; }
+
     /// <summary>Closes the file and releases the transfer; the file stays on disk as it is.</summary>
     public abstract void Dispose();
 

@@ -39,6 +39,9 @@ public abstract class FileReceiver : StreamingReceiver
 
     internal long ReceivedLength => _receivedLen;
 
+    /// <summary>Bytes of the body really written, unlike the progress count that completion rounds up.</summary>
+    internal long WrittenLength { get; private set; }
+
     protected override bool ReceiveData(byte[] data, int dataLength)
     {
         if (data is null || data.Length == 0) return false;
@@ -67,6 +70,7 @@ public abstract class FileReceiver : StreamingReceiver
             }
         }
         _receivedLen += count;
+        WrittenLength += count;
         return true;
     }
 

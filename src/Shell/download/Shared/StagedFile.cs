@@ -1,3 +1,5 @@
+using Engine.App;
+
 namespace Shell.Download;
 
 /// <summary>
@@ -10,16 +12,5 @@ internal static class StagedFile
     public const string TemporaryEnding = ".partial";
 
     /// <summary>Writes <paramref name="data"/> under <paramref name="path"/>; a leftover temporary file is replaced.</summary>
-    public static void Write(string path, byte[] data)
-    {
-        var temporary = path + TemporaryEnding;
-        // A process killed mid-write leaves this behind; it is never read, only replaced.
-        File.Delete(temporary);
-        using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-        {
-            stream.Write(data);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: false);
-    }
+    public static void Write(string path, byte[] data) => AtomicFile.WriteBytes(path, data, TemporaryEnding);
 }

@@ -34,6 +34,8 @@ internal sealed class StreamingTransfer
 
     public float Progress => _receiver.Progress;
 
+    public long WrittenLength => _receiver.WrittenLength;
+
     /// <summary>Why the transfer failed, for the log; null while it has not.</summary>
     public string? Failure { get; private set; }
 

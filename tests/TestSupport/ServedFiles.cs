@@ -1,15 +1,18 @@
 using ContentServer;
 
-namespace Shell.Tests.Download;
+namespace TestSupport;
 
-/// <summary>A content server on 127.0.0.1 serving a temporary folder of made-up files; stopped at the end.</summary>
+/// <summary>The content server on 127.0.0.1 over a folder the test writes into.</summary>
 public sealed class ServedFiles : IDisposable
 {
     readonly ContentServerHost _server = new();
+    readonly bool _ownsRoot;
 
-    public ServedFiles()
+    /// <summary>Serves <paramref name="root"/>, or a fresh temporary folder removed afterwards.</summary>
+    public ServedFiles(string? root = null)
     {
-        Root = Path.Combine(Path.GetTempPath(), "served-" + Guid.NewGuid().ToString("N"));
+        _ownsRoot = root is null;
+        Root = root ?? Path.Combine(Path.GetTempPath(), "served-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         BaseAddress = _server.Start(Root);
     }
@@ -37,6 +40,8 @@ public sealed class ServedFiles : IDisposable
     public void Dispose()
     {
         _server.Dispose();
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        if (!_ownsRoot) return;
+        try { Directory.Delete(Root, recursive: true); }
+        catch (IOException) { }
     }
 }

@@ -1,0 +1,83 @@
+using System.Text;
+
+namespace Engine.App;
+
+/// <summary>
+/// Writes a file so that its name holds the old bytes or the new ones, never a torn or empty file:
+/// the bytes go to a temporary name beside it, are flushed to the disk itself (not only to the
+/// system's cache, which a power cut loses after the rename survived), and are then renamed into place.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>Ending of the temporary name beside the file, unless the caller names its own.</summary>
+    public const string TemporaryEnding = ".tmp";
+
+    /// <summary>Writes whatever <paramref name="write"/> puts into the stream under <paramref name="path"/>, creating its folder.</summary>
+    public static void Write(string path, Action<Stream> write, string temporaryEnding = TemporaryEnding)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var temporary = path + temporaryEnding;
+        try
+        {
+            WriteFlushed(temporary, write);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            // A full or refusing disk must not leave the half-written temporary file behind.
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    static void WriteFlushed(string temporaryPath, Action<Stream> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        using var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+        write(stream);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>
+    /// Writes a new file of a batch that <see cref="FlushToDisk"/> makes durable at once before the
+    /// batch is renamed into place (a staging folder whose files all move once every one is written).
+    /// </summary>
+    public static void WriteUnflushed(string temporaryPath, Action<Stream> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        using var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+        write(stream);
+    }
+
+    /// <summary>
+    /// Puts the bytes of every file of a batch on the disk. A batch of several files takes one
+    /// file-system flush on Linux (flushing thousands of files one by one costs several times the
+    /// unpacking itself); a single file, another system, or a refused flush: each file is flushed.
+    /// </summary>
+    public static void FlushToDisk(IReadOnlyList<string> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        if (files.Count == 0) return;
+        if (files.Count > 1 && OperatingSystem.IsLinux() && FileSystemFlush.Run(files[0])) return;
+        foreach (var file in files)
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            stream.Flush(flushToDisk: true);
+        }
+    }
+
+    public static void WriteBytes(string path, byte[] bytes, string temporaryEnding = TemporaryEnding) =>
+        Write(path, stream => stream.Write(bytes), temporaryEnding);
+
+    /// <summary>Writes the text as UTF-8 without a byte-order mark.</summary>
+    public static void WriteText(string path, string text, string temporaryEnding = TemporaryEnding) =>
+        WriteBytes(path, Encoding.UTF8.GetBytes(text), temporaryEnding);
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

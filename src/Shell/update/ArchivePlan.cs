@@ -1,0 +1,75 @@
+using System.IO.Compression;
+using Engine.App;
+
+namespace Shell.Update;
+
+/// <summary>One entry of an archive about to be unpacked: where it is written first and where it lands.</summary>
+internal readonly record struct PlannedEntry(ZipArchiveEntry Entry, string Staged, string Final)
+{
+    public bool IsFolder => Entry.FullName.EndsWith('/');
+}
+
+/// <summary>
+/// The checks an archive passes before a byte of it is written. An archive is refused as hostile
+/// when an entry would land outside the target or is a symbolic link; it is refused as unpackable
+/// when its entries need more space than the data directory has, or far more than an honest
+/// archive of its size unpacks to (a "zip bomb").
+/// </summary>
+internal static class ArchivePlan
+{
+    /// <summary>Unpacked bytes allowed per byte of archive; content (pictures, sound, bundles) packs far less tightly.</summary>
+    public const long MaxExpansion = 100;
+
+    /// <summary>Small archives may always unpack to this much, whatever their ratio.</summary>
+    public const long ExpansionFloor = 64L << 20;
+
+    // The file type bits of a Unix mode, as zip tools store it in the upper half of the external attributes.
+    const int UnixFileTypeMask = 0xF000;
+    const int UnixSymbolicLink = 0xA000;
+
+    /// <summary>Every entry with its staged and final path, or null (with the reason logged) when the archive is refused.</summary>
+    public static List<PlannedEntry>? Check(ZipArchive archive, string archivePath, string targetFolder, string staging, string logPrefix)
+    {
+        var plan = new List<PlannedEntry>(archive.Entries.Count);
+        var finals = new HashSet<string>(StringComparer.Ordinal);
+        long unpacked = 0;
+        foreach (var entry in archive.Entries)
+        {
+            var final = ContentPaths.Inside(targetFolder, entry.FullName);
+            var staged = ContentPaths.Inside(staging, entry.FullName);
+            if (final is null || staged is null)
+            {
+                Log.Error(logPrefix + "unzip refused, entry outside the target: " + entry.FullName + " in " + archivePath);
+                return null;
+            }
+            if (((entry.ExternalAttributes >> 16) & UnixFileTypeMask) == UnixSymbolicLink)
+            {
+                Log.Error(logPrefix + "unzip refused, symbolic link entry: " + entry.FullName + " in " + archivePath);
+                return null;
+            }
+            var item = new PlannedEntry(entry, staged, final);
+            // Checked here so the renames at the end cannot fail half way through.
+            if (!finals.Add(final) || (!item.IsFolder && Directory.Exists(final)))
+            {
+                Log.Error(logPrefix + "unzip refused, entry twice or over a folder: " + entry.FullName + " in " + archivePath);
+                return null;
+            }
+            unpacked += entry.Length;
+            plan.Add(item);
+        }
+        var archiveSize = new FileInfo(archivePath).Length;
+        if (unpacked > Math.Max(archiveSize * MaxExpansion, ExpansionFloor))
+        {
+            Log.Error(logPrefix + "unzip refused, " + archivePath + " of " + archiveSize + " bytes claims " + unpacked + " bytes unpacked");
+            return null;
+        }
+        Directory.CreateDirectory(targetFolder);
+        var free = DiskSpace.FreeBytes(targetFolder);
+        if (unpacked > free)
+        {
+            Log.Error(logPrefix + "not enough free space to unpack " + archivePath + ": needs " + unpacked + " bytes, " + free + " free");
+            return null;
+        }
+        return plan;
+    }
+}
