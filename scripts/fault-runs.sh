@@ -3,14 +3,17 @@
 # and the byte-level fault server, one fault at a time) and prints a Markdown table: server, fault,
 # target, job, result line, seconds. Each job must print its "result:" line within 90 s.
 #   scripts/fault-runs.sh [OUT_DIR]        (builds the solution and the sample content first)
+# JOBS_BIN=DIR runs the jobs of another build's Desktop.dll (to compare with an older build);
+# RUNS=FILE takes the rows "SERVER FAULT TARGET SKIP JOB..." from FILE instead of the full table.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:-$(mktemp -d /tmp/fault-runs.XXXXXX)}
 mkdir -p "$out"
 dotnet build Shell.slnx -c Debug -nologo -v q >/dev/null
-bin=src/Desktop/bin/Debug/net10.0
+tools_bin=src/Desktop/bin/Debug/net10.0
+bin=${JOBS_BIN:-$tools_bin}
 fault_server=tools/FaultServer/bin/Debug/net10.0/FaultServer.dll
-dotnet "$bin/ContentBuilder.dll" --source content --out "$out/build" >/dev/null
+dotnet "$tools_bin/ContentBuilder.dll" --source content --out "$out/build" >/dev/null
 tree="$out/build/server"
 root=/android/test/1
 
@@ -64,7 +67,7 @@ run() {
 export -f run start_nginx start_python start_faults free_port
 export out tree root bin fault_server
 
-{
+if [ -n "${RUNS:-}" ]; then cp "$RUNS" "$out/runs.txt"; else {
   for server in nginx python; do
     echo "$server - - 0 update"
     echo "$server - - 0 install puzzle"
@@ -81,7 +84,7 @@ export out tree root bin fault_server
   echo "faults StallBeforeHeaders * 0 update"
   echo "faults StallBeforeHeaders * 0 install puzzle"
   echo "faults StallBeforeHeaders * 0 precache music,coloring"
-} > "$out/runs.txt"
+} > "$out/runs.txt"; fi
 
 echo "| server | fault | target (below $root/) | job | result | seconds |"
 echo "|---|---|---|---|---|---|"
