@@ -28,8 +28,9 @@ for _ in $(seq 100); do curl -sf -o /dev/null "http://127.0.0.1:$port/android/te
 
 dotnet build -c Release bench/Benchmarks -v quiet -nologo > /dev/null
 driver() { dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll update "$@"; }
-# curl's files must equal the served ones too: the list is checked with md5sum in its folder.
+# Both sides' files must equal the served ones: the list is checked with md5sum in each folder.
 curl_list=$(awk -F'|' '{ sub("^mainapp/", "", $1); print $2 "  " $1 }' "$root/mainapp.txt")
+device_list=$(awk -F'|' '{ print $2 "  " $1 }' "$root/mainapp.txt")
 
 ratios=(); frames=()
 for i in $(seq "$runs"); do
@@ -37,7 +38,9 @@ for i in $(seq "$runs"); do
     c=$(timed curl -sf --no-progress-meter --parallel --parallel-max 10 --create-dirs -K "$work/curl.cfg")
     (cd "$work/curl" && echo "$curl_list" | md5sum --quiet -c -) || { echo "bench: curl's files differ from the list" >&2; exit 1; }
     sync
-    u=$(timed driver "http://127.0.0.1:$port/" "$root/mainapp.txt"); line=$(cat "$work/last.out")
+    fresh "$work/device"
+    u=$(timed driver "http://127.0.0.1:$port/" "$work/device"); line=$(cat "$work/last.out")
+    (cd "$work/device" && echo "$device_list" | md5sum --quiet -c -) || { echo "bench: the update's files differ from the list" >&2; exit 1; }
     echo "run $i: curl --parallel 10 $c s; update by file list $u s whole process ($line)"
     ratios+=("$(ratio "$c" "$u")"); frames+=("$(echo "$line" | sed 's/.*ratio \([0-9.]*\).*/\1/')")
 done

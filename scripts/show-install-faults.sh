@@ -13,7 +13,7 @@ cleanup() {
 trap cleanup EXIT
 
 dotnet build Shell.slnx -c Debug -nologo -v q >/dev/null
-dotnet run --project tools/ContentBuilder -- --source content --out "$work/build" >/dev/null
+dotnet run --project tools/ContentBuilder -- --source content --out "$work/build" >/dev/null 2>&1
 port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
 cp -r "$work/build/server" "$work/tree"
 dotnet run --no-build --project tools/ContentServer -- --root "$work/tree" --port "$port" >/dev/null 2>&1 &

@@ -60,16 +60,6 @@ public sealed partial class SDKManager : ServiceComponent<SDKManager>
     /// <summary>The configuration address.</summary>
     public string downloadurl = "";
 
-    /// <summary>
-    /// The word that names the app's servers. The deployment settings hold it, so the hosts formed
-    /// from it and this value never disagree; setting it changes the settings of this run.
-    /// </summary>
-    public string studio
-    {
-        get => DeploymentSettings.Current.Studio;
-        set => DeploymentSettings.Current = DeploymentSettings.Current with { Studio = value };
-    }
-
     /// <summary>The house-ad identity sent as "ads_id" with house-ad events.</summary>
     public string quvo_ads_id = "QRIX207";
 
@@ -100,6 +90,16 @@ public sealed partial class SDKManager : ServiceComponent<SDKManager>
 
     /// <summary>Seconds before failed media downloads are retried; 60 after the first retry cycle.</summary>
     public float failDelay = 0.1f;
+
+    /// <summary>
+    /// The word that names the app's servers. The deployment settings hold it, so the hosts formed
+    /// from it and this value never disagree; setting it changes the settings of this run.
+    /// </summary>
+    public string studio
+    {
+        get => DeploymentSettings.Current.Studio;
+        set => DeploymentSettings.Current = DeploymentSettings.Current with { Studio = value };
+    }
 
     /// <summary>Seconds spent in the media-queue pause; never reset.</summary>
     public float wait_time;
