@@ -145,7 +145,9 @@ public sealed class StreamingDownloadTests : DownloadFixture
     {
         var body = new byte[20_000];
         new Random(7).NextBytes(body);
-        using var raw = new RawHttpServer(_ => RawHttpServer.WithoutLength(body));
+        using var raw = new FaultServerHost(_ => body);
+        raw.Start();
+        raw.SetFault(new WireRule("/", WireFault.CloseWithoutLength) { AfterBytes = body.Length });
         using var request = Streaming("content", raw.Url("package.zip"), Target("package.zip"), callerTotal);
 
         var seen = RunToEnd(request);
