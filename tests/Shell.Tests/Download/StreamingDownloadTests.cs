@@ -172,16 +172,19 @@ public sealed class StreamingDownloadTests : DownloadFixture
     }
 
     [Theory]
-    [InlineData("content", WireFault.EndlessBody)]
-    [InlineData("sdk", WireFault.EndlessBody)]
-    [InlineData("content", WireFault.None)]
-    [InlineData("content", WireFault.CloseWithoutLength)]
-    public void A_body_longer_than_the_callers_size_stops_and_fails_without_passing_it_on_disk(string family, WireFault fault)
+    [InlineData("content", WireFault.EndlessBody, 0)]
+    [InlineData("sdk", WireFault.EndlessBody, 0)]
+    [InlineData("content", WireFault.None, 0)]
+    [InlineData("content", WireFault.CloseWithoutLength, 250_000)]
+    [InlineData("content", WireFault.HugeLength, 1000)]
+    [InlineData("sdk", WireFault.HugeLength, 1000)]
+    public void A_body_longer_than_the_callers_size_stops_and_fails_without_passing_it_on_disk(string family, WireFault fault, int afterBytes)
     {
+        // HugeLength sends a little and then nothing: only its announced length tells, long before any watchdog.
         const int expected = 100_000;
         using var server = new FaultServerHost(_ => new byte[300_000]);
         server.Start();
-        server.SetFault(new WireRule("/", fault) { AfterBytes = 250_000, ChunkBytes = 64 * 1024 });
+        server.SetFault(new WireRule("/", fault) { AfterBytes = afterBytes, ChunkBytes = 64 * 1024 });
         using var request = Streaming(family, server.Url("package.zip"), Target("package.zip"), totalSize: expected);
 
         RunToEnd(request);

@@ -77,10 +77,11 @@ public abstract class FileReceiver : StreamingReceiver
     /// <summary>Writes bytes of a block; appends at the stream's position unless a subclass places them.</summary>
     protected virtual void Write(byte[] data, int offset, int count) => _fs!.Write(data, offset, count);
 
-    /// <summary>The announced length replaces the expected total.</summary>
+    /// <summary>The announced length replaces the expected total; one past the caller's bound fails at once.</summary>
     protected override void ReceiveContentLength(long contentLength)
     {
         if (contentLength >= 0) _total = contentLength;
+        if (_limit > 0 && contentLength > _limit) PassedExpectedSize = true;
     }
 
     protected override void CompleteContent()
