@@ -40,11 +40,24 @@ public static class ShellServices
     }
 
     /// <summary>Opens the first scene with the analytics component in it, so the service starts early in every run.</summary>
-    public static void OpenFirstScene(World world, string sceneName, string? exitOnScene = null)
+    public static void OpenFirstScene(World world, string sceneName, string? exitOnScene = null, bool atEndOfFrame = false)
     {
         if (exitOnScene is not null) EndAfterScene(world, exitOnScene);
-        world.Scenes.LoadNow(sceneName);
-        new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        if (!atEndOfFrame)
+        {
+            world.Scenes.LoadNow(sceneName);
+            new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+            return;
+        }
+        // From inside a frame: the scene comes at the frame's end, and the component goes into it.
+        void PlaceAnalytics(Engine.Scenes.Scene scene)
+        {
+            if (scene.Name != sceneName) return;
+            world.Scenes.SceneLoaded -= PlaceAnalytics;
+            new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        }
+        world.Scenes.SceneLoaded += PlaceAnalytics;
+        world.Scenes.Load(sceneName);
     }
 
     // A few frames after the scene opened, so its first picture is drawn before the run ends.
