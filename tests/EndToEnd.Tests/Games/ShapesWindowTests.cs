@@ -8,7 +8,8 @@ namespace EndToEnd.Tests.Games;
 /// <summary>
 /// The shape sorter in a phone-shaped window, played with real pointer events: installed from the
 /// embedded content server, entered from the main page, a miss, every piece home, the reward, the
-/// next level, and the home button back through an interstitial to the main page. Each step is
+/// next level, and the home button back through the network's interstitial (closed by a tap) to
+/// the main page. Each step is
 /// photographed into TestResults/screens/shapes/ of the repository.
 /// </summary>
 public sealed class ShapesWindowTests : IDisposable
@@ -75,6 +76,12 @@ public sealed class ShapesWindowTests : IDisposable
 
         window.Tap(level2["home"].At);
         run.WaitForLine("Shapes>>> home: interstitial, then the main page");
+        // The ad network's interstitial covers the screen until its close control is tapped (top
+        // right: 132 pixels across, 36 from the edges).
+        run.WaitForLine("Interstitial ad full screen content opened");
+        Thread.Sleep(800);
+        window.Photograph(Path.Combine(Screens, "4-interstitial.png"));
+        window.Tap(PhoneScreen - new Vector2(36 + 66));
         var (exitCode, output) = run.WaitForExit();
 
         Assert.True(exitCode == 0, output + run.LogText);

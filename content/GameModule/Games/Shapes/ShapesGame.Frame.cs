@@ -69,6 +69,8 @@ public sealed partial class ShapesGame
     {
         var show = new SceneObject("Reward", Transform, rect: true);
         show.RectTransform!.Stretch();
+        // Over the board, under the home button: the way out stays bright.
+        show.Transform.SiblingIndex = _home!.Transform.SiblingIndex;
         var veil = Picture(show.RectTransform, "Veil", null, Color.White with { A = 0f });
         veil.RaycastTarget = false;
         veil.RectTransform.Stretch();
