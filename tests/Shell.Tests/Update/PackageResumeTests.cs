@@ -9,7 +9,7 @@ namespace Shell.Tests.Update;
 /// when the server still vouches for them; whatever it goes on with, the whole archive must match
 /// its meta file before anything is unpacked.
 /// </summary>
-public sealed class PackageResumeTests : IDisposable
+public sealed class PackageResumeTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     const string Config = """{"wrapVersion":1}""";
     const string ArchivePath = "/" + UpdateFixture.Root + "puzzle.zip";
@@ -86,6 +86,7 @@ public sealed class PackageResumeTests : IDisposable
         Assert.Equal(206, second.Status);
         Assert.Equal(size - kept, second.BytesSent);
         AssertInstalled(content);
+        output.WriteLine($"archive {size} bytes; first job cut, {kept} bytes kept; second job asked {second.Range}, got {second.Status} with {second.BytesSent} bytes");
     }
 
     /// <summary>What changes between the cut job and the next one, and how the next one must fetch.</summary>
