@@ -59,19 +59,8 @@ public sealed class FaultWorld : IDisposable
         }
     }
 
-    static string CopySample(string target)
-    {
-        var sample = EmbeddedContent.FindSources() ?? throw new InvalidOperationException("content/ not found");
-        foreach (var file in Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(sample, file);
-            if (relative.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj")) continue;
-            var to = Path.Combine(target, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-        return target;
-    }
+    static string CopySample(string target) =>
+        SourceTree.Copy(EmbeddedContent.FindSources() ?? throw new InvalidOperationException("content/ not found"), target);
 
     string Build(string sources, string name)
     {

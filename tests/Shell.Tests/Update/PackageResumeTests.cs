@@ -89,6 +89,28 @@ public sealed class PackageResumeTests(Xunit.Abstractions.ITestOutputHelper outp
         output.WriteLine($"archive {size} bytes; first job cut, {kept} bytes kept; second job asked {second.Range}, got {second.Status} with {second.BytesSent} bytes");
     }
 
+    [Fact]
+    public void A_download_cancelled_part_way_goes_on_in_the_next_job()
+    {
+        var content = PublishPuzzle(files: 8, fileBytes: 256 * 1024);
+        var size = new FileInfo(Served("puzzle.zip")).Length;
+        // The server holds the transfer at a third, so the cancel comes in the middle of it.
+        _fx.Served.Server.SetFault(new FaultRule { Prefix = ArchivePath, StallAfterBytes = size / 3 });
+        var controller = _fx.Controller;
+        controller.DownloadSonApp("puzzle", 1);
+        _fx.StepUntil(() => File.Exists(Partial) && new FileInfo(Partial).Length == size / 3);
+
+        controller.CancelDownload();
+        _fx.Served.Server.ClearFaults();
+        _fx.Served.Server.ClearRequests();
+        Assert.Empty(_fx.Calls);
+
+        InstallInNewRun();
+
+        Assert.Equal("bytes=" + size / 3 + "-", ArchiveRequest().Range);
+        AssertInstalled(content);
+    }
+
     /// <summary>What changes between the cut job and the next one, and how the next one must fetch.</summary>
     public sealed record RefusedCase(string Name, Action<PackageResumeTests> BetweenRuns, bool AsksForRange, int Status, bool Installs)
     {
