@@ -96,6 +96,10 @@ public sealed class FaultWorld : IDisposable
 
     public void Dispose()
     {
+        // A filtered run awaits only some rows; the others must end (and unmount) before their folders go.
+        var all = Task.WhenAll(_runs.Values.Select(r => r.Value));
+        try { all.Wait(TimeSpan.FromSeconds(300)); }
+        catch (AggregateException) { }
         var outcomes = _runs.Values.Where(r => r.IsValueCreated && r.Value.IsCompletedSuccessfully).Select(r => r.Value.Result).ToList();
         FaultReport.Write(outcomes);
         try { Directory.Delete(Root, recursive: true); }
