@@ -9,6 +9,9 @@ public enum Job
     Update = 0,
     Install = 1,
     Precache = 2,
+
+    /// <summary>The whole launch, headless, up to the main page (the main-app update under its time-out).</summary>
+    Launch = 3,
 }
 
 /// <summary>Which server answers the row's job.</summary>
@@ -67,17 +70,24 @@ public sealed record FaultRow(string Name, Job Job, ServedBy Server, string Resu
     /// <summary>True when the job must make no request at all.</summary>
     public bool NoRequests { get; init; }
 
-    public bool Succeeds => Result.StartsWith("result: OnComplete", StringComparison.Ordinal)
+    /// <summary>For a launch, which always ends on the main page: whether its update installed the new files.</summary>
+    public bool? InstallsNew { get; init; }
+
+    /// <summary>True when the job's files must be the new ones afterwards.</summary>
+    public bool Succeeds => InstallsNew ?? Result.StartsWith("result: OnComplete", StringComparison.Ordinal)
         || Result.StartsWith("result: OnBGDComplete", StringComparison.Ordinal)
         || Result.StartsWith("result: OnNoUpdate", StringComparison.Ordinal);
 
     /// <summary>The app whose files the job installs.</summary>
     public string App => Job switch
     {
-        Job.Update => "mainapp",
         Job.Install => "puzzle",
-        _ => "music",
+        Job.Precache => "music",
+        _ => "mainapp",
     };
+
+    /// <summary>A launch run ends well (0) whatever its update did; a job ends with 1 when it failed.</summary>
+    public int ExitCode => Job == Job.Launch || Succeeds ? 0 : 1;
 
     public override string ToString() => Name;
 }

@@ -122,6 +122,18 @@ public static class FaultTable
             NoRequests = true,
         },
 
+        // The whole launch: it reaches the main page whatever the update did, and keeps old files whole when that failed.
+        new("launch: all well", Launch, ContentHost, RowRunner.LaunchResult, Updated) { InstallsNew = true },
+        new("launch: connection refused", Launch, Nobody, RowRunner.LaunchResult, None) { InstallsNew = false },
+        new("launch: stall before the headers of the file list", Launch, WireFaults, RowRunner.LaunchResult, None)
+            { Wire = Wire(List, WireFault.StallBeforeHeaders), InstallsNew = false },
+        new("launch: stall mid-body of a content file", Launch, WireFaults, RowRunner.LaunchResult, ["update_start"])
+            { Wire = Wire(ContentFile, WireFault.StallMidBody), InstallsNew = false },
+        new("launch: SDK configuration document is not JSON", Launch, ContentHost, RowRunner.LaunchResult, Updated)
+            { Arrange = f => WriteTree(f, "com.studio.kidsshell/1.0.0.json", "{\"config\": [tru"), InstallsNew = true, Says = "Download Config not a JSON document" },
+        new("launch: HTML error page with status 200 as the file list", Launch, ContentHost, RowRunner.LaunchResult, None)
+            { Arrange = f => f.Serve("mainapp.txt", Html), InstallsNew = false },
+
         // The data directory.
         new("update: full data directory", Update, ContentHost, UpdateFail, UpdateFailed) { Disk = DataDisk.Full },
         new("install: full data directory", Install, ContentHost, InstallFail, InstallFailed) { Disk = DataDisk.Full },
@@ -144,6 +156,13 @@ public static class FaultTable
             + "mainapp\\..\\..\\backslash-evil.txt|" + digest + "\n"
             + "mainapp/../../dotdot-evil.txt|" + digest + "\n";
         folders.Serve("mainapp.txt", lines);
+    }
+
+    static void WriteTree(RowFolders folders, string path, string text)
+    {
+        var full = Path.Combine(folders.Tree, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
     }
 
     static void Hostile(RowFolders folders, string entry, byte[]? bytes = null, bool link = false) =>

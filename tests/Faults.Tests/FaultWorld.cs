@@ -21,6 +21,10 @@ public sealed class FaultWorld : IDisposable
         var sources = CopySample(Path.Combine(Root, "src"));
         Shipped = Build(sources, "shipped");
         Publish(sources);
+        // The same signing key, so the launch takes the later build's game-code module.
+        var key = Path.Combine("keys", "module-signing-key.pem");
+        Directory.CreateDirectory(Path.Combine(Root, "published", "keys"));
+        File.Copy(Path.Combine(Shipped, key), Path.Combine(Root, "published", key));
         Published = Build(sources, "published");
         Golden = Path.Combine(Root, "golden");
         InstallShipped();

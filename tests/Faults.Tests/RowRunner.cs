@@ -15,6 +15,12 @@ public sealed partial class RowRunner(FaultWorld world)
     /// <summary>The program is stopped here; a job must have ended well before.</summary>
     const int KillAfterSeconds = 150;
 
+    /// <summary>The line a launch run logs once the main page is up.</summary>
+    const string MainPageOpened = "scene MainApp_MainPage opened";
+
+    /// <summary>What the table expects of every launch: it reaches the main page, whatever its update did.</summary>
+    public const string LaunchResult = "result: main page";
+
     [GeneratedRegex(@"Event:([a-z_]+)")]
     private static partial Regex EventLine();
 
@@ -39,6 +45,7 @@ public sealed partial class RowRunner(FaultWorld world)
         var before = Installed.Of(folders.Data);
 
         using var server = RowServer.Start(row, folders);
+        if (row.Job == Job.Launch) ConfigurationFrom(folders, server.Address);
         var clock = Stopwatch.StartNew();
         ProgramRunner.Result? run = null;
         try
@@ -56,7 +63,9 @@ public sealed partial class RowRunner(FaultWorld world)
         {
             ExitCode = run?.ExitCode,
             Seconds = seconds,
-            Result = output.Split('\n').Select(l => l.TrimEnd()).LastOrDefault(l => l.StartsWith("result: ", StringComparison.Ordinal)),
+            Result = row.Job == Job.Launch
+                ? output.Contains(MainPageOpened, StringComparison.Ordinal) ? LaunchResult : "result: no main page"
+                : output.Split('\n').Select(l => l.TrimEnd()).LastOrDefault(l => l.StartsWith("result: ", StringComparison.Ordinal)),
             Events = EventLine().Matches(output).Select(m => m.Groups[1].Value).Where(IsJobEvent).ToArray(),
             Output = output,
             Errors = run?.Errors ?? "",
@@ -67,6 +76,15 @@ public sealed partial class RowRunner(FaultWorld world)
             Requests = server.RequestCount,
             ExpectedNew = Installed.Listed(folders.Served(row.App + ".txt"), row.App),
         };
+    }
+
+    // The SDK configuration document comes from the row's server too, so a launch asks nothing beyond 127.0.0.1.
+    static void ConfigurationFrom(RowFolders folders, string address)
+    {
+        var path = Path.Combine(folders.Package, "deployment.json");
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        settings["configHostAddress"] = address;
+        File.WriteAllText(path, settings.ToJsonString());
     }
 
     static bool IsJobEvent(string name) => name.StartsWith("download_", StringComparison.Ordinal) || name.StartsWith("update_", StringComparison.Ordinal);
@@ -100,7 +118,9 @@ public sealed partial class RowRunner(FaultWorld world)
         {
             Job.Update => ["--run", "update"],
             Job.Install => ["--run", "install", "puzzle"],
-            _ => ["--run", "precache", "music"],
+            Job.Precache => ["--run", "precache", "music"],
+            // A frame bound far past the launch's own time-out (real seconds), so only the launch ends it.
+            _ => ["--headless", "--frames", "80000", "--exit-on-scene", "MainApp_MainPage"],
         };
         return [.. job, "--platform", "android", "--package", folders.Package, "--data", folders.Data, "--cache", folders.Cache, "--server", server];
     }

@@ -12,7 +12,7 @@ public static class RowVerdict
         var problems = new List<string>();
         if (o.ExitCode is null) problems.Add("the job did not end; killed");
         else if (o.Crashed) problems.Add($"crashed (exit code {o.ExitCode})");
-        else if (o.ExitCode != (row.Succeeds ? 0 : 1)) problems.Add($"exit code {o.ExitCode}");
+        else if (o.ExitCode != row.ExitCode) problems.Add($"exit code {o.ExitCode}");
         if (o.Seconds >= JobLimitSeconds) problems.Add($"took {o.Seconds:0} s");
         if (o.Result != row.Result) problems.Add($"result '{o.Result}' instead of '{row.Result}'");
         if (!o.Events.SequenceEqual(row.Events)) problems.Add($"events [{string.Join(", ", o.Events)}] instead of [{string.Join(", ", row.Events)}]");
