@@ -89,6 +89,7 @@ internal static class PackageTransfer
             yield return null;
         }
         failed |= request is null || request.IsError;
+        tooLong |= request?.PassedExpectedSize == true;
         request?.Dispose();
         if (slots.ClearsAfterUse) slots.Streaming = null;
         // A cut transfer keeps what it had for the next job; bytes that are not this package do not.

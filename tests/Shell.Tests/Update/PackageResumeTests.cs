@@ -90,6 +90,20 @@ public sealed class PackageResumeTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     [Fact]
+    public void A_body_that_runs_past_the_meta_size_is_not_kept_for_a_resume()
+    {
+        PublishPuzzle(files: 4, fileBytes: 200_000);
+        var archive = File.ReadAllBytes(Served("puzzle.zip"));
+        _fx.PublishPackage("puzzle", archive, meta: UpdateFixture.Md5(archive) + "|" + archive.Length / 2);
+
+        _fx.Controller.DownloadSonApp("puzzle", 1);
+        _fx.RunToEnd(settleFrames: 20);
+
+        Assert.Equal(["fail:puzzle"], _fx.Calls);
+        Assert.Empty(Directory.GetFiles(_fx.Data, "puzzle.zip*"));
+    }
+
+    [Fact]
     public void A_download_cancelled_part_way_goes_on_in_the_next_job()
     {
         var content = PublishPuzzle(files: 8, fileBytes: 256 * 1024);

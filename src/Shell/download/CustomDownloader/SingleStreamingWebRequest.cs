@@ -28,6 +28,9 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
         _transfer = new StreamingTransfer(webUrl, localFile, BufferSize, resume,
             (file, buffer) => new ResumingReceiver(file, buffer, totalSize, resume) { Accepted = accepted });
 
+    /// <summary>The body ran past the expected size and was stopped (read before <see cref="Dispose"/>).</summary>
+    internal bool PassedExpectedSize => _transfer?.PassedExpectedSize == true;
+
     /// <summary>The answer's head once it arrived; null before sending or after <see cref="Dispose"/>.</summary>
     internal WebRequest? Answer => _transfer?.Request;
 

@@ -10,7 +10,7 @@ namespace Shell.Download;
 /// leaves the file as it was and stops the transfer.
 /// </summary>
 internal sealed class ResumingReceiver(FileStream fileStream, byte[] buffer, long totalSize, ResumePoint resume)
-    : FileReceiver(fileStream, buffer, totalSize)
+    : FileReceiver(fileStream, buffer, totalSize, stopPastTotal: true)
 {
     bool _decided;
     bool _refused;
@@ -26,8 +26,9 @@ internal sealed class ResumingReceiver(FileStream fileStream, byte[] buffer, lon
 
     protected override void ReceiveContentLength(long contentLength)
     {
-        if (!TryDecide()) return;
-        if (contentLength >= 0) _total = Restarted ? contentLength : resume.Offset + contentLength;
+        if (!TryDecide() || contentLength < 0) return;
+        // The length of the whole file, whichever part of it this answer carries.
+        base.ReceiveContentLength(Restarted ? contentLength : resume.Offset + contentLength);
     }
 
     protected override void Write(byte[] data, int offset, int count)

@@ -64,6 +64,9 @@ internal sealed class StreamingTransfer
 
     public long WrittenLength => _receiver.WrittenLength;
 
+    /// <summary>The body ran past the caller's size and was stopped.</summary>
+    public bool PassedExpectedSize => _receiver.PassedExpectedSize;
+
     /// <summary>Why the transfer failed, for the log; null while it has not.</summary>
     public string? Failure { get; private set; }
 
