@@ -32,8 +32,9 @@ public sealed class XvfbDisplay : IDisposable
 
     public void Dispose()
     {
-        if (!_server.HasExited) _server.Kill();
-        _server.WaitForExit(5000);
+        // Asked to stop, the server removes its lock file and socket; killed, it would leave them behind.
+        if (!_server.HasExited) Process.Start("kill", ["-TERM", _server.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit(5000);
+        if (!_server.WaitForExit(5000)) _server.Kill();
         _server.Dispose();
     }
 }
