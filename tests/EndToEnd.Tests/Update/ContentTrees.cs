@@ -18,14 +18,7 @@ public sealed class ContentTrees : IDisposable
     public string CopyOfSample(string name)
     {
         var target = Path.Combine(Root, name);
-        foreach (var file in Directory.EnumerateFiles(SampleSources, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(SampleSources, file);
-            if (relative.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj")) continue;
-            var to = Path.Combine(target, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        SourceTree.Copy(SampleSources, target);
         return target;
     }
 
