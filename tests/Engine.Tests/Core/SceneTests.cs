@@ -50,12 +50,11 @@ public class SceneTests
     public void An_unknown_scene_is_logged_and_leaves_an_empty_scene()
     {
         using var host = new TestHost();
-        var errors = new List<string>();
-        void OnLog(Engine.App.LogEntry e) { if (e.Level == Engine.App.LogLevel.Error) errors.Add(e.Message); }
-        Engine.App.Log.MessageLogged += OnLog;
-        try { host.World.Scenes.LoadNow("nowhere"); }
-        finally { Engine.App.Log.MessageLogged -= OnLog; }
-        Assert.Contains(errors, e => e.Contains("nowhere"));
+        using var log = new LogCapture();
+
+        host.World.Scenes.LoadNow("nowhere");
+
+        Assert.Contains(log.Errors, e => e.Contains("nowhere"));
         Assert.Empty(host.World.Scenes.Active.Roots);
     }
 
