@@ -1,10 +1,10 @@
 namespace TestSupport;
 
-/// <summary>Copies of source folders for tests that change or build them.</summary>
+/// <summary>Copies of source trees (the sample content) without their build outputs.</summary>
 public static class SourceTree
 {
-    /// <summary>Copies every file below <paramref name="from"/> to the same place below <paramref name="to"/>, leaving out build outputs ("bin", "obj").</summary>
-    public static void Copy(string from, string to)
+    /// <summary>Copies every file below <paramref name="from"/> into <paramref name="to"/>, leaving out "bin" and "obj" folders; returns <paramref name="to"/>.</summary>
+    public static string Copy(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
@@ -14,5 +14,6 @@ public static class SourceTree
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+        return to;
     }
 }
