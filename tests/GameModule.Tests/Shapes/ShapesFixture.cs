@@ -101,21 +101,8 @@ public sealed class ShapesFixture : IDisposable
         AudioManager.Instance.Transform.Children.Select(c => c.SceneObject.GetComponent<AudioSource>()).OfType<AudioSource>()
             .Where(s => s.IsPlaying).Select(s => s.Clip!.Name);
 
-    // A tenth of a second of silence, as a WAV file, under a name.
-    static AudioClip Sound(string name)
-    {
-        const int rate = 8000, samples = rate / 10;
-        using var memory = new MemoryStream();
-        using (var w = new BinaryWriter(memory, System.Text.Encoding.ASCII, leaveOpen: true))
-        {
-            w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
-            w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
-            w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-            w.Write("data"u8); w.Write(samples * 2);
-            w.Write(new byte[samples * 2]);
-        }
-        return AudioClip.FromEncoded(memory.ToArray(), name)!;
-    }
+    // A tenth of a second of silence under a name.
+    static AudioClip Sound(string name) => AudioClip.FromEncoded(WavFile.Encode(new short[800], 8000), name)!;
 
     public void Dispose() => _test.Dispose();
 }
