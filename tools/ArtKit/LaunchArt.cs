@@ -73,17 +73,8 @@ public static class LaunchArt
 
     static void Icons(string folder)
     {
-        Picture.Save(Path.Combine(folder, "yes.png"), 200, 200, p =>
-        {
-            p.Disc(new SKPoint(100, 96), 84, Palette.Green);
-            p.Stroke(Palette.White, 22, new SKPoint(62, 98), new SKPoint(90, 126), new SKPoint(140, 70));
-        });
-        Picture.Save(Path.Combine(folder, "no.png"), 200, 200, p =>
-        {
-            p.Disc(new SKPoint(100, 96), 84, Palette.Coral);
-            p.Stroke(Palette.White, 22, new SKPoint(68, 64), new SKPoint(132, 128));
-            p.Stroke(Palette.White, 22, new SKPoint(132, 64), new SKPoint(68, 128));
-        });
+        Picture.Save(Path.Combine(folder, "yes.png"), 200, 200, ControlArt.Yes);
+        Picture.Save(Path.Combine(folder, "no.png"), 200, 200, ControlArt.No);
         Picture.Save(Path.Combine(folder, "document.png"), 200, 200, p =>
         {
             p.Disc(new SKPoint(100, 96), 84, Palette.Blue);

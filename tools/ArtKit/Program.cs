@@ -1,10 +1,12 @@
 using ArtKit;
 
-// Draws every picture and sound of the launch page and the sample main app into the repository,
+// Draws every picture and sound of the launch page and the main app into the repository,
 // so each asset can be made again from code: dotnet run --project tools/ArtKit [-- REPOSITORY]
 var root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRepository();
 LaunchArt.Write(Path.Combine(root, "src", "Shell", "Resources", "launch"));
-MainPageArt.Write(Path.Combine(root, "content", "apps", "mainapp", "bundles"));
+var bundles = Path.Combine(root, "content", "apps", "mainapp", "bundles");
+MainPageArt.Write(bundles);
+MainAppArt.Write(bundles);
 Console.WriteLine("art written below " + root);
 return 0;
 

@@ -6,7 +6,8 @@ namespace ContentBuilder.Steps;
 /// <summary>
 /// Builds each app's content bundles: every folder below "apps/APP/bundles/" becomes
 /// "APP/FOLDER.pak3d", and the app gets its folder manifest bundle "APP/APP" with each bundle's
-/// dependencies. An optional "bundle.json" in a bundle folder names its dependencies.
+/// dependencies. An optional "bundle.json" in a bundle folder names its dependencies, an optional
+/// "fonts.json" the installed fonts it takes in.
 /// </summary>
 internal sealed class BundleStep : IBuildStep
 {
@@ -31,9 +32,10 @@ internal sealed class BundleStep : IBuildStep
                 foreach (var dependency in direct) writer.AddDependency(dependency);
                 foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
                 {
-                    if (Path.GetFileName(file) == SettingsFile) continue;
+                    if (Path.GetFileName(file) is SettingsFile or SystemFonts.SettingsFile) continue;
                     AddAsset(writer, folder, file);
                 }
+                foreach (var (name, font) in SystemFonts.For(folder)) writer.AddAsset(name, BundleAssetKind.Font, File.ReadAllBytes(font));
                 StageAppsStep.StageBytes(context, app, app.Name + "/" + fileName, writer.ToBytes());
                 dependencies[fileName] = direct;
             }
