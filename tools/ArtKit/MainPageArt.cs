@@ -37,7 +37,7 @@ public static class MainPageArt
 
     static void Tile(Painter p, SKColor color, Action<Painter> icon)
     {
-        p.Pill(new SKRect(16, 12, 304, 300), 64, color);
+        p.Pill(new SKRect(20, 10, 300, 286), 64, color);
         icon(p);
     }
 

@@ -24,7 +24,8 @@ public sealed partial class MainPage
         _soundSwitch = PageParts.Control(Transform, "SoundSwitch", SoundSprite(), new Vector2(0f, 1f), new Vector2(120, -110), ControlSize, ToggleSound);
         _gift = PageParts.Control(Transform, "AdGift", art!.adGift, new Vector2(1f, 1f), new Vector2(-120, -110), ControlSize, AskForAd);
         _gift.Transform.TweenScale(1.06f, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        if (MoreGameButton.ShowMoreGameBtn() is { } more)
+        // Without more-games icons from the advertising configuration there is nothing to promote.
+        if (SDKManager.Instance.moregameList is { Length: > 0 } && MoreGameButton.ShowMoreGameBtn() is { } more)
         {
             var rect = more.RectTransform!;
             rect.SetParent(Transform, false);
