@@ -51,6 +51,8 @@ public sealed class MainPageWalkTests(ITestOutputHelper output) : IDisposable
         var (first, firstLog) = Walk(sources, "first-start.walk", "phone", shots, offline: false);
         Assert.True(first.ExitCode == 0, first.Output + first.Errors);
         Assert.Contains("CopyFile:", firstLog);
+        // The servers hold newer main-app files than the package: the first start fetched them.
+        Assert.Equal(ContentTrees.Md5Of(Path.Combine(sources, "updates", "mainapp", "raw", "strings.json")), ContentTrees.Md5Of(Path.Combine(data, "mainappraw", "strings.json")));
         Assert.Contains("MainPage>>> installed puzzle", firstLog);
         Assert.Contains("MainPage>>> entering puzzle", firstLog);
         Assert.Contains("MainPage>>> rewarded ad", firstLog);
