@@ -14,7 +14,8 @@ public static class ShellServices
     /// <summary>
     /// Reads the deployment settings of the package directory (the region of the command line wins)
     /// and installs the desktop host activity.
-    /// With the embedded content server, analytics go to its collector unless the settings name one.
+    /// With the embedded content server, analytics, the advertising document and the ad network go to
+    /// it unless the settings name others.
     /// </summary>
     public static void Install(DeviceProfile device, string? embeddedServer = null, string? region = null)
     {
@@ -22,6 +23,11 @@ public static class ShellServices
         if (region is not null) settings = settings with { Region = region };
         if (embeddedServer is not null && settings.CollectorUrl.Length == 0)
             settings = settings with { CollectorUrl = embeddedServer + "collect" };
+        // The embedded server also serves the advertising document, its media and the ad network's creatives.
+        if (embeddedServer is not null && settings.ConfigHostAddress.Length == 0)
+            settings = settings with { ConfigHostAddress = embeddedServer + "sdk/" };
+        if (embeddedServer is not null && settings.AdServerUrl.Length == 0)
+            settings = settings with { AdServerUrl = embeddedServer + "ads/" };
         DeploymentSettings.Current = settings;
         HostPlayer.Install(new DesktopHostOptions
         {

@@ -7,6 +7,7 @@ LaunchArt.Write(Path.Combine(root, "src", "Shell", "Resources", "launch"));
 var bundles = Path.Combine(root, "content", "apps", "mainapp", "bundles");
 MainPageArt.Write(bundles);
 MainAppArt.Write(bundles);
+PromotionArt.Write(Path.Combine(root, "content", "server"));
 Console.WriteLine("art written below " + root);
 return 0;
 

@@ -20,6 +20,7 @@ public static class ContentBuild
         new GameModuleStep(),
         new FileListStep(),
         new ServerTreeStep(),
+        new ServerFilesStep(),
         new PackageDirectoryStep(),
     ];
 

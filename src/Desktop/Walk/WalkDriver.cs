@@ -62,9 +62,18 @@ public sealed class WalkDriver(WindowHost host, IReadOnlyList<WalkStep> steps, s
     {
         if (!Until(() => SceneObject.Find(path) is not null)) return false;
         var target = SceneObject.Find(path)!;
-        var centre = target.Transform.Position;
-        host.Injected.Press(new Vector2(centre.X, centre.Y), PointerId);
+        host.Injected.Press(CentreOf(target), PointerId);
         return true;
+    }
+
+    // The middle of an element's rectangle, whatever its pivot; an object's position otherwise.
+    static Vector2 CentreOf(SceneObject target)
+    {
+        if (target.RectTransform is not { } rect) return new Vector2(target.Transform.Position.X, target.Transform.Position.Y);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var sum = corners[0] + corners[1] + corners[2] + corners[3];
+        return new Vector2(sum.X / 4f, sum.Y / 4f);
     }
 
     bool Until(Func<bool> done)

@@ -55,7 +55,7 @@ public sealed class MainPageWalkTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(ContentTrees.Md5Of(Path.Combine(sources, "updates", "mainapp", "raw", "strings.json")), ContentTrees.Md5Of(Path.Combine(data, "mainappraw", "strings.json")));
         Assert.Contains("MainPage>>> installed puzzle", firstLog);
         Assert.Contains("MainPage>>> entering puzzle", firstLog);
-        Assert.Contains("MainPage>>> rewarded ad", firstLog);
+        Assert.Contains("MainPage>>> rewarded ad watched", firstLog);
         Assert.True(File.Exists(Path.Combine(data, "puzzleraw", "big.bin")));
 
         var (second, secondLog) = Walk(sources, "second-start.walk", "tablet", shots, offline: true);
@@ -66,7 +66,7 @@ public sealed class MainPageWalkTests(ITestOutputHelper output) : IDisposable
         Assert.False(Directory.Exists(Path.Combine(data, "puzzle")));
         Assert.False(Directory.Exists(Path.Combine(data, "puzzleraw")));
 
-        string[] expected = ["1-main-page", "2-installing", "3-installed", "4-in-game", "5-rewarded-ad", "6-offline-main-page", "7-remove-question", "8-removed"];
+        string[] expected = ["1-main-page", "2-installing", "3-installed", "4-in-game", "5-rewarded-ad", "6-reward-stars", "7-offline-main-page", "8-remove-question", "9-removed"];
         Assert.Equal(expected, Directory.GetFiles(shots, "*.png").Select(Path.GetFileNameWithoutExtension).Order());
     }
 
