@@ -20,7 +20,13 @@ public sealed class WalkDriver(WindowHost host, IReadOnlyList<WalkStep> steps, s
         foreach (var step in steps)
         {
             Log.Info($"walk: line {step.Line}: {step.Verb} {step.Target}");
+            var frames = World.Current.Clock.FrameCount;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             if (!Do(step)) return $"walk line {step.Line}: '{step.Verb} {step.Target}' did not happen within {stepSeconds:0} s";
+            // What each step took, for benchmarks: frames, real time and the process's processor time.
+            var used = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+            Log.Info(FormattableString.Invariant($"walk: line {step.Line} done: {World.Current.Clock.FrameCount - frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms, cpu {used.TotalMilliseconds:0} ms"));
             if (AppInfo.QuitRequested) return "the app quit during the walk";
         }
         return null;
