@@ -20,7 +20,7 @@ cp -r content "$work/source"
 rm -rf "$work/source/GameModule/bin" "$work/source/GameModule/obj"
 mkdir -p "$work/source/apps/puzzle/bundles/puzzle_main/scenes"
 cp "$fixture/Puzzle_Main.json" "$work/source/apps/puzzle/bundles/puzzle_main/scenes/"
-cp "$work/source/apps/mainapp/bundles/mainapp_mainpage/tile_shapes.png" "$work/source/apps/mainapp/bundles/mainapp_mainpage/tile_puzzle.png"
+cp "$fixture/tile_puzzle.png" "$work/source/apps/mainapp/bundles/mainapp_mainpage/"
 head -c "$((package_mb * 1000000))" /dev/urandom > "$work/source/apps/puzzle/raw/big.bin"
 cat > "$work/bench.walk" <<'WALK'
 scene MainApp_MainPage

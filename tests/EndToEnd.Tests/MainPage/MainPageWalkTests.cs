@@ -23,7 +23,8 @@ public sealed class MainPageWalkTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(scenes);
         File.Copy(Fixture("Puzzle_Main.json"), Path.Combine(scenes, "Puzzle_Main.json"));
         var page = Path.Combine(sources, "apps", "mainapp", "bundles", "mainapp_mainpage");
-        File.Copy(Path.Combine(page, "tile_shapes.png"), Path.Combine(page, "tile_puzzle.png"));
+        Directory.CreateDirectory(page);
+        File.Copy(Fixture("tile_puzzle.png"), Path.Combine(page, "tile_puzzle.png"));
         var noise = new byte[12 << 20];
         new Random(15).NextBytes(noise);
         File.WriteAllBytes(Path.Combine(sources, "apps", "puzzle", "raw", "big.bin"), noise);

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace ContentBuilder.Steps;
 
 /// <summary>
-/// Files the servers serve beside the apps, from "server/" of the sources, at the same path in the
-/// server tree: the SDK configuration documents, their media, the ad server's creatives. A
+/// Files the servers serve beside the apps, from "server/" of the sources and of the drawn art, at
+/// the same path in the server tree: the SDK configuration documents, their media, the ad server's creatives. A
 /// "NAME.lavfi" file is an ffmpeg filter graph (a picture line and, optionally, a sound line) that
 /// becomes the video NAME, made at build time.
 /// </summary>
@@ -17,11 +17,8 @@ internal sealed class ServerFilesStep : IBuildStep
 
     public void Run(BuildContext context)
     {
-        var source = Path.Combine(context.SourceRoot, Folder);
-        if (!Directory.Exists(source)) return;
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var (relative, file) in ArtStep.FilesBelow(context, Folder))
         {
-            var relative = Path.GetRelativePath(source, file).Replace(Path.DirectorySeparatorChar, '/');
             if (relative.EndsWith(VideoSource, StringComparison.Ordinal))
                 context.Server.Write(relative[..^VideoSource.Length], Video(file));
             else

@@ -1,0 +1,16 @@
+namespace ArtKit;
+
+/// <summary>
+/// The content's pictures and sounds, laid out like the content sources ("apps/mainapp/bundles/...",
+/// "server/..."): the content builder draws them into its output at every build.
+/// </summary>
+public static class ContentArt
+{
+    public static void Write(string root)
+    {
+        var bundles = Path.Combine(root, "apps", "mainapp", "bundles");
+        MainPageArt.Write(bundles);
+        MainAppArt.Write(bundles);
+        PromotionArt.Write(Path.Combine(root, "server"));
+    }
+}
