@@ -47,17 +47,8 @@ public static class MainAppArt
     }
 
     // A slow, friendly loop on the pentatonic scale, softer than the launch tune.
-    static void Music(string path)
-    {
-        int[] melody = [7, 4, 0, 4, 7, 9, 7, 4, 2, 4, 7, 4, 2, 0, 2, 4];
-        var bgm = new Sound(12.8);
-        for (var i = 0; i < melody.Length; i++)
-        {
-            bgm.Note(i * 0.8, Sound.Pitch(melody[i]), 1.4, 0.18f, 2.5);
-            if (i % 2 == 0) bgm.Note(i * 0.8, Sound.Pitch(melody[i] - 12), 1.6, 0.1f, 2);
-        }
-        bgm.Save(path);
-    }
+    static void Music(string path) =>
+        Sound.Tune([7, 4, 0, 4, 7, 9, 7, 4, 2, 4, 7, 4, 2, 0, 2, 4], 0.8, 1.4, 0.18f, 2.5, 2, 1.6, 0.1f, 2).Save(path);
 
     static void Effects(string folder)
     {

@@ -10,9 +10,22 @@ internal sealed class ArtStep : IBuildStep
 
     public void Run(BuildContext context)
     {
-        // Drawn afresh each build from code; the same code draws the same bytes.
-        if (Directory.Exists(context.GeneratedRoot)) Directory.Delete(context.GeneratedRoot, recursive: true);
-        ArtKit.ContentArt.Write(context.GeneratedRoot);
+        // Drawn afresh each build; only what came out different is written, so a rebuild touches nothing.
+        var drawn = Path.Combine(context.OutputRoot, "art.drawing");
+        if (Directory.Exists(drawn)) Directory.Delete(drawn, recursive: true);
+        ArtKit.ContentArt.Write(drawn);
+        var kept = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(drawn, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(context.GeneratedRoot, Path.GetRelativePath(drawn, file));
+            kept.Add(target);
+            if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(File.ReadAllBytes(file))) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Move(file, target, overwrite: true);
+        }
+        foreach (var stale in Directory.EnumerateFiles(context.GeneratedRoot, "*", SearchOption.AllDirectories).Where(f => !kept.Contains(f)).ToList())
+            File.Delete(stale);
+        Directory.Delete(drawn, recursive: true);
     }
 
     /// <summary>
