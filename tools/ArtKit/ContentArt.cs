@@ -1,8 +1,8 @@
 namespace ArtKit;
 
 /// <summary>
-/// The content's pictures and sounds, laid out like the content sources ("apps/mainapp/bundles/...",
-/// "server/..."): the content builder draws them into its output at every build.
+/// The content's pictures and sounds, laid out like the content sources ("apps/mainapp/bundles/..."):
+/// the content builder draws them into its output at every build.
 /// </summary>
 public static class ContentArt
 {
@@ -11,6 +11,5 @@ public static class ContentArt
         var bundles = Path.Combine(root, "apps", "mainapp", "bundles");
         MainPageArt.Write(bundles);
         MainAppArt.Write(bundles);
-        PromotionArt.Write(Path.Combine(root, "server"));
     }
 }

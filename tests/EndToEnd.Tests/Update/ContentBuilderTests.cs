@@ -64,26 +64,6 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void Server_files_are_served_as_they_are_and_a_video_graph_becomes_the_same_video_each_build()
-    {
-        var sources = _trees.CopyOfSample("server-files");
-        var first = ContentBuild.ServerFolder(_trees.Build(sources, "one"));
-        var second = ContentBuild.ServerFolder(_trees.Build(sources, "two"));
-
-        var document = Path.Combine("sdk", "com.studio.kidsshell", "1.0.0.json");
-        Assert.Equal(File.ReadAllText(Path.Combine(sources, "server", document)), File.ReadAllText(Path.Combine(first, document)));
-        var video = Path.Combine("sdk", "media", "houseads", "garden.mp4");
-        Assert.False(File.Exists(Path.Combine(first, video + ".lavfi")));
-        var bytes = File.ReadAllBytes(Path.Combine(first, video));
-        Assert.Equal("ftyp", System.Text.Encoding.ASCII.GetString(bytes, 4, 4));
-        Assert.Equal(ContentTrees.Md5Of(Path.Combine(first, video)), ContentTrees.Md5Of(Path.Combine(second, video)));
-
-        File.WriteAllText(Path.Combine(sources, "server", "bad.mp4.lavfi"), "nosuchsource=size=8x8\n");
-        var error = Assert.Throws<BuildException>(() => _trees.Build(sources, "three"));
-        Assert.Contains("bad.mp4.lavfi", error.Message);
-    }
-
-    [Fact]
     public void Each_bundle_folder_becomes_a_bundle_and_the_folder_manifest_names_its_dependencies()
     {
         var output = _trees.Build(ContentTrees.SampleSources, "out");

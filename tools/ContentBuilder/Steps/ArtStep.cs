@@ -2,7 +2,7 @@ namespace ContentBuilder.Steps;
 
 /// <summary>
 /// Draws the content's pictures and sounds with the art kit into "art/" of the output, laid out like
-/// the sources; the bundle and server-file steps take them beside the source files, which win.
+/// the sources; the bundle step takes them beside the source files, which win.
 /// </summary>
 internal sealed class ArtStep : IBuildStep
 {
