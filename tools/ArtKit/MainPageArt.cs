@@ -18,6 +18,7 @@ public static class MainPageArt
     {
         var page = Path.Combine(bundles, "mainapp_mainpage");
         Picture.Save(Path.Combine(page, "background.png"), 1024, 512, Background);
+        Picture.Save(Path.Combine(page, "confetti.png"), 1920, 760, Confetti);
         foreach (var (game, color, icon) in Games)
             Picture.Save(Path.Combine(page, "tile_" + game + ".png"), 320, 320, p => Tile(p, color, icon));
         Badges(page);
@@ -28,11 +29,16 @@ public static class MainPageArt
     {
         using (var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 512), [new SKColor(0xFF, 0xF4, 0xDC), new SKColor(0xE3, 0xF4, 0xFF)], SKShaderTileMode.Clamp) })
             p.Canvas.DrawRect(0, 0, 1024, 512, sky);
-        var rng = new Random(7);
-        for (var i = 0; i < 26; i++)
-            p.Circle(new SKPoint(rng.Next(0, 1024), rng.Next(0, 512)), rng.Next(6, 18), Palette.Lighter(Palette.Bright[i % Palette.Bright.Length], 0.65f));
         using var hill = new SKPaint { Color = Palette.Lighter(Palette.HillFront, 0.3f), IsAntialias = true };
         p.Canvas.DrawOval(new SKRect(-160, 430, 1184, 760), hill);
+    }
+
+    // Soft dots over the sky, drawn apart from it so they stay round on every screen shape.
+    static void Confetti(Painter p)
+    {
+        var rng = new Random(7);
+        for (var i = 0; i < 40; i++)
+            p.Circle(new SKPoint(rng.Next(0, 1920), rng.Next(0, 640)), rng.Next(10, 30), Palette.Lighter(Palette.Bright[i % Palette.Bright.Length], 0.65f));
     }
 
     static void Tile(Painter p, SKColor color, Action<Painter> icon)
