@@ -5,6 +5,7 @@ using ArtKit;
 var root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRepository();
 LaunchArt.Write(Path.Combine(root, "src", "Shell", "Resources", "launch"));
 MainPageArt.Write(Path.Combine(root, "content", "apps", "mainapp", "bundles"));
+AnimalArt.Write(Path.Combine(root, "content", "apps", "animals"));
 Console.WriteLine("art written below " + root);
 return 0;
 
