@@ -77,7 +77,7 @@ public sealed class AnimalsStage : IDisposable
         Host.Step(2);
     }
 
-    /// <summary>Drags across the wheel by <paramref name="dx"/> screen pixels in small steps, holds still, then lets go.</summary>
+    /// <summary>Drags across the wheel by <paramref name="dx"/> screen pixels in small steps, then holds still and lets go, or flings.</summary>
     public void Swipe(float dx, int steps = 30, bool holdBeforeRelease = true)
     {
         var start = ScreenCentre(Find("Canvas/Frame"));
@@ -86,7 +86,8 @@ public sealed class AnimalsStage : IDisposable
         for (var i = 1; i <= steps; i++)
         {
             Host.Input.MoveTo(start + new Vector2(dx * i / steps, 0));
-            Host.Step();
+            // A fling: the finger lets go in the frame of its last move.
+            if (i < steps || holdBeforeRelease) Host.Step();
         }
         if (holdBeforeRelease) Host.Step(3);
         Host.Input.Release();

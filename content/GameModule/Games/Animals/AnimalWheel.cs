@@ -15,6 +15,8 @@ namespace GameModule.Games.Animals;
 /// </summary>
 public sealed partial class AnimalWheel : Behaviour, IPointerClickHandler
 {
+    const float GlideSeconds = 0.45f;
+
     public DynamicUnlimitedList? list;
     public AnimalEntry[] animals = [];
 
@@ -47,6 +49,8 @@ public sealed partial class AnimalWheel : Behaviour, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
+        // The wheel itself takes the drag, so a swipe ends in a click on it too: that is no tap.
+        if (eventData.Dragging) return;
         if (CellUnder(eventData.RawPointerPress) is not { item: >= 0 } cell) return;
         Hear(cell);
     }
@@ -60,8 +64,23 @@ public sealed partial class AnimalWheel : Behaviour, IPointerClickHandler
         Named = cell.item;
         if (nameLabel is not null) AnimalNames.ShowOn(nameLabel, animal, AnimalNames.Current);
         ShowPlate();
-        list?.NavigateTo(cell.item, 0.6f);
+        GlideIntoFrame(cell);
         Count(cell.item);
+    }
+
+    /// <summary>
+    /// Glides the wheel by exactly the tapped cell's distance from the frame. Navigating by item
+    /// could take the long way round, since every animal shows more than once on the wheel.
+    /// </summary>
+    void GlideIntoFrame(AnimalCell cell)
+    {
+        if (list?.content is not { } content || cell.SceneObject.RectTransform is not { } rect) return;
+        var offset = content.AnchoredPosition.X + rect.AnchoredPosition.X - (list.startBirthPos + list.cellSize.X / 2f);
+        if (MathF.Abs(offset) < 0.5f) return;
+        list.RemoveTween(null, true);
+        var start = content.AnchoredPosition.X;
+        list.ShowUpdate(start, start - offset, GlideSeconds, (x, _) => content.AnchoredPosition = content.AnchoredPosition with { X = x },
+            _ => Centred = cell.item, Ease.OutCubic);
     }
 
     /// <summary>The cell of the list that holds <paramref name="hit"/>, when it is one.</summary>
