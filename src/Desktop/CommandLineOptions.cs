@@ -26,6 +26,8 @@ static class CommandLineOptions
 
     static readonly Option<string?> Region = Parsed<string?>("--region", "NAME", "the region the bridge reports; cn turns the consent dialogs on", v => v.ToLowerInvariant(), null);
     static readonly Option<bool> Offline = new("--offline") { Description = "no content server and no network; the sample content is still built" };
+    static readonly Option<string?> Touch = Text("--touch", "FILE", "play the touches of a script into a window run, then end it (see Desktop/Touch/TouchScript.cs)");
+    static readonly Option<string?> Language = Text("--language", "NAME", "the system language the app sees (English, ChineseSimplified, Arabic, ...)");
     static readonly Option<string?> ExitOnScene = Text("--exit-on-scene", "NAME", "end the run a moment after the scene NAME opened");
 
     static readonly Option<IReadOnlyList<string>> Servers = new("--server")
@@ -56,7 +58,7 @@ static class CommandLineOptions
     {
         var command = new RootCommand("Kids Shell: the resident shell in a window, headless, or as a headless content job. "
             + "Exit codes: 0 done, 1 failed, 2 bad command line.");
-        foreach (Option option in new Option[] { Headless, Platform, Device, Package, Data, Cache, Scene, Frames, Seconds, Screenshot, LogFile, Servers, Content, Run, Region, Offline, ExitOnScene })
+        foreach (Option option in new Option[] { Headless, Platform, Device, Package, Data, Cache, Scene, Frames, Seconds, Screenshot, LogFile, Servers, Content, Run, Region, Offline, ExitOnScene, Touch, Language })
             command.Options.Add(option);
         return command;
     }
@@ -85,6 +87,8 @@ static class CommandLineOptions
         Region = parsed.GetValue(Region),
         Offline = parsed.GetValue(Offline),
         ExitOnScene = parsed.GetValue(ExitOnScene),
+        TouchScript = parsed.GetValue(Touch),
+        Language = parsed.GetValue(Language),
         Help = parsed.Action is System.CommandLine.Help.HelpAction,
     };
 

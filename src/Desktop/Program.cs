@@ -52,6 +52,7 @@ var hostOptions = new HostOptions
     ScreenHeight = options.Device.ScreenHeight,
     WindowWidth = options.Device.WindowWidth,
     WindowHeight = options.Device.WindowHeight,
+    SystemLanguage = options.Language ?? "English",
 };
 var firstScene = options.Scene ?? LaunchPage.SceneName;
 
@@ -109,11 +110,14 @@ int RunJob(JobRequest job)
 
 int RunWindow()
 {
-    using var host = new WindowHost(hostOptions);
+    var touches = options.TouchScript is null ? null : new Engine.Input.InjectedInput();
+    using var host = new WindowHost(hostOptions, touches);
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
     ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene);
+    var script = touches is null ? null : new Desktop.Touch.TouchScript(Desktop.Touch.TouchScript.Read(options.TouchScript!), touches, host.SaveScreenshot);
+    if (script is not null) host.World.StartTask(script.Play());
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
-    return 0;
+    return script is { Failed: true } ? 1 : 0;
 }

@@ -26,6 +26,13 @@ public static class AnimalArt
         Picture.Save(Path.Combine(bundle, "ring.png"), 320, 320, Ring);
         Picture.Save(Path.Combine(bundle, "plate.png"), 640, 160, p => p.Pill(new SKRect(10, 10, 630, 146), 64, Palette.White, gloss: false));
         Picture.Save(Path.Combine(bundle, "star.png"), 96, 96, p => p.Star(new SKPoint(48, 50), 42, Palette.White, 0.5f));
+        // Sun and cloud are pictures of their own, so the stretched meadow keeps them round on any screen.
+        Picture.Save(Path.Combine(bundle, "sun.png"), 200, 200, p =>
+        {
+            p.Circle(new SKPoint(100, 100), 80, Palette.Lighter(Palette.Sun, 0.25f));
+            p.Smile(new SKPoint(100, 104), 90, Palette.Lighter(Palette.Ink, 0.35f));
+        });
+        Picture.Save(Path.Combine(bundle, "cloud.png"), 256, 160, p => p.Cloud(new SKPoint(128, 78), 80, Palette.Cloud));
         Picture.Save(Path.Combine(bundle, "home.png"), 256, 256, Home);
         Picture.Save(Path.Combine(bundle, "reward.png"), 512, 512, Reward);
         Calls(bundle);
@@ -224,9 +231,6 @@ public static class AnimalArt
     {
         using (var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 576), [new SKColor(0xBF, 0xE6, 0xF7), new SKColor(0xF1, 0xFA, 0xEA)], SKShaderTileMode.Clamp) })
             p.Canvas.DrawRect(0, 0, 1024, 576, sky);
-        p.Circle(new SKPoint(870, 96), 54, Palette.Lighter(Palette.Sun, 0.25f));
-        p.Cloud(new SKPoint(180, 90), 56, Palette.Cloud);
-        p.Cloud(new SKPoint(620, 70), 44, Palette.Cloud);
         using var back = new SKPaint { Color = Palette.Lighter(Palette.HillBack, 0.25f), IsAntialias = true };
         p.Canvas.DrawOval(new SKRect(-220, 400, 640, 820), back);
         p.Canvas.DrawOval(new SKRect(380, 420, 1260, 840), back);

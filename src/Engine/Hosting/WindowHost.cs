@@ -17,7 +17,8 @@ public sealed class WindowHost : IDisposable
 {
     readonly RaylibRenderBackend _renderer;
 
-    public WindowHost(HostOptions options)
+    /// <param name="input">Replaces the window's mouse and keyboard (scripted runs); null reads the window.</param>
+    public WindowHost(HostOptions options, IInputSource? input = null)
     {
         Options = options;
         options.Apply();
@@ -27,7 +28,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(60);
         _renderer = new RaylibRenderBackend(options.ScreenWidth, options.ScreenHeight);
         World = new World(_renderer);
-        World.AddSystem(new InputSystem(new RaylibInput(ScreenPointFromWindow, () => Options.ScreenHeight)));
+        World.AddSystem(new InputSystem(input ?? new RaylibInput(ScreenPointFromWindow, () => Options.ScreenHeight)));
         World.AddSystem(new EventSystem());
         World.AddSystem(new TweenSystem());
         World.AddSystem(new DrawSystem());

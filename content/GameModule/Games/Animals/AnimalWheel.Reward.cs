@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.App;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
@@ -15,8 +16,8 @@ public sealed partial class AnimalWheel
     /// <summary>One star per animal, in wheel order.</summary>
     public Image[] stars = [];
 
-    public Color starOff = new(1f, 1f, 1f, 0.55f);
-    public Color starOn = new(1f, 0.78f, 0.24f, 1f);
+    public Color starOff = Color.FromBytes(0xC9, 0xD3, 0xE6);
+    public Color starOn = Color.FromBytes(0xFF, 0xC4, 0x3D);
 
     /// <summary>The reward, hidden until every animal was heard; a tap on it starts a new round.</summary>
     public RectTransform? reward;
@@ -44,6 +45,7 @@ public sealed partial class AnimalWheel
         PaintStars();
         if (item < stars.Length) Pop(stars[item].Transform, 0.5f);
         if (_heard.Count < animals.Length || reward is null) return;
+        Log.Info("AnimalWheel>>> every animal heard: the reward");
         AudioManager.Instance.PlaySoundEffect(cheer, 1f, 0.3f);
         reward.SceneObject.SetActive(true);
         reward.LocalScale = Vector3.Zero;
