@@ -26,7 +26,7 @@ static class CommandLineOptions
 
     static readonly Option<string?> Region = Parsed<string?>("--region", "NAME", "the region the bridge reports; cn turns the consent dialogs on", v => v.ToLowerInvariant(), null);
     static readonly Option<bool> Offline = new("--offline") { Description = "no content server and no network; the sample content is still built" };
-    static readonly Option<string?> Touch = Text("--touch", "FILE", "play the touches of a script into a window run, then end it (see Desktop/Touch/TouchScript.cs)");
+    static readonly Option<string?> Touch = Text("--touch", "FILE", "play the touches of a script into the run (scene, wait, tap, swipe, enter, shot, measure, memory; see src/Desktop/Touch), then end it");
     static readonly Option<string?> Language = Text("--language", "NAME", "the system language the app sees (English, ChineseSimplified, Arabic, ...)");
     static readonly Option<string?> ExitOnScene = Text("--exit-on-scene", "NAME", "end the run a moment after the scene NAME opened");
 

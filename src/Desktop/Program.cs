@@ -23,6 +23,16 @@ if (options.Help)
     CommandLine.WriteHelp(Console.Out);
     return 0;
 }
+IReadOnlyList<string[]>? touchSteps = null;
+try
+{
+    if (options.TouchScript is not null) touchSteps = Desktop.Touch.TouchScript.Read(options.TouchScript);
+}
+catch (Exception e) when (e is FormatException or IOException)
+{
+    Console.Error.WriteLine($"shell: --touch: {e.Message}");
+    return 2;
+}
 var windowRun = !options.Headless && options.Run is null;
 // Without a display the windowing library crashes the process; say so before any work starts.
 if (windowRun && DisplayCheck.Problem(Environment.GetEnvironmentVariables()) is { } noDisplay)
@@ -92,12 +102,14 @@ int RunHeadless()
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
     ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene);
+    var script = touchSteps is null ? null : new Desktop.Touch.TouchScript(touchSteps, host.Input);
+    if (script is not null) host.World.StartTask(script.Play());
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
     // Real transfers (analytics batches, downloads) get a moment between the virtual frames.
     host.StepUntil(() => false, frames);
     Log.Info($"headless run ended after {host.World.Clock.FrameCount} frames");
     if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; headless runs draw nothing");
-    return 0;
+    return script is { Failed: true } ? 1 : 0;
 }
 
 int RunJob(JobRequest job)
@@ -110,12 +122,12 @@ int RunJob(JobRequest job)
 
 int RunWindow()
 {
-    var touches = options.TouchScript is null ? null : new Engine.Input.InjectedInput();
+    var touches = touchSteps is null ? null : new Engine.Input.InjectedInput();
     using var host = new WindowHost(hostOptions, touches);
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
     ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene);
-    var script = touches is null ? null : new Desktop.Touch.TouchScript(Desktop.Touch.TouchScript.Read(options.TouchScript!), touches, host.SaveScreenshot);
+    var script = touches is null ? null : new Desktop.Touch.TouchScript(touchSteps!, touches, host.SaveScreenshot, Raylib_cs.Raylib.SetTargetFPS);
     if (script is not null) host.World.StartTask(script.Play());
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;

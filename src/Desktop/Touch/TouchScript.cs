@@ -12,13 +12,19 @@ namespace Desktop.Touch;
 /// <summary>
 /// A script of touches played into a window run as if a child held the phone, one step a line:
 /// <c>scene NAME</c> waits for a scene, <c>wait N</c> for frames, <c>tap PATH</c> taps an object's
-/// centre once it is up, <c>swipe PATH DX STEPS</c> drags across it, <c>enter APP</c> switches to an
-/// app as its main-page tile does, <c>shot FILE</c> saves the screen, <c>measure N</c> logs the frame
-/// rate and CPU per frame over N frames, <c>memory</c> logs the resident memory. "#" starts a comment.
-/// The run ends after the last step; a step that waits in vain fails it.
+/// centre once it is up, <c>swipe PATH DX STEPS</c> drags across it and
+/// lets go standing still, <c>fling PATH DX STEPS</c> lets go while moving, <c>enter APP</c> switches to an
+/// app as its main-page tile does, <c>shot FILE</c> saves the screen, <c>measure N [fast]</c> logs the
+/// frame rate and CPU per frame over N frames (fast: without the window's frame cap), <c>memory</c>
+/// logs the resident memory. "#" starts a comment. The run ends after the last step; a step that
+/// waits in vain fails it. Headless runs play scripts too, without screenshots.
 /// </summary>
-public sealed class TouchScript(IReadOnlyList<string[]> steps, InjectedInput input, Func<string, bool> screenshot)
+/// <param name="screenshot">Saves the screen to a file; null without a window.</param>
+/// <param name="frameCap">Sets the window's frame cap (0: none); null without a window.</param>
+public sealed class TouchScript(IReadOnlyList<string[]> steps, InjectedInput input, Func<string, bool>? screenshot = null, Action<int>? frameCap = null)
 {
+    const int NormalCap = 60;
+
     // Generous: a scene switch with its bundles takes well under this on the slowest machine.
     const int WaitFrames = 3600;
 
@@ -34,7 +40,7 @@ public sealed class TouchScript(IReadOnlyList<string[]> steps, InjectedInput inp
             var line = raw.Split('#')[0].Trim();
             if (line.Length == 0) continue;
             var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (words[0] is not ("scene" or "wait" or "tap" or "swipe" or "enter" or "shot" or "measure" or "memory"))
+            if (words[0] is not ("scene" or "wait" or "tap" or "swipe" or "fling" or "enter" or "shot" or "measure" or "memory"))
                 throw new FormatException($"{path}: unknown step '{words[0]}'");
             steps.Add(words);
         }
@@ -70,17 +76,18 @@ public sealed class TouchScript(IReadOnlyList<string[]> steps, InjectedInput inp
                     input.Tap(centre);
                     return Frames(2);
                 });
-            case "swipe":
-                return OnObject(step[1], centre => Swipe(centre, Number(step[2]), Count(step[3])));
+            case "swipe" or "fling":
+                return OnObject(step[1], centre => Swipe(centre, Number(step[2]), Count(step[3]), fling: step[0] == "fling"));
             case "enter":
                 var app = step[1];
                 Util.gEnterApp(app, app + "/" + app + "_main.pak3d", char.ToUpperInvariant(app[0]) + app[1..] + "_Main", "1");
                 return Frames(1);
             case "shot":
-                if (!screenshot(step[1])) Fail("no screenshot " + step[1]);
+                if (screenshot is null) Log.Warning("touch: no screen to shoot without a window");
+                else if (!screenshot(step[1])) Fail("no screenshot " + step[1]);
                 return Frames(1);
             case "measure":
-                return Measure(Count(step[1]));
+                return Measure(Count(step[1]), step.Length > 2 && step[2] == "fast");
             default:
                 Log.Info($"touch: resident memory {Process.GetCurrentProcess().WorkingSet64 / 1024} kB");
                 return Frames(1);
@@ -97,29 +104,31 @@ public sealed class TouchScript(IReadOnlyList<string[]> steps, InjectedInput inp
         while (then.MoveNext()) yield return then.Current;
     }
 
-    IEnumerator Swipe(Vector2 from, float dx, int moves)
+    IEnumerator Swipe(Vector2 from, float dx, int moves, bool fling)
     {
         input.Press(from);
         yield return null;
         for (var i = 1; i <= moves; i++)
         {
             input.MoveTo(from + new Vector2(dx * i / moves, 0));
-            yield return null;
+            if (i < moves || !fling) yield return null;
         }
         input.Release();
         yield return null;
     }
 
-    IEnumerator Measure(int frames)
+    IEnumerator Measure(int frames, bool fast)
     {
+        if (fast) frameCap?.Invoke(0);
         var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) yield return null;
+        if (fast) frameCap?.Invoke(NormalCap);
         process.Refresh();
         var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"touch: {frames / clock.Elapsed.TotalSeconds:0.0} frames per second, {cpuMs:0.00} ms CPU per frame over {frames} frames"));
+            $"touch: {frames / clock.Elapsed.TotalSeconds:0.0}{(fast ? " uncapped" : "")} frames per second, {cpuMs:0.00} ms CPU per frame over {frames} frames"));
     }
 
     IEnumerator Until(Func<bool> done, string what)
