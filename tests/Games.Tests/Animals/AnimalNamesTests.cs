@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using GameModule.Games.Animals;
 
 namespace Games.Tests.Animals;
 
@@ -29,5 +30,14 @@ public sealed class AnimalNamesTests(BuiltGames games) : IClassFixture<BuiltGame
         stage.Settle();
         Assert.Same(next, stage.CellInFrame());
         Assert.Equal(1, stage.Wheel.Centred);
+    }
+
+    [Theory]
+    [InlineData(AnimalLanguage.Chinese)]
+    [InlineData(AnimalLanguage.Arabic)]
+    public void An_animal_without_a_name_in_the_language_shows_its_english_one(AnimalLanguage language)
+    {
+        var owl = new AnimalEntry { frame = "owl", english = "Owl" };
+        Assert.Equal(("Owl", TextOrder.Logical), AnimalNames.Show(owl, language));
     }
 }

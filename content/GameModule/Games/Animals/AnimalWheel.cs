@@ -30,9 +30,6 @@ public sealed partial class AnimalWheel : Behaviour, IPointerClickHandler
     /// <summary>The animal in the frame once the wheel came to rest; -1 while it has not yet.</summary>
     public int Centred { get; private set; } = -1;
 
-    /// <summary>The animal whose name is on the plate; -1 before the first tap.</summary>
-    public int Named { get; private set; } = -1;
-
     protected override void OnFirstFrame()
     {
         if (list is null || animals.Length == 0)
@@ -61,7 +58,6 @@ public sealed partial class AnimalWheel : Behaviour, IPointerClickHandler
         var animal = animals[cell.item];
         AudioManager.Instance.PlaySoundEffect(animal.call, 1f, 0f);
         cell.Bounce();
-        Named = cell.item;
         if (nameLabel is not null) AnimalNames.ShowOn(nameLabel, animal, AnimalNames.Current);
         ShowPlate();
         GlideIntoFrame(cell);
