@@ -52,11 +52,13 @@ for i in $(seq "$runs"); do
     u=$(timed unzip_all); unzips+=("$u")
     [ "$(find "$work/unzipped" -type f | wc -l)" -ge "$big_mb" ] || { echo "bench: unzip left files out" >&2; exit 1; }
     echo "run $i: first $f s (main page at ${first_at[-1]} s), warm $w s (main page at ${warm_at[-1]} s), unzip -q $u s"
-    ratios_first+=("$(ratio "$(awk -v a="${first_at[-1]}" -v w="$waits" 'BEGIN { print a - w }')" "$u")")
-    ratios_warm+=("$(ratio "${warm_at[-1]}" "$waits")")
+    # Speed ratios as run-all reads them (above 1: ours faster): the waits are the floor of a warm start,
+    # and what a first run adds on top of them is set against unzip of the same archives.
+    ratios_warm+=("$(ratio "$waits" "${warm_at[-1]}")")
+    ratios_first+=("$(ratio "$u" "$(awk -v a="${first_at[-1]}" -v w="$waits" 'BEGIN { print a - w }')")")
 done
 echo "first run, process (median min max): $(stats "${first[@]}"); main page at: $(stats "${first_at[@]}")"
 echo "warm run,  process (median min max): $(stats "${warm[@]}"); main page at: $(stats "${warm_at[@]}")"
 echo "unzip -q of the built-in archives (median min max): $(stats "${unzips[@]}"); fixed waits: $waits s"
-record launch-warm "warm start to main page" "fixed waits" "main page at / 2.4 s" "${ratios_warm[@]}"
-record launch-first "first start minus fixed waits" "unzip -q" "(main page at - 2.4 s) / unzip" "${ratios_first[@]}"
+record "start to the main page, warm" "launch" "its fixed waits" "speed, main page against 2.4 s" "${ratios_warm[@]}"
+record "first start beyond the waits" "launch with 100 MB built-in" "unzip -q" "speed, main page minus the waits against unzip" "${ratios_first[@]}"

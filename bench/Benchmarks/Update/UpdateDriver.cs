@@ -20,11 +20,13 @@ public static class UpdateDriver
 {
     public static int Run(string[] args)
     {
-        if (args is not [var server, var data])
+        if (args is not [var server, var data, ..] || args.Length > 3)
         {
-            Console.Error.WriteLine("usage: update SERVER_URL DATA_FOLDER");
+            Console.Error.WriteLine("usage: update SERVER_URL DATA_FOLDER [STARTS_PER_FRAME]");
             return 2;
         }
+        if (args is [_, _, var starts])
+            DeploymentSettings.Current = DeploymentSettings.Current with { DownloadStartsPerFrame = int.Parse(starts, CultureInfo.InvariantCulture) };
         AppUpdateAndDownloader.ConfiguredServers = [new AppUpdateAndDownloader.ConfigUrls(server)];
         Log.WriteToConsole = false;
         return Measure(data);
@@ -51,7 +53,15 @@ public static class UpdateDriver
             controller.OnNoUpdate = () => outcome ??= "noupdate";
             var clock = Stopwatch.StartNew();
             controller.UpdateGame(AppUpdateAndDownloader.MAINAPP, -1);
-            host.StepUntil(() => outcome is not null, maxFrames: 1_000_000);
+            // Frames back to back, as the download driver's "fps 0": the queue's own limits, not a
+            // frame rate, bound the update.
+            var last = clock.Elapsed.TotalSeconds;
+            while (outcome is null)
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                host.World.RunFrame((float)(now - last));
+                last = now;
+            }
             clock.Stop();
             Log.MessageLogged -= OnLog;
             var frames = host.World.Clock.FrameCount - groupStart;

@@ -108,12 +108,20 @@ public sealed partial class MainAppLaunchPageManager
 
     static bool ConsentDialogOpen() => ConsentDialogNames.Any(name => SceneObject.Find(name) is not null);
 
-    // A retry after a refused module runs the loader again: the update may have brought a good one.
+    // A retry after a missing or refused module runs the loader again: the update may have brought a good one.
     void StartModuleLoader()
     {
         if (loadDll is null) return;
         if (!loadDll.ActiveSelf) loadDll.SetActive(true);
-        else if (loadDll.GetComponent<LoadDll>() is { Outcome: not LoadDll.ModuleOutcome.Loaded } loader) loader.StartGame();
+        else if (loadDll.GetComponent<LoadDll>() is { Outcome: LoadDll.ModuleOutcome.Missing or LoadDll.ModuleOutcome.Refused } loader) loader.StartGame();
+    }
+
+    // The play control may arrive before the launch started the loader: it starts it and waits for its answer.
+    IEnumerator EnterMainPageOnceLoaderRan(bool setNoNextLoad)
+    {
+        StartModuleLoader();
+        while (loadDll?.GetComponent<LoadDll>() is { Outcome: LoadDll.ModuleOutcome.NotRun }) yield return null;
+        EnterMainPage(setNoNextLoad);
     }
 
     void EnterMainPage(bool setNoNextLoad)
@@ -136,7 +144,7 @@ public sealed partial class MainAppLaunchPageManager
         Transform.TweenLocalRotation(Vector3.Zero, 1f).OnComplete(() =>
         {
             AssetBundleManager.Instance.LoadAsset(ParticlesBundle, null, null);
-            AssetBundleManager.Instance.LoadAsset(MainPageBundle, _ => EnterMainPage(setNoNextLoad: false), () => ShowProblem(LaunchProblem.Reason.MainPageMissing));
+            AssetBundleManager.Instance.LoadAsset(MainPageBundle, _ => StartTask(EnterMainPageOnceLoaderRan(setNoNextLoad: false)), () => ShowProblem(LaunchProblem.Reason.MainPageMissing));
         });
     }
 

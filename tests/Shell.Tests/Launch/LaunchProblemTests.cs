@@ -77,21 +77,28 @@ public sealed class LaunchProblemTests : IClassFixture<BuiltContent>, IDisposabl
         Assert.True(SQLite.Instance.GetValue("mainapp", "NoNextLoad", false));
     }
 
-    [Fact]
-    public void The_play_control_enters_the_main_page_without_setting_NoNextLoad()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_play_control_enters_the_main_page_without_setting_NoNextLoad(bool beforeTheLoaderRan)
     {
         _fx.ShipMainApp(LaunchFixture.MainPageBundles());
         _content.ExtractBytesInto(_fx.Update.Data);
-        // The module loads when the launch reaches its second step; the play control is used afterwards.
-        AppConst.SetConfig("""{"wrapVersion":1,"timeOut":0}""");
-        File.WriteAllText(Path.Combine(_fx.Update.Package, "config.json"), """{"wrapVersion":1,"timeOut":0}""");
         SQLite.Instance.SetValue("mainapp", "wrapVersion", 1);
+        // A slow file list keeps the launch in its update, so only the play control can start the loader.
+        _fx.Update.Publish("mainapp", LaunchFixture.ShippedFiles, withPackage: true);
+        if (beforeTheLoaderRan) _fx.Update.Served.Server.SetFault(new ContentServer.FaultRule { Prefix = "/" + UpdateFixture.Root + "mainapp.txt", DelayMs = 60_000 });
         var manager = _fx.Start();
-        _fx.StepUntil(() => HotUpdateRuntime.LoadedModules.Count == 1);
+        if (beforeTheLoaderRan) _fx.StepUntil(() => _fx.Events("unzip_finish").Count == 1);
+        else _fx.StepUntil(() => HotUpdateRuntime.LoadedModules.Count == 1);
+        Assert.Equal(beforeTheLoaderRan, HotUpdateRuntime.LoadedModules.Count == 0);
         manager.OnClickPlay();
         _fx.StepUntil(() => _fx.Update.Host.World.Scenes.Active.Name == MainAppLaunchPageManager.MainPageScene);
 
+        Assert.Single(HotUpdateRuntime.LoadedModules);
+        Assert.Equal(beforeTheLoaderRan, _fx.Events("resource_loading_finish").Count == 0);
         Assert.False(SQLite.Instance.GetValue("mainapp", "NoNextLoad", false));
+        Assert.Empty(_fx.Events("launch_problem"));
         Assert.Equal(["lets_play_clicked()", "map()"], _fx.Journal.Where(e => e is "lets_play_clicked()" or "map()"));
     }
 }
