@@ -4,8 +4,8 @@ namespace EndToEnd.Tests.Games;
 
 /// <summary>
 /// The animal wheel in a window under Xvfb, played by injected touches: installed from the
-/// embedded content server, entered from the main page, every animal heard to the reward, then home
-/// through the interstitial. The screenshots stay in "artifacts/animals" beside the tests.
+/// embedded content server, entered as the main page's tile enters it, every animal heard to the
+/// reward, then home through the interstitial. The screenshots stay in "artifacts/animals" beside the tests.
 /// </summary>
 public sealed class AnimalsGameTests : IDisposable
 {
@@ -45,27 +45,30 @@ public sealed class AnimalsGameTests : IDisposable
             // One cell to the left, let go without a fling: the next animal snaps into the frame.
             steps.AddRange(["swipe Canvas/Frame -380 20", "wait 50"]);
         }
-        steps.AddRange(["wait 60", Shot("3-reward"), "tap Canvas/Home", "scene MainApp_MainPage", "wait 30", Shot("4-main-page")]);
+        // Home: the interstitial comes up first, and its close control leads on to the main page.
+        steps.AddRange(["wait 60", Shot("3-reward"), "tap Canvas/Home", "wait 60", Shot("4-interstitial"), "tap [AdScreen]/Close",
+            "scene MainApp_MainPage", "wait 30", Shot("5-main-page")]);
 
         var log = Play("reward", steps);
 
         Assert.Contains("AnimalWheel>>> every animal heard: the reward", log);
-        Assert.Contains("subapp_exit", log);
+        Assert.Contains("Showing interstitial ad.", log);
+        Assert.True(log.IndexOf("Showing interstitial ad.", StringComparison.Ordinal) < log.LastIndexOf("touch: scene MainApp_MainPage", StringComparison.Ordinal));
         WithImage("3-reward", image =>
         {
             // The reward's sunny star covers the middle of the screen.
             var middle = Raylib.GetImageColor(image, image.Width / 2, image.Height / 2 - 40);
             Assert.True(middle.R > 200 && middle.G > 150 && middle.B < 120, $"middle is {middle.R},{middle.G},{middle.B}");
         });
-        WithImage("4-main-page", image => Assert.Equal((2340, 1080), (image.Width, image.Height)));
+        WithImage("5-main-page", image => Assert.Equal((2340, 1080), (image.Width, image.Height)));
     }
 
     [Fact]
     public void On_an_arabic_tablet_the_name_is_shown_in_arabic_letters()
     {
-        string[] steps = ["scene MainApp_MainPage", "enter animals", "scene Animals_Main", "wait 30", "swipe Canvas/Frame 300 20", "wait 50", "tap Canvas/Frame", "wait 40", Shot("5-arabic-tablet")];
+        string[] steps = ["scene MainApp_MainPage", "enter animals", "scene Animals_Main", "wait 30", "swipe Canvas/Frame 300 20", "wait 50", "tap Canvas/Frame", "wait 40", Shot("6-arabic-tablet")];
         Play("arabic", steps, "--device", "tablet", "--language", "Arabic");
-        WithImage("5-arabic-tablet", image => Assert.Equal((2048, 1536), (image.Width, image.Height)));
+        WithImage("6-arabic-tablet", image => Assert.Equal((2048, 1536), (image.Width, image.Height)));
     }
 
     static void WithImage(string name, Action<Image> check)
