@@ -23,10 +23,10 @@ shell --run install animals > /dev/null 2>&1
     echo "enter animals"; echo "scene Animals_Main"; echo "wait 60"
     echo "measure 300"; echo "measure 600 fast"
     echo "fling Canvas/Frame -1500 3"; echo "measure 120 fast"
-    echo "tap Canvas/Home"; echo "scene MainApp_MainPage"; echo "wait 30"; echo "memory"
+    echo "tap Canvas/Home"; echo "tap-if [AdScreen]/Close 120"; echo "scene MainApp_MainPage"; echo "wait 30"; echo "memory"
     for _ in $(seq 2 "$rounds"); do
         echo "enter animals"; echo "scene Animals_Main"; echo "wait 30"; echo "tap Canvas/Frame"; echo "wait 30"
-        echo "tap Canvas/Home"; echo "scene MainApp_MainPage"; echo "wait 30"; echo "memory"
+        echo "tap Canvas/Home"; echo "tap-if [AdScreen]/Close 120"; echo "scene MainApp_MainPage"; echo "wait 30"; echo "memory"
     done
 } > "$work/play.touch"
 grep -v -e measure -e fling "$work/play.touch" | sed '/^memory$/d' > "$work/headless.touch"

@@ -12,7 +12,7 @@ namespace Desktop.Touch;
 /// <summary>
 /// A script of touches played into a window run as if a child held the phone, one step a line:
 /// <c>scene NAME</c> waits for a scene, <c>wait N</c> for frames, <c>tap PATH</c> taps an object's
-/// centre once it is up, <c>swipe PATH DX STEPS</c> drags across it and
+/// centre once it is up, <c>tap-if PATH N</c> taps it only if it comes up within N frames, <c>swipe PATH DX STEPS</c> drags across it and
 /// lets go standing still, <c>fling PATH DX STEPS</c> lets go while moving, <c>enter APP</c> switches to an
 /// app as its main-page tile does, <c>shot FILE</c> saves the screen, <c>measure N [fast]</c> logs the
 /// frame rate and CPU per frame over N frames (fast: without the window's frame cap), <c>memory</c>
@@ -40,7 +40,7 @@ public sealed class TouchScript(IReadOnlyList<string[]> steps, InjectedInput inp
             var line = raw.Split('#')[0].Trim();
             if (line.Length == 0) continue;
             var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (words[0] is not ("scene" or "wait" or "tap" or "swipe" or "fling" or "enter" or "shot" or "measure" or "memory"))
+            if (words[0] is not ("scene" or "wait" or "tap" or "tap-if" or "swipe" or "fling" or "enter" or "shot" or "measure" or "memory"))
                 throw new FormatException($"{path}: unknown step '{words[0]}'");
             steps.Add(words);
         }
@@ -76,6 +76,8 @@ public sealed class TouchScript(IReadOnlyList<string[]> steps, InjectedInput inp
                     input.Tap(centre);
                     return Frames(2);
                 });
+            case "tap-if":
+                return IfShown(step[1], Count(step[2]));
             case "swipe" or "fling":
                 return OnObject(step[1], centre => Swipe(centre, Number(step[2]), Count(step[3]), fling: step[0] == "fling"));
             case "enter":
@@ -102,6 +104,21 @@ public sealed class TouchScript(IReadOnlyList<string[]> steps, InjectedInput inp
         if (Failed) yield break;
         var then = act(Centre(target!));
         while (then.MoveNext()) yield return then.Current;
+    }
+
+    IEnumerator IfShown(string path, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (SceneObject.Find(path) is { } target)
+            {
+                input.Tap(Centre(target));
+                yield return null;
+                yield break;
+            }
+            yield return null;
+        }
+        Log.Info("touch: no " + path + ", going on");
     }
 
     IEnumerator Swipe(Vector2 from, float dx, int moves, bool fling)

@@ -16,8 +16,8 @@ public sealed class TouchScriptTests : IDisposable
     [Fact]
     public void Steps_are_read_one_a_line_without_comments_and_blank_lines()
     {
-        var steps = TouchScript.Read(Write("# the way in\nscene Animals_Main\n\n  tap Canvas/Frame   # the animal in the frame\nswipe Canvas/Frame -380 20\nfling Canvas/Frame -900 4\n"));
-        Assert.Equal([["scene", "Animals_Main"], ["tap", "Canvas/Frame"], ["swipe", "Canvas/Frame", "-380", "20"], ["fling", "Canvas/Frame", "-900", "4"]], steps);
+        var steps = TouchScript.Read(Write("# the way in\nscene Animals_Main\n\n  tap Canvas/Frame   # the animal in the frame\nswipe Canvas/Frame -380 20\nfling Canvas/Frame -900 4\ntap-if [AdScreen]/Close 120\n"));
+        Assert.Equal([["scene", "Animals_Main"], ["tap", "Canvas/Frame"], ["swipe", "Canvas/Frame", "-380", "20"], ["fling", "Canvas/Frame", "-900", "4"], ["tap-if", "[AdScreen]/Close", "120"]], steps);
     }
 
     [Theory]
