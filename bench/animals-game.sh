@@ -35,6 +35,8 @@ sed -i 's/^wait 60$/wait 60\nmeasure 600/' "$work/headless.touch"
 figures() {  # the measured lines of one log, in order
     grep -o "touch: [0-9.]*\( uncapped\)\? frames per second, [0-9.]* ms CPU per frame" "$1" | sed 's/touch: //'
 }
+fps_ratios=(); cpu_ratios=()
+nth() { figures "$1" | sed -n "${2}p" | awk '{ print $'"$3"' }'; }  # field of the nth measured line
 for i in $(seq "$runs"); do
     rm -f "$work/run.log"
     shell --touch "$work/play.touch" --seconds 300 --log "$work/run.log" > /dev/null 2>&1
@@ -48,4 +50,8 @@ for i in $(seq "$runs"); do
     grep -q "touch: done" "$work/headless.log" || { echo "bench: headless run $i did not play to the end" >&2; exit 1; }
     echo "run $i (headless): main page, game:"
     figures "$work/headless.log" | sed 's/^/    /'
+    fps_ratios+=("$(ratio "$(nth "$work/run.log" 4 1)" "$(nth "$work/run.log" 2 1)")")
+    cpu_ratios+=("$(ratio "$(nth "$work/headless.log" 1 5)" "$(nth "$work/headless.log" 2 5)")")
 done
+record animals-window "animal wheel uncapped fps" "main page uncapped fps" "frames per second, game / main page" "${fps_ratios[@]}"
+record animals-cpu "main page headless CPU" "animal wheel headless CPU" "ms per frame, main page / game" "${cpu_ratios[@]}"
