@@ -10,7 +10,7 @@ using Shell.Assets;
 using Shell.UI;
 using SQLiteExtension;
 
-namespace Games.Tests.Animals;
+namespace GameModule.Tests.Animals;
 
 /// <summary>
 /// The animal wheel installed and opened on a headless host, as the loading overlay opens it: its

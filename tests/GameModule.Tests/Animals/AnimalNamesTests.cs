@@ -1,7 +1,7 @@
 using Engine.Rendering;
 using GameModule.Games.Animals;
 
-namespace Games.Tests.Animals;
+namespace GameModule.Tests.Animals;
 
 /// <summary>The name plate speaks the system language: English by default, Chinese and Arabic in their own words.</summary>
 public sealed class AnimalNamesTests(BuiltGames games) : IClassFixture<BuiltGames>

@@ -3,7 +3,7 @@ using Engine.UI;
 using Shell.Services;
 using SQLiteExtension;
 
-namespace Games.Tests.Animals;
+namespace GameModule.Tests.Animals;
 
 /// <summary>The wheel's own rules: where a swipe comes to rest, the stars to the reward, the way home, the size of every target.</summary>
 public sealed class AnimalWheelTests(BuiltGames games) : IClassFixture<BuiltGames>
