@@ -17,7 +17,7 @@ public sealed class BuiltContent : IDisposable
         Directory.CreateDirectory(Path.Combine(source, "apps", "mainapp", "files"));
         File.WriteAllText(Path.Combine(source, "config.json"), """{ "wrapVersion": 1, "resVersion": 1, "timeOut": 10, "subappName": [], "subappVersion": [] }""");
         File.WriteAllText(Path.Combine(source, "apps", "mainapp", "files", "hello.txt"), "hello");
-        CopyTree(Path.Combine(RepositoryRoot, "content", "GameModule"), Path.Combine(source, "GameModule"));
+        SourceTree.Copy(Path.Combine(RepositoryRoot, "content", "GameModule"), Path.Combine(source, "GameModule"));
         Output = Path.Combine(_root, "out");
         ContentBuild.Run(source, Output);
     }
@@ -30,18 +30,6 @@ public sealed class BuiltContent : IDisposable
     public void ExtractBytesInto(string dataPath) => ZipFile.ExtractToDirectory(Path.Combine(PackageFolder, "bytes.zip"), dataPath, overwriteFiles: true);
 
     public static string RepositoryRoot => Repository.Root;
-
-    static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(from, file);
-            if (relative.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj")) continue;
-            var target = Path.Combine(to, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
 
     public void Dispose()
     {
