@@ -89,6 +89,7 @@ public sealed class AnimalWheelTests(BuiltGames games) : IClassFixture<BuiltGame
     [Theory]
     [InlineData(2340, 1080)] // phone
     [InlineData(2048, 1536)] // tablet
+    [InlineData(1080, 2340)] // phone held upright
     public void Every_target_is_at_least_96_device_pixels_and_inside_the_screen(int width, int height)
     {
         using var stage = new AnimalsStage(games, screenWidth: width, screenHeight: height);
@@ -103,9 +104,17 @@ public sealed class AnimalWheelTests(BuiltGames games) : IClassFixture<BuiltGame
         var home = AnimalsStage.ScreenCentre(AnimalsStage.Find("Canvas/Home"));
         Assert.InRange(home.X, 0, width);
         Assert.InRange(home.Y, 0, height);
-        // The stars fit across the screen above the wheel.
-        var stars = stage.Wheel.stars.Select(s => AnimalsStage.ScreenCentre(s.SceneObject)).ToArray();
-        Assert.All(stars, s => Assert.InRange(s.X, 0, width));
-        Assert.All(stars, s => Assert.True(s.Y > AnimalsStage.ScreenCentre(AnimalsStage.Find("Canvas/Frame")).Y));
+        // The stars' panel fits across the screen above the wheel, clear of the home button.
+        var panel = Corners(AnimalsStage.Find("Canvas/Stars"));
+        Assert.True(panel.Min.X >= 0 && panel.Max.X <= width, $"the stars' panel spans {panel.Min.X} to {panel.Max.X}");
+        Assert.True(Corners(AnimalsStage.Find("Canvas/Home")).Max.X < panel.Min.X, "the home button runs into the stars");
+        Assert.True(panel.Min.Y > Corners(AnimalsStage.Find("Canvas/Frame")).Max.Y, "the stars run into the frame");
+    }
+
+    static (System.Numerics.Vector3 Min, System.Numerics.Vector3 Max) Corners(SceneObject obj)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        obj.RectTransform!.GetWorldCorners(corners);
+        return (corners[0], corners[2]);
     }
 }
