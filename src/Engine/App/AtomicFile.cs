@@ -21,7 +21,7 @@ public static class AtomicFile
         try
         {
             WriteFlushed(temporary, write);
-            File.Move(temporary, path, overwrite: true);
+            FileOperations.Move(temporary, path);
         }
         catch
         {
@@ -34,8 +34,10 @@ public static class AtomicFile
     static void WriteFlushed(string temporaryPath, Action<Stream> write)
     {
         ArgumentNullException.ThrowIfNull(write);
+        FileOperations.Begin("write", temporaryPath);
         using var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
         write(stream);
+        FileOperations.Begin("flush", temporaryPath);
         stream.Flush(flushToDisk: true);
     }
 
@@ -46,6 +48,7 @@ public static class AtomicFile
     public static void WriteUnflushed(string temporaryPath, Action<Stream> write)
     {
         ArgumentNullException.ThrowIfNull(write);
+        FileOperations.Begin("write", temporaryPath);
         using var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
         write(stream);
     }
@@ -59,6 +62,7 @@ public static class AtomicFile
     {
         ArgumentNullException.ThrowIfNull(files);
         if (files.Count == 0) return;
+        FileOperations.Begin("flush", files[0]);
         if (files.Count > 1 && OperatingSystem.IsLinux() && FileSystemFlush.Run(files[0])) return;
         foreach (var file in files)
         {

@@ -88,7 +88,7 @@ internal static class PackageTransfer
         if (!failed && expected is { } known && !MatchesMeta(target, known)) failed = true;
         if (failed)
         {
-            if (File.Exists(target)) File.Delete(target);
+            FileOperations.Delete(target);
             loadFail?.Invoke();
             yield break;
         }
@@ -96,7 +96,7 @@ internal static class PackageTransfer
         {
             // The streamed bytes reach the disk before the rename does.
             AtomicFile.FlushToDisk([target]);
-            File.Move(target, localUrl, overwrite: true);
+            FileOperations.Move(target, localUrl);
         }
         loadComplete?.Invoke();
     }
