@@ -54,8 +54,10 @@ internal static class ShellDocuments
         var remotes = JsonRecords.TryRead<Remotes>(text, out _);
         var moregames = JsonRecords.TryRead<Moregames>(text, out _);
         var vitials = JsonRecords.TryRead<Vitials>(text, out _);
+        // Against itself every entry of every list is compared field by field, as a refresh with no change does.
+        _ = SdkConfigComparison.Differs(text, text, tablet: false);
+        _ = SdkConfigComparison.Differs(text, text, tablet: true);
         _ = SdkConfigComparison.Differs(text, SdkSeed, tablet: false);
-        _ = SdkConfigComparison.Differs(SdkSeed, text, tablet: true);
         return remotes is not null && moregames is not null && vitials is not null;
     }
 

@@ -23,31 +23,31 @@ internal static class UpdateFormats
     {
         var text = Text(input);
         var usable = FileList.IsUsable(text);
-        var device = Directory.CreateDirectory(Path.Combine(Scratch, "device")).FullName;
+        var device = Directory.CreateDirectory(Path.Combine(Scratch, "file-list", "device")).FullName;
         foreach (var line in FileList.SplitLines(text))
         {
             if (!FileList.TryParse(line, LogPrefix, out var entry)) continue;
             // The plan deletes and the install writes at these paths: one outside the device is a finding, not a file touched.
             if (!Inside(device, Path.Combine(device, entry.Path))) throw new FuzzFindingException("a listed path leaves the data directory: " + entry.Path);
         }
-        var versionFile = Path.Combine(Scratch, "version.txt");
+        var versionFile = Path.Combine(Scratch, "file-list", "version.txt");
         File.WriteAllBytes(versionFile, input);
         var installed = FileList.ReadInstalled(versionFile, LogPrefix);
         UpdatePlan.Compare(FileList.SplitLines(text), installed, device, Util.md5file, LogPrefix);
         return usable;
     }
 
-    // The archive is unpacked into a fresh folder; a file written anywhere else in the scratch folder is a finding.
+    // The archive is unpacked a few folders deep below a box of its own: a file that lands in the box
+    // outside the target folder climbed out of it.
     static bool Unzip(byte[] input)
     {
-        var archive = Path.Combine(Scratch, "package.zip");
-        var target = Path.Combine(Scratch, "unpacked");
-        if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
-        Directory.CreateDirectory(target);
+        var box = Path.Combine(Scratch, "zip");
+        if (Directory.Exists(box)) Directory.Delete(box, recursive: true);
+        var target = Directory.CreateDirectory(Path.Combine(box, "a", "b", "c", "unpacked")).FullName;
+        var archive = Path.Combine(box, "a", "b", "c", "package.zip");
         File.WriteAllBytes(archive, input);
         var unpacked = ArchiveExtractor.Extract(archive, target);
-        var stray = Directory.EnumerateFileSystemEntries(Scratch, "*", SearchOption.AllDirectories)
-            .FirstOrDefault(e => e != archive && !Inside(target, e) && !Inside(Path.Combine(Scratch, "device"), e) && e != Path.Combine(Scratch, "version.txt") && e != Path.Combine(Scratch, "device"));
+        var stray = Directory.EnumerateFiles(box, "*", SearchOption.AllDirectories).FirstOrDefault(f => f != archive && !Inside(target, f));
         if (stray is not null) throw new FuzzFindingException("the unpack wrote outside its folder: " + stray);
         return unpacked;
     }
