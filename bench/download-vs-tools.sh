@@ -30,14 +30,14 @@ for i in $(seq "$runs"); do
     fresh "$out"; c=$(timed curl -sf -o "$out" -w '%{size_download}' "$url")
     [ "$(cat "$work/last.out")" = "$size" ] || { echo "bench: curl received $(cat "$work/last.out") bytes" >&2; exit 1; }
     check_digest "$out" "$digest" curl
-    fresh "$out"; s=$(timed driver single "$url" "$out" "$size" "$digest" "$fps"); line=$(cat "$work/last.out")
+    fresh "$out"; s=$(timed driver single "$url" "$out" "$size" "$fps"); line=$(cat "$work/last.out")
     check_digest "$out" "$digest" SingleStreamingWebRequest
     echo "run $i: curl $c s ($(mibs "$c") MiB/s); SingleStreaming $s s ($(mibs "$s") MiB/s) whole process, in process: $line"
     single+=("$(ratio "$c" "$s")"); inproc_single+=("$(ratio "$c" "$(echo "$line" | awk '{ print $2 }')")")
 
     fresh "$out"; a=$(timed aria2c -q -x4 -s4 -k1M --allow-overwrite=true --file-allocation=none -d "$work" -o out.bin "$url")
     check_digest "$out" "$digest" aria2c
-    fresh "$out"; m=$(timed driver multi "$url" "$out" "$size" "$digest" 4 "$fps"); line=$(cat "$work/last.out")
+    fresh "$out"; m=$(timed driver multi "$url" "$out" "$size" 4 "$fps"); line=$(cat "$work/last.out")
     check_digest "$out" "$digest" MultiWebrequest
     echo "run $i: aria2c -x4 -s4 $a s ($(mibs "$a") MiB/s); MultiWebrequest x4 $m s ($(mibs "$m") MiB/s) whole process, in process: $line"
     multi+=("$(ratio "$a" "$m")"); inproc_multi+=("$(ratio "$a" "$(echo "$line" | awk '{ print $2 }')")")

@@ -15,7 +15,9 @@ run bench/download-vs-tools.sh
 FPS=60 run bench/download-vs-tools.sh
 run bench/unzip-vs-tools.sh
 run bench/update-vs-curl.sh
+STARTS=10 run bench/update-vs-curl.sh
 run bench/content-server-vs-nginx.sh
+run bench/launch-to-main-page.sh
 
 cpu=$(awk -F': ' '/^model name/ { print $2; exit }' /proc/cpuinfo)
 mhz=$(awk -F': ' '/^cpu MHz/ { printf "%.0f", $2; exit }' /proc/cpuinfo)

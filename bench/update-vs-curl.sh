@@ -2,7 +2,8 @@
 # A 1,000-file main-app update beside curl on the same files, in one run, served by nginx on
 # 127.0.0.1: the update's frames for the group against the bound of one start per frame (one frame
 # per file), and its time against `curl --parallel --parallel-max 10` fetching the same files.
-# FILES and SIZE set the number and size of the files, RUNS the runs.
+# FILES and SIZE set the number and size of the files, RUNS the runs, STARTS the download queue's
+# starts per frame (the deployment setting; 1 by default, as the shell ships).
 
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -11,6 +12,7 @@ runs=${RUNS:-5}
 files=${FILES:-1000}
 size=${SIZE:-10240}
 port=${NGINX_PORT:-18712}
+starts=${STARTS:-1}
 source bench/common.sh
 bench_work update-bench
 root=$work/root/android/test/1
@@ -28,8 +30,9 @@ for _ in $(seq 100); do curl -sf -o /dev/null "http://127.0.0.1:$port/android/te
 
 dotnet build -c Release bench/Benchmarks -v quiet -nologo > /dev/null
 driver() { dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll update "$@"; }
-# curl's files must equal the served ones too: the list is checked with md5sum in its folder.
+# Both sides' files must equal the served ones: the list is checked with md5sum in each folder.
 curl_list=$(awk -F'|' '{ sub("^mainapp/", "", $1); print $2 "  " $1 }' "$root/mainapp.txt")
+device_list=$(awk -F'|' '{ print $2 "  " $1 }' "$root/mainapp.txt")
 
 ratios=(); frames=()
 for i in $(seq "$runs"); do
@@ -37,10 +40,12 @@ for i in $(seq "$runs"); do
     c=$(timed curl -sf --no-progress-meter --parallel --parallel-max 10 --create-dirs -K "$work/curl.cfg")
     (cd "$work/curl" && echo "$curl_list" | md5sum --quiet -c -) || { echo "bench: curl's files differ from the list" >&2; exit 1; }
     sync
-    u=$(timed driver "http://127.0.0.1:$port/" "$root/mainapp.txt"); line=$(cat "$work/last.out")
+    fresh "$work/device"
+    u=$(timed driver "http://127.0.0.1:$port/" "$work/device" "$starts"); line=$(cat "$work/last.out")
+    (cd "$work/device" && echo "$device_list" | md5sum --quiet -c -) || { echo "bench: the update's files differ from the list" >&2; exit 1; }
     echo "run $i: curl --parallel 10 $c s; update by file list $u s whole process ($line)"
     ratios+=("$(ratio "$c" "$u")"); frames+=("$(echo "$line" | sed 's/.*ratio \([0-9.]*\).*/\1/')")
 done
-record "update of $files files" "update by file list" "curl --parallel 10" "speed, whole process" "${ratios[@]}"
+record "update of $files files, $starts starts per frame" "update by file list" "curl --parallel 10" "speed, whole process" "${ratios[@]}"
 read -r med min max <<< "$(stats "${frames[@]}")"
 echo "frames for the group / bound of one start per frame: median $med, min $min, max $max"

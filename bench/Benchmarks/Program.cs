@@ -1,9 +1,11 @@
 using BenchmarkDotNet.Running;
 
-// `download ...`, `update ...` and `unzip ...` run the timed drivers the comparison scripts use; anything else
-// picks benchmark classes by filter, e.g. `--filter *FrameLoop*`.
+// `download ...`, `update ...`, `unzip ...`, `video ...` and `music ...` run the timed drivers the comparison scripts use;
+// anything else picks benchmark classes by filter, e.g. `--filter *FrameLoop*`.
 if (args is ["download", .. var rest]) return Benchmarks.Download.DownloadDriver.Run(rest);
 if (args is ["update", .. var updateArgs]) return Benchmarks.Update.UpdateDriver.Run(updateArgs);
 if (args is ["unzip", .. var unzipArgs]) return Benchmarks.Unzip.UnzipDriver.Run(unzipArgs);
+if (args is ["video", .. var videoArgs]) return Benchmarks.Video.VideoDriver.Run(videoArgs);
+if (args is ["music", .. var musicArgs]) return Benchmarks.Audio.MusicDriver.Run(musicArgs);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -28,6 +28,15 @@ public sealed record CommandLine
     /// <summary>The content source tree that the embedded content server builds and serves.</summary>
     public string? ContentSource { get; init; }
 
+    /// <summary>The region the platform bridge reports ("cn" turns the consent dialogs on); null keeps deployment.json's.</summary>
+    public string? Region { get; init; }
+
+    /// <summary>No content server and no network: the launch goes on with what is installed.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Ends the run a moment after this scene opened (start-up measurements).</summary>
+    public string? ExitOnScene { get; init; }
+
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> naming every problem.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

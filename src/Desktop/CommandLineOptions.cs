@@ -24,6 +24,10 @@ static class CommandLineOptions
     static readonly Option<string?> LogFile = Text("--log", "FILE", "also write the log to FILE (each line with its time and frame)");
     static readonly Option<string?> Content = Text("--content", "DIR", "the content sources the embedded server builds (default: content/)");
 
+    static readonly Option<string?> Region = Parsed<string?>("--region", "NAME", "the region the bridge reports; cn turns the consent dialogs on", v => v.ToLowerInvariant(), null);
+    static readonly Option<bool> Offline = new("--offline") { Description = "no content server and no network; the sample content is still built" };
+    static readonly Option<string?> ExitOnScene = Text("--exit-on-scene", "NAME", "end the run a moment after the scene NAME opened");
+
     static readonly Option<IReadOnlyList<string>> Servers = new("--server")
     {
         HelpName = "URL",
@@ -52,7 +56,7 @@ static class CommandLineOptions
     {
         var command = new RootCommand("Kids Shell: the resident shell in a window, headless, or as a headless content job. "
             + "Exit codes: 0 done, 1 failed, 2 bad command line.");
-        foreach (Option option in new Option[] { Headless, Platform, Device, Package, Data, Cache, Scene, Frames, Seconds, Screenshot, LogFile, Servers, Content, Run })
+        foreach (Option option in new Option[] { Headless, Platform, Device, Package, Data, Cache, Scene, Frames, Seconds, Screenshot, LogFile, Servers, Content, Run, Region, Offline, ExitOnScene })
             command.Options.Add(option);
         return command;
     }
@@ -78,6 +82,9 @@ static class CommandLineOptions
         ContentSource = parsed.GetValue(Content),
         Servers = parsed.GetValue(Servers) ?? [],
         Run = parsed.GetValue(Run),
+        Region = parsed.GetValue(Region),
+        Offline = parsed.GetValue(Offline),
+        ExitOnScene = parsed.GetValue(ExitOnScene),
         Help = parsed.Action is System.CommandLine.Help.HelpAction,
     };
 

@@ -5,6 +5,7 @@ using Desktop.Scenes;
 using Engine.App;
 using Engine.Core;
 using Engine.Hosting;
+using Shell.Launch;
 using Shell.Update;
 
 CommandLine options;
@@ -34,8 +35,11 @@ if (options.DataPath is not null) AppInfo.DataPath = Path.GetFullPath(options.Da
 var logPath = options.LogPath ?? (windowRun ? WindowLogFile() : null);
 if (logPath is not null) Log.SetFile(logPath);
 using var embedded = EmbeddedContent.StartIfDefault(options);
-AppUpdateAndDownloader.ConfiguredServers = embedded is not null
-    ? [new AppUpdateAndDownloader.ConfigUrls(embedded.ServerAddress)]
+// Offline there is no content server at all, and the device reports no connection.
+if (options.Offline) AppInfo.Reachability = NetworkReachability.NotReachable;
+AppUpdateAndDownloader.ConfiguredServers = options.Offline ? []
+    : embedded?.ServerAddress is { } embeddedServer
+    ? [new AppUpdateAndDownloader.ConfigUrls(embeddedServer)]
     : options.Servers.Count > 0 ? options.Servers.Select(s => new AppUpdateAndDownloader.ConfigUrls(s)).ToList() : null;
 
 var hostOptions = new HostOptions
@@ -49,7 +53,7 @@ var hostOptions = new HostOptions
     WindowWidth = options.Device.WindowWidth,
     WindowHeight = options.Device.WindowHeight,
 };
-var firstScene = options.Scene ?? PlaceholderScene.Name;
+var firstScene = options.Scene ?? LaunchPage.SceneName;
 
 // A headless run has no one to hear it: do not open the sound card.
 Engine.Audio.AudioDevice.ForceSilent = options.Headless || options.Run is not null;
@@ -75,16 +79,18 @@ static string WindowLogFile()
 
 void RegisterScenes(World world)
 {
-    world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+    LaunchPage.RegisterScene(world);
     world.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+    world.Scenes.Register(AvatarScene.Name, AvatarScene.Build);
+    world.Scenes.Register(ToolkitScene.Name, ToolkitScene.Build);
 }
 
 int RunHeadless()
 {
     using var host = new HeadlessHost(hostOptions);
-    ShellServices.Install(options.Device, embedded?.ServerAddress);
+    ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
-    ShellServices.OpenFirstScene(host.World, firstScene);
+    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
     // Real transfers (analytics batches, downloads) get a moment between the virtual frames.
     host.StepUntil(() => false, frames);
@@ -96,7 +102,7 @@ int RunHeadless()
 int RunJob(JobRequest job)
 {
     using var host = new HeadlessHost(hostOptions);
-    ShellServices.Install(options.Device, embedded?.ServerAddress);
+    ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
     return HeadlessJob.For(job).Run(host, frames).ExitCode;
 }
@@ -104,9 +110,9 @@ int RunJob(JobRequest job)
 int RunWindow()
 {
     using var host = new WindowHost(hostOptions);
-    ShellServices.Install(options.Device, embedded?.ServerAddress);
+    ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
-    ShellServices.OpenFirstScene(host.World, firstScene);
+    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene);
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
     return 0;

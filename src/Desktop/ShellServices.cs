@@ -1,6 +1,8 @@
+using Engine.App;
 using Engine.Core;
 using Platform.Host;
 using Shell;
+using Shell.Bridge;
 using Shell.Sdk;
 using Shell.Store;
 
@@ -10,12 +12,14 @@ namespace Desktop;
 public static class ShellServices
 {
     /// <summary>
-    /// Reads the deployment settings of the package directory and installs the desktop host activity.
+    /// Reads the deployment settings of the package directory (the region of the command line wins)
+    /// and installs the desktop host activity.
     /// With the embedded content server, analytics go to its collector unless the settings name one.
     /// </summary>
-    public static void Install(DeviceProfile device, string? embeddedServer = null)
+    public static void Install(DeviceProfile device, string? embeddedServer = null, string? region = null)
     {
         var settings = DeploymentSettings.Load(Engine.App.AppInfo.PackagePath);
+        if (region is not null) settings = settings with { Region = region };
         if (embeddedServer is not null && settings.CollectorUrl.Length == 0)
             settings = settings with { CollectorUrl = embeddedServer + "collect" };
         DeploymentSettings.Current = settings;
@@ -25,12 +29,33 @@ public static class ShellServices
             VersionCheckUrl = settings.VersionCheckUrl,
             OpenAddress = DesktopOpener.Find(),
         });
+        ParentalGateEvents.Install(settings);
     }
 
     /// <summary>Opens the first scene with the analytics component in it, so the service starts early in every run.</summary>
-    public static void OpenFirstScene(World world, string sceneName)
+    public static void OpenFirstScene(World world, string sceneName, string? exitOnScene = null)
     {
+        if (exitOnScene is not null) EndAfterScene(world, exitOnScene);
         world.Scenes.LoadNow(sceneName);
         new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+    }
+
+    // A few frames after the scene opened, so its first picture is drawn before the run ends.
+    static void EndAfterScene(World world, string sceneName)
+    {
+        const int FramesToDraw = 5;
+        world.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.Name != sceneName) return;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"scene {sceneName} opened {since.TotalMilliseconds:0} ms after the process started");
+            world.StartTask(QuitAfter(FramesToDraw));
+        };
+    }
+
+    static System.Collections.IEnumerator QuitAfter(int frames)
+    {
+        for (var i = 0; i < frames; i++) yield return null;
+        Engine.App.AppInfo.Quit();
     }
 }

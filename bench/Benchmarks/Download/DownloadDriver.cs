@@ -12,28 +12,29 @@ namespace Benchmarks.Download;
 /// A timed driver for the download engine, run as a process of its own by bench/download-vs-tools.sh
 /// beside curl, aria2c and md5sum on the same file. One transfer per process, no warm-up inside it.
 /// Prints one line: seconds inside the process, MiB/s, the bytes really written (ranged parts may
-/// overlap), frames, peak resident growth; exits 1 when the transfer failed or its file is not the served one.
+/// overlap), frames, peak resident growth from the start and from 2% of the transfer, bytes allocated; exits 1 when the transfer failed or wrote too few bytes.
+/// The script checks the file's digest outside the timed process, as it does for curl's.
 /// </summary>
 public static class DownloadDriver
 {
     const double MiB = 1024 * 1024;
 
     /// <summary>
-    /// "single URL FILE SIZE MD5 [fps]", "multi URL FILE SIZE MD5 PARTS [fps]", "md5 FILE MD5". With
+    /// "single URL FILE SIZE [fps]", "multi URL FILE SIZE PARTS [fps]", "md5 FILE MD5". With
     /// fps 0 frames run back to back; otherwise each frame is paced to that rate, as a window would.
     /// </summary>
     public static int Run(string[] args)
     {
         switch (args)
         {
-            case ["single", var url, var file, var size, var digest, ..]:
-                return Download(file, Long(size), digest, Fps(args, 5), () => new SingleStreamingWebRequest(url, file));
-            case ["multi", var url, var file, var size, var digest, var parts, ..]:
-                return Download(file, Long(size), digest, Fps(args, 6), () => new MultiWebrequest(url, file, Long(size), int.Parse(parts, CultureInfo.InvariantCulture)));
+            case ["single", var url, var file, var size, ..]:
+                return Download(Long(size), Fps(args, 4), () => new SingleStreamingWebRequest(url, file));
+            case ["multi", var url, var file, var size, var parts, ..]:
+                return Download(Long(size), Fps(args, 5), () => new MultiWebrequest(url, file, Long(size), int.Parse(parts, CultureInfo.InvariantCulture)));
             case ["md5", var file, var digest]:
                 return Digest(file, digest);
             default:
-                Console.Error.WriteLine("usage: download single URL FILE SIZE MD5 [fps] | multi URL FILE SIZE MD5 PARTS [fps] | md5 FILE MD5");
+                Console.Error.WriteLine("usage: download single URL FILE SIZE [fps] | multi URL FILE SIZE PARTS [fps] | md5 FILE MD5");
                 return 2;
         }
     }
@@ -42,7 +43,7 @@ public static class DownloadDriver
 
     static int Fps(string[] args, int index) => args.Length > index ? int.Parse(args[index], CultureInfo.InvariantCulture) : 0;
 
-    static int Download(string file, long size, string digest, int fps, Func<FileDownloadRequest> start)
+    static int Download(long size, int fps, Func<FileDownloadRequest> start)
     {
         Log.WriteToConsole = false;
         var data = Path.Combine(Path.GetTempPath(), "download-driver-" + Environment.ProcessId);
@@ -50,11 +51,16 @@ public static class DownloadDriver
         var frameSeconds = fps > 0 ? 1.0 / fps : 0;
         long frames = 0;
         var sampler = new ResidentSampler();
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
         var request = start();
         var last = clock.Elapsed.TotalSeconds;
+        long residentEarly = -1;
         while (request.keepWaiting)
         {
+            // Start-up (code compiled on first use, the connection, the block pool) is over by now:
+            // what grows after this point grows with the transfer.
+            if (residentEarly < 0 && request.Progress >= 0.02f) residentEarly = Environment.WorkingSet;
             if (frameSeconds > 0)
                 while (clock.Elapsed.TotalSeconds - last < frameSeconds) Thread.SpinWait(200);
             var now = clock.Elapsed.TotalSeconds;
@@ -64,6 +70,7 @@ public static class DownloadDriver
             sampler.SampleNow();
         }
         var seconds = clock.Elapsed.TotalSeconds;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var written = request.WrittenLength;
         var failed = request.IsError;
         request.Dispose();
@@ -71,10 +78,9 @@ public static class DownloadDriver
         Directory.Delete(data, recursive: true);
         var problem = failed ? "the transfer failed"
             : written < size ? $"{written} bytes written, {size} served"
-            : Checksum.Md5(file) != digest ? "the file's digest differs from the served file's"
             : null;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{(problem is null ? "ok" : "failed")} {seconds:0.000} s {size / MiB / seconds:0} MiB/s written {written / MiB:0.0} MiB frames {frames} resident-growth {(sampler.Peak - sampler.Baseline) / MiB:0.0} MiB"));
+            $"{(problem is null ? "ok" : "failed")} {seconds:0.000} s {size / MiB / seconds:0} MiB/s written {written / MiB:0.0} MiB frames {frames} resident-growth {(sampler.Peak - sampler.Baseline) / MiB:0.0} MiB after-2% {(sampler.Peak - Math.Max(residentEarly, sampler.Baseline)) / MiB:0.0} MiB allocated {allocated / MiB:0.0} MiB"));
         if (problem is not null) Console.Error.WriteLine("download driver: " + problem);
         return problem is null ? 0 : 1;
     }

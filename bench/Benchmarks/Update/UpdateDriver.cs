@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Benchmarks.Shared;
 using Engine.App;
 using Engine.Hosting;
 using Platform.Host;
@@ -14,25 +13,27 @@ namespace Benchmarks.Update;
 /// bench/update-vs-curl.sh beside curl on the same files. A fresh device fetches every file of the
 /// served list; the line gives the frames from the group's start to its completion, the bound of one
 /// start per frame (the number of files), their ratio and the seconds. Exits 1 unless the update
-/// completed and every installed file has the digest the list gives.
+/// completed; the device's data folder stays for the script to check every installed file's digest,
+/// as it does curl's, outside the timed process.
 /// </summary>
 public static class UpdateDriver
 {
     public static int Run(string[] args)
     {
-        if (args is not [var server, var listFile])
+        if (args is not [var server, var data, ..] || args.Length > 3)
         {
-            Console.Error.WriteLine("usage: update SERVER_URL SERVED_FILE_LIST");
+            Console.Error.WriteLine("usage: update SERVER_URL DATA_FOLDER [STARTS_PER_FRAME]");
             return 2;
         }
+        if (args is [_, _, var starts])
+            DeploymentSettings.Current = DeploymentSettings.Current with { DownloadStartsPerFrame = int.Parse(starts, CultureInfo.InvariantCulture) };
         AppUpdateAndDownloader.ConfiguredServers = [new AppUpdateAndDownloader.ConfigUrls(server)];
         Log.WriteToConsole = false;
-        return Measure(File.ReadAllLines(listFile));
+        return Measure(data);
     }
 
-    static int Measure(string[] servedList)
+    static int Measure(string data)
     {
-        var data = Path.Combine(Path.GetTempPath(), "update-bench-" + Guid.NewGuid().ToString("N"));
         using (var host = new HeadlessHost(new HostOptions { Platform = RuntimePlatform.Android, DataPath = data, CachePath = data + "-cache" }))
         {
             HostPlayer.Install(new DesktopHostOptions());
@@ -52,30 +53,24 @@ public static class UpdateDriver
             controller.OnNoUpdate = () => outcome ??= "noupdate";
             var clock = Stopwatch.StartNew();
             controller.UpdateGame(AppUpdateAndDownloader.MAINAPP, -1);
-            host.StepUntil(() => outcome is not null, maxFrames: 1_000_000);
+            // Frames back to back, as the download driver's "fps 0": the queue's own limits, not a
+            // frame rate, bound the update.
+            var last = clock.Elapsed.TotalSeconds;
+            while (outcome is null)
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                host.World.RunFrame((float)(now - last));
+                last = now;
+            }
             clock.Stop();
             Log.MessageLogged -= OnLog;
             var frames = host.World.Clock.FrameCount - groupStart;
-            var problem = outcome != "complete" ? "the update ended " + outcome : WrongFile(data, servedList);
+            var problem = outcome != "complete" ? "the update ended " + outcome : null;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{(problem is null ? "ok" : "failed")} {clock.Elapsed.TotalSeconds:0.000} s, {outcome}, {files} files, {frames} frames for the group, bound {files}, ratio {(double)frames / files:0.000}"));
             if (problem is not null) Console.Error.WriteLine("update driver: " + problem);
-            Directory.Delete(data, recursive: true);
             Directory.Delete(data + "-cache", recursive: true);
             return problem is null ? 0 : 1;
         }
-    }
-
-    /// <summary>The first listed file that is missing or differs from its listed digest, or null.</summary>
-    static string? WrongFile(string data, string[] servedList)
-    {
-        foreach (var line in servedList)
-        {
-            if (line.Split('|') is not [var path, var digest]) continue;
-            var installed = Path.Combine(data, path);
-            if (!File.Exists(installed)) return path + " is not installed";
-            if (Checksum.Md5(installed) != digest) return path + " has another digest than the list's";
-        }
-        return null;
     }
 }

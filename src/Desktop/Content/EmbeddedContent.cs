@@ -11,19 +11,21 @@ namespace Desktop.Content;
 /// </summary>
 public sealed class EmbeddedContent : IDisposable
 {
-    readonly ContentServerHost _server = new(new ContentServerOptions { ControlEnabled = false });
+    readonly ContentServerHost? _server;
 
-    EmbeddedContent(string outputRoot, RuntimePlatform platform)
+    EmbeddedContent(string outputRoot, RuntimePlatform platform, bool serve)
     {
         PackagePath = platform == RuntimePlatform.IOS ? Path.Combine(outputRoot, "package-ios") : ContentBuild.PackageFolder(outputRoot);
+        if (!serve) return;
+        _server = new ContentServerHost(new ContentServerOptions { ControlEnabled = false });
         ServerAddress = _server.Start(ContentBuild.ServerFolder(outputRoot));
     }
 
     /// <summary>The built package directory for this platform.</summary>
     public string PackagePath { get; }
 
-    /// <summary>"http://127.0.0.1:PORT/" of the embedded server.</summary>
-    public string ServerAddress { get; }
+    /// <summary>"http://127.0.0.1:PORT/" of the embedded server; null offline, where the build is only packaged.</summary>
+    public string? ServerAddress { get; }
 
     /// <summary>
     /// Builds and serves the sample content when the command line names neither servers nor a
@@ -41,8 +43,8 @@ public sealed class EmbeddedContent : IDisposable
         var output = Path.Combine(Path.GetDirectoryName(AppInfo.DataPath.TrimEnd('/'))!, "content-build");
         var report = ContentBuild.RunIfStale(source, output, step => Log.Info("content build " + step));
         Log.Info(report.Skipped ? "content build is current: " + output : $"content built into {output}: {report.FilesChanged} files written");
-        var content = new EmbeddedContent(output, options.Platform);
-        Log.Info("embedded content server at " + content.ServerAddress);
+        var content = new EmbeddedContent(output, options.Platform, serve: !options.Offline);
+        Log.Info(content.ServerAddress is null ? "offline: no content server" : "embedded content server at " + content.ServerAddress);
         return content;
     }
 
@@ -57,5 +59,5 @@ public sealed class EmbeddedContent : IDisposable
         return null;
     }
 
-    public void Dispose() => _server.Dispose();
+    public void Dispose() => _server?.Dispose();
 }

@@ -12,15 +12,20 @@ public static class AtomicFile
     /// <summary>Ending of the temporary name beside the file, unless the caller names its own.</summary>
     public const string TemporaryEnding = ".tmp";
 
-    /// <summary>Writes whatever <paramref name="write"/> puts into the stream under <paramref name="path"/>, creating its folder.</summary>
-    public static void Write(string path, Action<Stream> write, string temporaryEnding = TemporaryEnding)
+    /// <summary>
+    /// Writes whatever <paramref name="write"/> puts into the stream under <paramref name="path"/>, creating its
+    /// folder. Without <paramref name="flush"/> the caller must put the file on the disk (<see cref="FlushToDisk"/>)
+    /// before anything relies on it surviving a power cut.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write, string temporaryEnding = TemporaryEnding, bool flush = true)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var temporary = path + temporaryEnding;
         try
         {
-            WriteFlushed(temporary, write);
+            if (flush) WriteFlushed(temporary, write);
+            else WriteUnflushed(temporary, write);
             FileOperations.Move(temporary, path);
         }
         catch
@@ -71,8 +76,8 @@ public static class AtomicFile
         }
     }
 
-    public static void WriteBytes(string path, byte[] bytes, string temporaryEnding = TemporaryEnding) =>
-        Write(path, stream => stream.Write(bytes), temporaryEnding);
+    public static void WriteBytes(string path, byte[] bytes, string temporaryEnding = TemporaryEnding, bool flush = true) =>
+        Write(path, stream => stream.Write(bytes), temporaryEnding, flush);
 
     /// <summary>Writes the text as UTF-8 without a byte-order mark.</summary>
     public static void WriteText(string path, string text, string temporaryEnding = TemporaryEnding) =>

@@ -35,7 +35,7 @@ internal static unsafe class AudioDecoder
     }
 
     /// <summary>The file kind raylib needs, from the first bytes: ".wav", ".ogg", ".mp3" or null.</summary>
-    static string? Sniff(byte[]? b)
+    internal static string? Sniff(byte[]? b)
     {
         if (b is null || b.Length < 12) return null;
         if (b[0] == 'R' && b[1] == 'I' && b[2] == 'F' && b[3] == 'F' && b[8] == 'W' && b[9] == 'A' && b[10] == 'V' && b[11] == 'E') return ".wav";

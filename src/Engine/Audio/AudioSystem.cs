@@ -48,6 +48,7 @@ internal sealed class AudioSystem : FrameSystem
                 _ended.Add(source);
                 continue;
             }
+            playback.Voice.Update();
             playback.Position += delta;
             var length = playback.Clip.Length;
             if (playback.Position < length) continue;

@@ -22,6 +22,9 @@ internal interface IAudioVoice : IDisposable
     void Play();
     void Stop();
     void SetVolume(float volume);
+
+    /// <summary>Called every frame while the voice plays: a streamed voice decodes its next blocks here.</summary>
+    void Update() { }
 }
 
 /// <summary>Plays nothing; audio sources keep their own clocks, so lengths and delays still hold.</summary>

@@ -10,6 +10,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
+        if (clip.IsStreamed)
+        {
+            var streamed = new StreamVoice(clip);
+            clip.AddVoice(streamed);
+            return streamed;
+        }
         var sound = SoundOf(clip);
         var voice = new DeviceVoice(clip, sound is { } s ? Raylib.LoadSoundAlias(s) : null);
         clip.AddVoice(voice);

@@ -36,6 +36,8 @@ internal static class AssetDecoder
                 return Keep(made, MaterialFileReader.Read(bytes, file, name, assets));
             case BundleAssetKind.Template:
                 return Keep(made, SceneFileReader.ReadTemplate(bytes, file, assets));
+            case BundleAssetKind.Skeleton:
+                return Keep(made, Skeleton.SkeletonFileReader.Read(bytes, file, name, assets));
             case BundleAssetKind.Manifest:
                 return ManifestRecord.FromJson(bytes);
             default:
@@ -54,6 +56,7 @@ internal static class AssetDecoder
             case TextAsset a: a.Release(); break;
             case Font f: f.Release(); break;
             case Material m: m.Release(); break;
+            case Skeleton.SkeletonData d: d.Release(); break;
             case SceneObject template when World.IsRunning: SceneObject.DestroyNow(template); break;
         }
     }
@@ -70,7 +73,8 @@ internal static class AssetDecoder
     static Sprite Cut(Texture texture, SpriteCut? cut, string name)
     {
         var rect = cut is null ? new RectF(0, 0, texture.Width, texture.Height) : new RectF(cut.X, cut.Y, cut.Width, cut.Height);
-        var sprite = Sprite.Create(texture, rect, cut?.Pivot ?? new(0.5f, 0.5f), cut?.PixelsPerUnit ?? 100f, meshType: SpriteMeshType.FullRect);
+        var sprite = Sprite.Create(texture, rect, cut?.Pivot ?? new(0.5f, 0.5f), cut?.PixelsPerUnit ?? 100f, meshType: SpriteMeshType.FullRect,
+            border: cut?.BorderVector ?? default);
         sprite.Name = name;
         return sprite;
     }

@@ -14,6 +14,7 @@ public enum BundleAssetKind
     Template = 8,
     Scene = 9,
     Manifest = 10,
+    Skeleton = 11,
 }
 
 internal static class BundleAssetKinds
@@ -30,6 +31,7 @@ internal static class BundleAssetKinds
         if (type == typeof(Rendering.Material)) return [BundleAssetKind.Material];
         if (type == typeof(Core.SceneObject)) return [BundleAssetKind.Template];
         if (type == typeof(ManifestRecord)) return [BundleAssetKind.Manifest];
+        if (type == typeof(Skeleton.SkeletonData)) return [BundleAssetKind.Skeleton];
         return [];
     }
 

@@ -8,6 +8,13 @@ namespace Engine.Content;
 public sealed record SpriteCut(string Name, float X, float Y, float Width, float Height, float PivotX = 0.5f, float PivotY = 0.5f, float PixelsPerUnit = 100f)
 {
     [JsonIgnore] public Vector2 Pivot => new(PivotX, PivotY);
+
+    /// <summary>Nine-patch edges in pixels, [left, bottom, right, top]; none for a plain sprite.</summary>
+    public float[]? Border { get; init; }
+
+    /// <summary>The edges as a vector (x left, y bottom, z right, w top); zero without a valid border.</summary>
+    [JsonIgnore]
+    public Vector4 BorderVector => Border is [var l, var b, var r, var t] ? new Vector4(l, b, r, t) : Vector4.Zero;
 }
 
 /// <summary>One asset as the header lists it: name, kind, the archive entry with its data, and sprite cuts.</summary>

@@ -56,6 +56,9 @@ public sealed class BundleWriter
     /// <summary>A template file (JSON: one object tree).</summary>
     public BundleWriter AddTemplate(string name, string json) => AddAsset(name, BundleAssetKind.Template, Encoding.UTF8.GetBytes(json));
 
+    /// <summary>A skeleton file (JSON: "bones", "slots" with region attachments, "animations").</summary>
+    public BundleWriter AddSkeleton(string name, string json) => AddAsset(name, BundleAssetKind.Skeleton, Encoding.UTF8.GetBytes(json));
+
     /// <summary>A scene file (JSON: "objects", the root object trees).</summary>
     public BundleWriter AddScene(string name, string json) => AddAsset(name, BundleAssetKind.Scene, Encoding.UTF8.GetBytes(json));
 

@@ -74,8 +74,9 @@ public sealed class World : IDisposable
     {
         // NOTE: the order of these phases is what every component relies on; change it with care.
         Clock.BeginFrame(unscaledDelta);
-        foreach (var s in _systems) s.Input();
-        foreach (var s in _systems) s.PointerEvents();
+        // NOTE: by index, because a phase may add a system (the first sound played from a tap adds audio's).
+        for (var i = 0; i < _systems.Count; i++) _systems[i].Input();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].PointerEvents();
         Life.RunFirstFrameSteps();
         while (Clock.TryTakeFixedStep())
         {
@@ -85,9 +86,9 @@ public sealed class World : IDisposable
         Life.RunFrameSteps();
         Tasks.ResumeFramePass();
         Life.RunLateSteps();
-        foreach (var s in _systems) s.BeforeDraw();
+        for (var i = 0; i < _systems.Count; i++) _systems[i].BeforeDraw();
         Renderer.BeginFrame(Clock.FrameCount);
-        foreach (var s in _systems) s.Draw(Renderer);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].Draw(Renderer);
         Renderer.EndFrame();
         Clock.InEndOfFrame = true;
         Tasks.ResumeEndOfFramePass();

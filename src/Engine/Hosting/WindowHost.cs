@@ -69,6 +69,16 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs and shows one frame of <paramref name="seconds"/>, for drivers that set the clock
+    /// themselves (benchmarks, screenshots) instead of <see cref="Run"/>.
+    /// </summary>
+    public void Step(float seconds)
+    {
+        World.RunFrame(seconds);
+        Present();
+    }
+
     void Present()
     {
         var picture = _renderer.Picture;

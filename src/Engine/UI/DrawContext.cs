@@ -23,12 +23,18 @@ internal readonly ref struct DrawContext(IRenderBackend backend, Matrix3x2 local
     public void DrawQuad(Texture? texture, RectF local, RectF uv, Color color)
     {
         var v = VertexScratch.Get(6);
+        WriteQuad(v, local, uv, color);
+        Backend.DrawTriangles(texture, v);
+    }
+
+    /// <summary>Writes the two triangles of a local rectangle into six vertices.</summary>
+    public void WriteQuad(Span<Vertex> v, RectF local, RectF uv, Color color)
+    {
         var bl = new Vertex(ToDraw(new Vector2(local.XMin, local.YMin)), new Vector2(uv.XMin, uv.YMax), color);
         var tl = new Vertex(ToDraw(new Vector2(local.XMin, local.YMax)), new Vector2(uv.XMin, uv.YMin), color);
         var tr = new Vertex(ToDraw(new Vector2(local.XMax, local.YMax)), new Vector2(uv.XMax, uv.YMin), color);
         var br = new Vertex(ToDraw(new Vector2(local.XMax, local.YMin)), new Vector2(uv.XMax, uv.YMax), color);
         v[0] = bl; v[1] = tl; v[2] = tr;
         v[3] = bl; v[4] = tr; v[5] = br;
-        Backend.DrawTriangles(texture, v[..6]);
     }
 }

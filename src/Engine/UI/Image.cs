@@ -31,8 +31,14 @@ public sealed class Image : Graphic
 
     public Sprite? Sprite { get; set; }
 
-    /// <summary>Sliced and tiled images are drawn like simple ones.</summary>
+    /// <summary>Simple (stretched), sliced or tiled by the sprite's border, or filled.</summary>
     public ImageType Type { get; set; } = ImageType.Simple;
+
+    /// <summary>Whether sliced and tiled images draw their middle part (false: a frame only).</summary>
+    public bool FillCenter { get; set; } = true;
+
+    /// <summary>Scales the sprite's pixels down (above 1) or up (below 1) for sliced edges and tiles.</summary>
+    public float PixelsPerUnitMultiplier { get; set; } = 1f;
 
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
@@ -80,6 +86,16 @@ public sealed class Image : Graphic
         var rect = DrawRect();
         var uv = Sprite is { IsAlive: true } s ? s.UvRect : new RectF(0, 0, 1, 1);
         var texture = DrawTexture;
+        if (Type is ImageType.Sliced or ImageType.Tiled && texture is not null)
+        {
+            var sprite = Sprite!;
+            var unitsPerPixel = context.Canvas.ReferencePixelsPerUnit / (sprite.PixelsPerUnit * MathF.Max(PixelsPerUnitMultiplier, 0.01f));
+            // A tiled sprite without a border repeats whole; a sliced one without a border is simple.
+            if (Type == ImageType.Tiled) NinePatch.DrawTiled(context, sprite, rect, color, unitsPerPixel, FillCenter);
+            else if (sprite.HasBorder) NinePatch.DrawSliced(context, sprite, rect, color, unitsPerPixel, FillCenter);
+            else context.DrawQuad(texture, rect, uv, color);
+            return;
+        }
         if (Type != ImageType.Filled || _fillAmount >= 1f)
         {
             context.DrawQuad(texture, rect, uv, color);

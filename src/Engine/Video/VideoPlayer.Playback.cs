@@ -3,8 +3,8 @@ namespace Engine.Video;
 public sealed partial class VideoPlayer
 {
     // Only valid while playing: seconds into the current pass, and the frame on show in it.
-    double _clock;
-    long _shown = -1;
+    [NonSerialized] double _clock;
+    [NonSerialized] long _shown = -1;
 
     /// <summary>
     /// Moves the video clock on by a frame's real time and shows the frame due. The clock does not
@@ -68,6 +68,7 @@ public sealed partial class VideoPlayer
     {
         ReleaseDecoders();
         _playWhenPrepared = false;
+        _replay = true;
         LoopPointReached?.Invoke(this);
     }
 }

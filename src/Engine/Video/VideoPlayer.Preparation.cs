@@ -7,8 +7,8 @@ public sealed partial class VideoPlayer
     /// <summary>What the probe found: the video's facts, or why there are none.</summary>
     readonly record struct ProbeResult(VideoInfo? Info, string Error);
 
-    Task<ProbeResult>? _probe;
-    string _ffmpeg = "";
+    [NonSerialized] Task<ProbeResult>? _probe;
+    [NonSerialized] string _ffmpeg = "";
 
     /// <summary>The local file an address names, or null when there is no such file.</summary>
     static string? VideoFile(string url)

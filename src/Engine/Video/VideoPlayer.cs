@@ -18,22 +18,26 @@ public sealed partial class VideoPlayer : Behaviour
     float _volume = 1f;
     bool _mute;
     RenderTexture? _targetTexture;
+    float _stallSeconds = 10f;
 
-    VideoInfo? _info;
-    string? _infoFile;
-    VideoFrameReader? _frames;
-    SoundReader? _sound;
-    IAudioStream? _soundOutput;
-    bool _playWhenPrepared;
+    // Run-time state, [NonSerialized] so a copy of the player starts fresh instead of sharing decoders.
+    [NonSerialized] VideoInfo? _info;
+    [NonSerialized] string? _infoFile;
+    [NonSerialized] VideoFrameReader? _frames;
+    [NonSerialized] SoundReader? _sound;
+    [NonSerialized] IAudioStream? _soundOutput;
+    [NonSerialized] bool _playWhenPrepared;
+    // Set at the end of a video that does not loop: playing it again prepares without a second prepared event.
+    [NonSerialized] bool _replay;
 
     /// <summary>Raised once the first frame is decoded; <see cref="Width"/> and <see cref="Height"/> are known then.</summary>
-    public event Action<VideoPlayer>? PrepareCompleted;
+    [field: NonSerialized] public event Action<VideoPlayer>? PrepareCompleted;
 
     /// <summary>Raised when the video reached its end: each time round when looping, once otherwise.</summary>
-    public event Action<VideoPlayer>? LoopPointReached;
+    [field: NonSerialized] public event Action<VideoPlayer>? LoopPointReached;
 
     /// <summary>Raised when the video cannot be prepared or its decoder failed; playback has stopped then.</summary>
-    public event Action<VideoPlayer, string>? ErrorReceived;
+    [field: NonSerialized] public event Action<VideoPlayer, string>? ErrorReceived;
 
     /// <summary>The video file: a path or a "file://" address. Changing it stops the player.</summary>
     public string Url
@@ -88,11 +92,21 @@ public sealed partial class VideoPlayer : Behaviour
         }
     }
 
+    /// <summary>
+    /// The longest real time the player waits for a frame the decoder owes it; then the decoder
+    /// counts as stalled and playback ends with an error.
+    /// </summary>
+    public float StallSeconds
+    {
+        get => _stallSeconds;
+        set => _stallSeconds = Math.Max(0.1f, value);
+    }
+
     /// <summary>True from the prepared event until the player stops or the video ended.</summary>
-    public bool IsPrepared { get; private set; }
+    [field: NonSerialized] public bool IsPrepared { get; private set; }
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, an error, or the end of a video that does not loop.</summary>
-    public bool IsPlaying { get; private set; }
+    [field: NonSerialized] public bool IsPlaying { get; private set; }
 
     /// <summary>The picture's size in pixels; 0 until the video was prepared.</summary>
     public int Width => _info?.Width ?? 0;
@@ -112,6 +126,12 @@ public sealed partial class VideoPlayer : Behaviour
 
     /// <summary>Starts decoding, so that <see cref="Play"/> can start at once; <see cref="PrepareCompleted"/> follows.</summary>
     public void Prepare()
+    {
+        _replay = false;
+        StartPreparing();
+    }
+
+    void StartPreparing()
     {
         if (!IsAlive || _probe is not null || _frames is not null) return;
         var file = VideoFile(_url);
@@ -137,7 +157,7 @@ public sealed partial class VideoPlayer : Behaviour
         if (!IsPrepared)
         {
             _playWhenPrepared = true;
-            Prepare();
+            StartPreparing();
             return;
         }
         BeginPlaying();
@@ -147,7 +167,9 @@ public sealed partial class VideoPlayer : Behaviour
     public void Stop()
     {
         _playWhenPrepared = false;
+        _replay = false;
         _probe = null;
+        _waitingSince = 0;
         ReleaseDecoders();
         _clock = 0;
         _shown = -1;
@@ -170,10 +192,10 @@ public sealed partial class VideoPlayer : Behaviour
         new[] { _frames?.ProcessId, _sound?.ProcessId }.OfType<int>().ToArray();
 
     /// <summary>Frames written into the target texture since the player was made.</summary>
-    internal long FramesShown { get; private set; }
+    [field: NonSerialized] internal long FramesShown { get; private set; }
 
     /// <summary>Sample frames of sound handed to the audio output since the player was made.</summary>
-    internal long SoundFramesPlayed { get; private set; }
+    [field: NonSerialized] internal long SoundFramesPlayed { get; private set; }
 
     protected override void OnFrame()
     {
@@ -187,6 +209,11 @@ public sealed partial class VideoPlayer : Behaviour
         if (_sound is { State: DecoderState.Failed })
         {
             Fail("sound: " + (_sound.Error ?? "the decoder failed"));
+            return;
+        }
+        if (Stalled())
+        {
+            Fail($"the decoder stalled: no frame for {_stallSeconds:0.#} s");
             return;
         }
         if (!IsPrepared)
@@ -204,8 +231,24 @@ public sealed partial class VideoPlayer : Behaviour
     void Prepared()
     {
         IsPrepared = true;
-        PrepareCompleted?.Invoke(this);
+        if (!_replay) PrepareCompleted?.Invoke(this);
+        _replay = false;
         if (_playWhenPrepared && IsPrepared && !IsPlaying) BeginPlaying();
+    }
+
+    // When the decoder began to owe a frame; 0 while frames wait to be shown or none is owed.
+    [NonSerialized] long _waitingSince;
+
+    /// <summary>Whether the running decoder has owed a frame for longer than <see cref="StallSeconds"/>.</summary>
+    bool Stalled()
+    {
+        if (_frames is not { State: DecoderState.Running } frames || frames.HasFrame)
+        {
+            _waitingSince = 0;
+            return false;
+        }
+        if (_waitingSince == 0) _waitingSince = System.Diagnostics.Stopwatch.GetTimestamp();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(_waitingSince).TotalSeconds > _stallSeconds;
     }
 
     void ApplyVolume() => _soundOutput?.SetVolume(_mute ? 0f : _volume);

@@ -1,11 +1,9 @@
-using System.Buffers;
-
 namespace Engine.Web;
 
 /// <summary>
 /// Hands body blocks from a transfer's worker to the main thread. The worker may hold only a few
-/// blocks at once (back-pressure), and blocks come from a shared pool and go back to it, so memory
-/// stays flat however large the body.
+/// blocks at once (back-pressure), and blocks come from the process's block pool and go back to it,
+/// so memory stays flat however large the body.
 /// </summary>
 internal sealed class BlockChannel(int blockSize, int capacity)
 {
@@ -25,7 +23,7 @@ internal sealed class BlockChannel(int blockSize, int capacity)
         await _free.WaitAsync(cancel).ConfigureAwait(false);
         lock (_gate)
             if (_closed) return null;
-        return ArrayPool<byte>.Shared.Rent(BlockSize);
+        return BlockPool.Rent(BlockSize);
     }
 
     /// <summary>Worker side: queues a filled block for the main thread.</summary>
@@ -39,15 +37,18 @@ internal sealed class BlockChannel(int blockSize, int capacity)
                 return;
             }
         }
-        ArrayPool<byte>.Shared.Return(buffer);
+        BlockPool.Return(buffer);
     }
 
     /// <summary>Worker side: gives back a block that was not filled.</summary>
     public void GiveBack(byte[] buffer)
     {
-        ArrayPool<byte>.Shared.Return(buffer);
+        BlockPool.Return(buffer);
         _free.Release();
     }
+
+    /// <summary>How many blocks the worker may hold at once.</summary>
+    public int Capacity { get; } = capacity;
 
     /// <summary>Main-thread side: how many filled blocks wait now.</summary>
     public int FilledCount
@@ -83,7 +84,7 @@ internal sealed class BlockChannel(int blockSize, int capacity)
         {
             if (_closed) return;
             _closed = true;
-            while (_filled.TryDequeue(out var block)) ArrayPool<byte>.Shared.Return(block.Buffer);
+            while (_filled.TryDequeue(out var block)) BlockPool.Return(block.Buffer);
         }
         // Wakes a worker that waits for a free block, so it sees the channel closed.
         _free.Release();

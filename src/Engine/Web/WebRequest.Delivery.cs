@@ -78,26 +78,38 @@ public sealed partial class WebRequest
     bool DeliverBlocks()
     {
         var channel = _channel!;
-        var receiver = Receiver!;
-        var target = receiver.Buffer;
-        // NOTE: only what arrived before this pass: blocks the worker refills meanwhile wait for
-        // the next frame, so a fast network cannot stretch one frame without end.
-        for (var waiting = channel.FilledCount; waiting > 0 && channel.TryTake(out var block, out var length); waiting--)
+        // NOTE: every block that arrived before this pass is delivered; blocks the worker refills
+        // while the pass runs are taken too, up to a few channels' worth, so one frame's hand-over
+        // is not bound to the channel's size and a fast network still cannot stretch a frame without end.
+        var arrived = channel.FilledCount;
+        var limit = Math.Max(arrived, channel.Capacity * RefillsPerPass);
+        for (var taken = 0; taken < limit && channel.TryTake(out var block, out var length); taken++)
         {
-            var goOn = true;
-            for (var offset = 0; offset < length && goOn;)
-            {
-                var count = Math.Min(target.Length, length - offset);
-                block.AsSpan(offset, count).CopyTo(target);
-                offset += count;
-                DownloadedBytes += count;
-                goOn = receiver.DeliverData(target, count);
-            }
+            var goOn = Deliver(block, length);
             channel.Release(block);
             if (goOn) continue;
             StopTransfer();
             Finish(WebResult.DataProcessingError, ReceiverStoppedError);
             return false;
+        }
+        return true;
+    }
+
+    /// <summary>How many channels' worth of blocks one pass may hand over.</summary>
+    const int RefillsPerPass = 4;
+
+    /// <summary>Copies one block into the receiver's buffer, a buffer's length at a time; false when it stopped.</summary>
+    bool Deliver(byte[] block, int length)
+    {
+        var receiver = Receiver!;
+        var target = receiver.Buffer;
+        for (var offset = 0; offset < length;)
+        {
+            var count = Math.Min(target.Length, length - offset);
+            block.AsSpan(offset, count).CopyTo(target);
+            offset += count;
+            DownloadedBytes += count;
+            if (!receiver.DeliverData(target, count)) return false;
         }
         return true;
     }

@@ -20,13 +20,13 @@ public sealed class DesktopHostActivity(DesktopHostOptions options) : IHostObjec
         switch (method)
         {
             case "openApplicationMarket":
-                Open("store " + args.Text(1), args.Text(0));
+                Open("store", args.Text(1), args.Text(0));
                 return null;
             case "goToAppStore":
-                Open("store " + args.Text(0), "market://details?id=" + AppInfo.Identifier);
+                Open("store", args.Text(0), "market://details?id=" + AppInfo.Identifier);
                 return null;
             case "openUrlInAPP":
-                Open("web page", args.Text(0));
+                Open("web", "page", args.Text(0));
                 return null;
             case "getAllApp":
                 return InstalledApps.Read(Path.Combine(AppInfo.DataPath, InstalledApps.FileName));
@@ -62,11 +62,12 @@ public sealed class DesktopHostActivity(DesktopHostOptions options) : IHostObjec
         }
     }
 
-    void Open(string what, string address)
+    /// <summary>A store or web page leaves the app, so it waits for the parental gate when that is on.</summary>
+    void Open(string way, string detail, string address) => ParentalGate.Ask(() =>
     {
-        Log.Info(LogPrefix + "open " + what + ": " + address);
+        Log.Info(LogPrefix + "open " + way + " " + detail + ": " + address);
         Options.OpenAddress?.Invoke(address);
-    }
+    }, way: way);
 
     static long FreeMegabytes()
     {

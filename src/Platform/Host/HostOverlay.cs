@@ -8,9 +8,9 @@ using Color = Engine.Rendering.Color;
 namespace Platform.Host;
 
 /// <summary>
-/// The host's toasts and alerts over the app, built with the interface layer on a canvas above
-/// every other. An alert dims the screen and, being in front, takes every tap until its button or
-/// the Enter key closes it.
+/// The host's toasts, alerts and parental gate over the app, built with the interface layer on a
+/// canvas above every other. An alert dims the screen and, being in front, takes every tap until
+/// its button or the Enter key closes it.
 /// </summary>
 internal sealed class HostOverlay : Behaviour
 {
@@ -43,6 +43,10 @@ internal sealed class HostOverlay : Behaviour
         canvas.SortingOrder = OnTop;
         SceneObject.AddComponent<GraphicRaycaster>();
         BuildAlert();
+        // Built last, so the parental gate lies above an alert as well.
+        var gate = new SceneObject("ParentalGate", Transform, rect: true);
+        gate.RectTransform!.Stretch();
+        gate.AddComponent<ParentalGatePanel>();
     }
 
     protected override void OnFrame()

@@ -31,12 +31,12 @@ public static class HostPlayer
         return activity;
     }
 
-    /// <summary>Opens an address the way the system would (store, browser); on a desktop through its opener.</summary>
-    public static void OpenAddress(string address)
+    /// <summary>Opens an address the way the system would (store, browser); on a desktop through its opener, after the parental gate when that is on.</summary>
+    public static void OpenAddress(string address) => ParentalGate.Ask(() =>
     {
         Log.Info("HostPlayer: open " + address);
         (currentActivity as DesktopHostActivity)?.Options.OpenAddress?.Invoke(address);
-    }
+    }, way: "link");
 
     public static void RegisterClass(string name, IHostClass hostClass)
     {

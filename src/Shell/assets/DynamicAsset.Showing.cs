@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Shell.Assets;
 
@@ -50,11 +51,15 @@ public partial class DynamicAsset
             if (material is not null && EngineObject.Alive(_asset.texture)) material.SetTexture(nameId, _asset.texture);
             return;
         }
-        if (m_Image is null) return;
+        if (m_Image is null && m_SpriteRenderer is null) return;
+        Sprite? shown = null;
         if (_asset.sprites is { } frames && frameName.Length > 0 && frames.TryGetValue(frameName, out var frame))
-            m_Image.Sprite = frame;
+            shown = frame;
         else if (!url.ToLowerInvariant().Contains(AtlasMark, StringComparison.Ordinal))
-            m_Image.Sprite = _asset.sprite;
+            shown = _asset.sprite;
+        if (shown is null) return;
+        if (m_Image is not null) m_Image.Sprite = shown;
+        else m_SpriteRenderer!.Sprite = shown;
     }
 
     /// <summary>Shows the placeholder again (or restores the material) and disposes the asset when asked.</summary>
@@ -63,6 +68,7 @@ public partial class DynamicAsset
         if (!replaceMatTexture)
         {
             if (m_Image is not null) m_Image.Sprite = transparentSprite;
+            else if (m_SpriteRenderer is not null) m_SpriteRenderer.Sprite = null;
         }
         else if (material is not null && restoreOnDisable) material.SetTexture(nameId, prevTex);
         if (!disposeAsset || _asset is null || !ResManager.IsInited()) return;

@@ -6,7 +6,7 @@ using Engine.UI;
 namespace Shell.Assets;
 
 /// <summary>
-/// Shows on its object's image a sprite loaded by address through the resource manager (a whole
+/// Shows on its object's image (or, failing one, its sprite renderer) a sprite loaded by address through the resource manager (a whole
 /// image, or one frame of an XML atlas), or puts the loaded texture into a material. Until then it
 /// shows a shared transparent placeholder.
 /// </summary>
@@ -38,6 +38,9 @@ public partial class DynamicAsset : Behaviour
 
     static Sprite? m_TransparentSprite;
     Image? m_Image;
+
+    // Where sprites are shown when the object has no interface image.
+    SpriteRenderer? m_SpriteRenderer => m_Image is null && IsAlive ? GetComponent<SpriteRenderer>() : null;
     ResManager.Asset? _asset;
 
     /// <summary>Raised after a sprite has been shown following <see cref="LoadSprite"/>.</summary>

@@ -1,5 +1,7 @@
 using Engine.App;
 
+using Shell.Store;
+
 namespace Shell.Bridge;
 
 /// <summary>
@@ -22,8 +24,8 @@ public static class InterfaceManager
     /// <summary>Whether the device counts as a tablet; true off the device.</summary>
     public static bool isTablet() => !OnDevice || AndroidHelper.isTablet();
 
-    /// <summary>Whether the app runs in the China region; false everywhere in this system.</summary>
-    public static bool isInCN() => false;
+    /// <summary>Whether the app runs in the China region: false unless the deployment's region is "cn".</summary>
+    public static bool isInCN() => DeploymentSettings.Current.Region == "cn";
 
     /// <summary>Asks for a store rating; does nothing in this system.</summary>
     public static void autoRateUs() { }

@@ -26,6 +26,12 @@ public sealed class LoadDll : Behaviour
     /// <summary>The file of a library's metadata image: its module name + ".bytes".</summary>
     public static string MetadataFileName(string library) => library + ".bytes";
 
+    /// <summary>What the last start of the loader did with the module.</summary>
+    public enum ModuleOutcome { NotRun = 0, Loaded = 1, Missing = 2, Refused = 3 }
+
+    /// <summary>What the last <see cref="StartGame"/> did with the module.</summary>
+    public ModuleOutcome Outcome { get; private set; }
+
     static string BytesDirectory => Path.Combine(AppInfo.DataPath, BytesFolder);
 
     protected override void OnFirstFrame() => StartGame();
@@ -41,6 +47,7 @@ public sealed class LoadDll : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A missing file ends the start-up step: the module stays unloaded.
+            Outcome = ModuleOutcome.Missing;
             Log.Error(LogPrefix + "game-code module not loaded: " + e.Message);
         }
     }
@@ -57,13 +64,14 @@ public sealed class LoadDll : Behaviour
         }
     }
 
-    static void LoadModule()
+    void LoadModule()
     {
         var modulePath = Path.Combine(BytesDirectory, ModuleFileName);
         var module = File.ReadAllBytes(modulePath);
         var signaturePath = modulePath + ModuleSignature.FileSuffix;
         var signature = File.Exists(signaturePath) ? File.ReadAllBytes(signaturePath) : null;
         var result = HotUpdateRuntime.LoadModule(module, signature, DeploymentSettings.Current.ModulePublicKey, out var assembly);
+        Outcome = result == ModuleLoadResult.Loaded ? ModuleOutcome.Loaded : ModuleOutcome.Refused;
         if (result == ModuleLoadResult.Loaded)
             Log.Info(LogPrefix + "game-code module loaded: " + assembly!.FullName);
         else

@@ -62,6 +62,9 @@ public sealed record DeploymentSettings
     /// <summary>The app's id in the iOS app store for release builds.</summary>
     public string AppleIdRelease { get; init; } = "1000000002";
 
+    /// <summary>The region the platform bridge reports: "cn" for the China region, empty elsewhere.</summary>
+    public string Region { get; init; } = "";
+
     /// <summary>Address of the privacy policy page.</summary>
     public string PrivacyUrl { get; init; } = "https://www.zvq.com/privacy.html";
 
@@ -76,6 +79,12 @@ public sealed record DeploymentSettings
 
     /// <summary>Address where the newest app version is published; empty means no update check.</summary>
     public string VersionCheckUrl { get; init; } = "";
+
+    /// <summary>Whether every way out of the app (store and web pages, ad tap-throughs, more games, rating) first asks for a grown-up.</summary>
+    public bool ParentalGate { get; init; }
+
+    /// <summary>How many queued downloads may start in one frame (at least 1; the queue's limit of running transfers still holds).</summary>
+    public int DownloadStartsPerFrame { get; init; } = 1;
 
     /// <summary>The game-code module's public signing key (base64); empty until a content build writes one.</summary>
     public string ModulePublicKey { get; init; } = "";

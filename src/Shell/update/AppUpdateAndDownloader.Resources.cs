@@ -79,7 +79,7 @@ public sealed partial class AppUpdateAndDownloader
 
         UpdateEvents.SendUpdate(UpdateEvents.UpdateStart, app);
         var assets = plan.Fetch
-            .Select(f => new DownloadSingleFiles.Asset(ContentAddress.ContentFile(_slots.Server, root, f.Entry.Path, f.Entry.Digest), f.Local + UpdatePlan.StagedSuffix))
+            .Select(f => new DownloadSingleFiles.Asset(ContentAddress.ContentFile(_slots.Server, root, f.Entry.Path, f.Entry.Digest), f.Local + UpdatePlan.StagedSuffix) { FlushedByCaller = true })
             .Reverse()
             .ToArray();
         // NOTE: the queue drops its items only at the end of the frame, so files that finish in the
@@ -151,10 +151,14 @@ public sealed partial class AppUpdateAndDownloader
     {
         try
         {
+            // NOTE: the staged copies were written without a flush of their own; they reach the disk
+            // here, all at once, before any of them takes an installed name.
+            var staged = install.Select(local => local + UpdatePlan.StagedSuffix).Where(File.Exists).ToList();
+            AtomicFile.FlushToDisk(staged);
             foreach (var local in install)
             {
-                var staged = local + UpdatePlan.StagedSuffix;
-                if (File.Exists(staged)) FileOperations.Move(staged, local);
+                var copy = local + UpdatePlan.StagedSuffix;
+                if (File.Exists(copy)) FileOperations.Move(copy, local);
             }
             DeviceFiles.WriteAtomic(versionFile, fileListText);
             return true;

@@ -39,11 +39,11 @@ public class ProgramRunTests : IDisposable
         try
         {
             Assert.Equal((2340, 1080), (image.Width, image.Height));
-            // Something other than the background must be drawn in the middle of the screen.
-            var middle = Raylib.GetImageColor(image, image.Width / 2, image.Height / 3);
-            Assert.NotEqual((0, 0, 0), (middle.R, middle.G, middle.B));
+            // The launch page's background fills the device screen and its logo is drawn over it.
             var corner = Raylib.GetImageColor(image, 5, 5);
-            Assert.Equal((0, 0, 0), (corner.R, corner.G, corner.B));
+            Assert.NotEqual((0, 0, 0), (corner.R, corner.G, corner.B));
+            var middle = Raylib.GetImageColor(image, image.Width / 2, image.Height / 3);
+            Assert.NotEqual((corner.R, corner.G, corner.B), (middle.R, middle.G, middle.B));
         }
         finally { Raylib.UnloadImage(image); }
         Assert.Contains("AnalyticsManager Start", File.ReadAllText(log));

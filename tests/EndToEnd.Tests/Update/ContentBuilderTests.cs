@@ -56,6 +56,30 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void A_skeleton_file_below_skeletons_becomes_a_skeleton_asset_named_by_its_file()
+    {
+        var sources = _trees.CopyOfSample("src");
+        var folder = Path.Combine(sources, "apps", "music", "bundles", "music_main", "skeletons");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "dancer.json"), """
+            { "bones": [ { "name": "root" }, { "name": "arm", "parent": "root", "x": 40 } ],
+              "slots": [ { "name": "arm", "bone": "arm", "attachments": [ { "name": "note", "image": { "asset": "icon" } } ] } ],
+              "animations": { "dance": { "bones": { "arm": { "rotate": [[0, 0], [0.5, 30]] } } } } }
+            """);
+        var output = Path.Combine(_trees.Root, "out");
+        ContentBuild.Run(sources, output);
+        using var host = new TestHost();
+
+        var bundle = ContentBundle.FromFile(Path.Combine(output, "stage", "music", "music_main.pak3d"))!;
+        var dancer = bundle.LoadAsset<Engine.Skeleton.SkeletonData>("dancer")!;
+        Assert.Equal(["root", "arm"], dancer.Bones.Select(b => b.Name));
+        // The picture is the bundle's own image asset.
+        Assert.Same(bundle.LoadAsset<Engine.Rendering.Sprite>("icon")!.Texture, dancer.Slots[0].Attachments[0].Image!.Value.Texture);
+        Assert.Equal(0.5f, dancer.Clips["dance"].Duration);
+        ContentBundle.UnloadAll(true);
+    }
+
+    [Fact]
     public void Rebuilding_unchanged_sources_changes_nothing_and_a_changed_file_changes_only_what_holds_it()
     {
         var sources = _trees.CopyOfSample("src");

@@ -26,6 +26,31 @@ public sealed class AudioSourceTests : IDisposable
         return source;
     }
 
+    sealed class TapSound : Behaviour, Engine.UI.IPointerDownHandler
+    {
+        public AudioSource? Speaker;
+        public void OnPointerDown(Engine.UI.PointerEventData eventData) => Speaker!.Play();
+    }
+
+    [Fact]
+    public void The_first_sound_of_a_world_may_start_from_a_tap_in_the_middle_of_the_frame()
+    {
+        var canvas = new SceneObject("Canvas", null, rect: true);
+        canvas.AddComponent<Engine.UI.Canvas>();
+        canvas.AddComponent<Engine.UI.GraphicRaycaster>();
+        var button = new SceneObject("Button", canvas.Transform, rect: true);
+        button.RectTransform!.SizeDelta = new System.Numerics.Vector2(4000, 4000);
+        button.AddComponent<Engine.UI.Image>();
+        var source = NewSource();
+        button.AddComponent<TapSound>().Speaker = source;
+        Assert.Null(_host.World.GetSystem<AudioSystem>());
+
+        _host.Input.Tap(new System.Numerics.Vector2(100, 100));
+        _host.Step(2);
+
+        Assert.True(source.IsPlaying);
+    }
+
     [Fact]
     public void A_played_clip_plays_for_its_length_on_the_frame_clock_then_stops()
     {

@@ -27,6 +27,23 @@ public class ControlTests
     }
 
     [Fact]
+    public void The_first_sound_of_the_app_played_from_a_click_plays_and_the_frame_goes_on()
+    {
+        // Audio's frame system is added by the first sound, here in the middle of the pointer phase.
+        using var scene = new UiScene();
+        var image = scene.AddImage("button", new(100, 100, 200, 80));
+        var sound = image.AddComponent<Engine.Audio.AudioSource>();
+        sound.PlayOnCreate = false;
+        sound.Clip = Engine.Audio.AudioClip.FromEncoded(Tests.Audio.SoundFixtures.Wav(0.5), "pop");
+        image.AddComponent<Button>().OnClick.AddListener(sound.Play);
+
+        scene.Click(new Vector2(150, 140));
+
+        Assert.True(sound.IsPlaying);
+        Assert.Equal(2, scene.Test.World.Clock.FrameCount);
+    }
+
+    [Fact]
     public void A_pressed_button_shows_its_pressed_tint_and_sprite_until_released()
     {
         using var scene = new UiScene();

@@ -28,6 +28,11 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>, IDisposable
 
     static bool Gone(int pid) => !Directory.Exists("/proc/" + pid);
 
+    const int SignalStop = 19; // SIGSTOP on Linux
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    static extern int SendSignal(int pid, int signal);
+
     [Theory]
     [InlineData("blue", 64, 48, 10.0)]
     [InlineData("pattern", 96, 54, 25.0)]
@@ -75,6 +80,27 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>, IDisposable
         Assert.InRange(pixel.RByte, VideoClips.BlueColor.R - 8, VideoClips.BlueColor.R + 8);
         Assert.InRange(pixel.GByte, VideoClips.BlueColor.G - 8, VideoClips.BlueColor.G + 8);
         Assert.InRange(pixel.BByte, VideoClips.BlueColor.B - 8, VideoClips.BlueColor.B + 8);
+    }
+
+    [Fact]
+    public void Playing_again_from_the_end_shows_the_clip_again_without_a_second_prepared_event()
+    {
+        // How a house ad repeats its video: looping off, and play again when the end is reached.
+        var player = NewPlayer(_clips.Blue);
+        var prepared = 0;
+        var ends = 0;
+        player.PrepareCompleted += p => prepared++;
+        player.LoopPointReached += p =>
+        {
+            if (++ends < 2) p.Play();
+        };
+        player.Play();
+
+        Assert.True(_env.Host.StepUntil(() => ends == 2, PrepareFrames));
+
+        Assert.Equal(1, prepared);
+        Assert.Equal(20, player.FramesShown);
+        Assert.False(player.IsPlaying);
     }
 
     [Fact]
@@ -175,6 +201,26 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>, IDisposable
     }
 
     [Fact]
+    public void A_decoder_that_hangs_ends_playback_with_an_error_after_the_stall_limit()
+    {
+        var player = NewPlayer(_clips.Blue, loop: true);
+        player.StallSeconds = 0.5f;
+        string? error = null;
+        player.ErrorReceived += (p, message) => error = message;
+        player.Play();
+        Assert.True(_env.Host.StepUntil(() => player.IsPlaying && player.DecoderProcessIds.Count == 1, PrepareFrames));
+        var pid = player.DecoderProcessIds[0];
+
+        // Stopped, not killed: the process lives on and sends nothing.
+        Assert.Equal(0, SendSignal(pid, SignalStop));
+
+        Assert.True(_env.Host.StepUntil(() => error is not null, PrepareFrames), "no error from a stopped decoder");
+        Assert.Contains("stalled", error);
+        Assert.False(player.IsPlaying);
+        Assert.True(_env.Host.StepUntil(() => Gone(pid), PrepareFrames), "the stopped decoder was not ended and reaped");
+    }
+
+    [Fact]
     public void Without_ffmpeg_preparation_fails_with_one_clear_log_line()
     {
         var empty = Directory.CreateDirectory(_env.File("no-tools")).FullName;
@@ -221,6 +267,30 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>, IDisposable
         Assert.True(_env.Host.StepUntil(() => error is not null, PrepareFrames));
         Assert.Contains(expected, error);
         Assert.False(player.IsPrepared);
+    }
+
+    [Fact]
+    public void A_copy_of_a_playing_player_has_its_own_decoders_and_listeners()
+    {
+        var player = NewPlayer(_clips.Blue, loop: true);
+        var errors = 0;
+        player.ErrorReceived += (p, m) => errors++;
+        player.Play();
+        Assert.True(_env.Host.StepUntil(() => player.IsPlaying, PrepareFrames));
+
+        var copy = SceneObject.Instantiate(player.SceneObject).GetComponent<VideoPlayer>()!;
+        string? copyError = null;
+        copy.ErrorReceived += (p, m) => copyError = m;
+        copy.Url = _clips.NotAVideo;
+        copy.Play();
+        Assert.True(_env.Host.StepUntil(() => copyError is not null, PrepareFrames));
+        var shownBefore = player.FramesShown;
+
+        // More frames than the decoder keeps buffered: only a decoder of its own brings them.
+        Assert.True(_env.Host.StepUntil(() => player.FramesShown > shownBefore + 8, PrepareFrames), "the original stopped after its copy stopped");
+        Assert.Equal(0, errors);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(0, copy.FramesShown);
     }
 
     [Fact]

@@ -71,6 +71,27 @@ public sealed class DynamicAssetTests : IDisposable
     }
 
     [Fact]
+    public void Without_an_image_the_sprite_renderer_shows_the_frame_and_is_emptied_on_removal()
+    {
+        var holder = new SceneObject("sprite");
+        holder.SetActive(false);
+        var renderer = holder.AddComponent<SpriteRenderer>();
+        var component = holder.AddComponent<DynamicAsset>();
+        component.autoLoad = true;
+        component._url = "ui/icons.xml";
+        component._frameName = "icons_star";
+        holder.SetActive(true);
+
+        _env.StepUntil(() => renderer.Sprite is not null);
+        Assert.Equal(new RectF(0, 0, 8, 8), renderer.Sprite!.Rect);
+        component.frameName = "moon";
+        Assert.Equal(new RectF(8, 0, 8, 8), renderer.Sprite!.Rect);
+
+        component.RemoveSprite(false);
+        Assert.Null(renderer.Sprite);
+    }
+
+    [Fact]
     public void Changing_the_address_during_a_load_shows_only_the_newest_address()
     {
         var (component, image) = Create();

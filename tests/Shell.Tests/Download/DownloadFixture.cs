@@ -2,6 +2,7 @@ using System.Collections;
 using CustomDownloader;
 using Engine.Core;
 using Shell.Download;
+using Shell.Store;
 
 namespace Shell.Tests.Download;
 
@@ -44,6 +45,7 @@ public class DownloadFixture : IDisposable
 
     public virtual void Dispose()
     {
+        DeploymentSettings.Current = new DeploymentSettings();
         Log.Dispose();
         World.Dispose();
         Served.Dispose();

@@ -2,6 +2,7 @@ using ContentServer;
 using CustomDownloader;
 using Engine.Core;
 using FaultServer;
+using Shell.Store;
 
 namespace Shell.Tests.Download;
 
@@ -51,9 +52,13 @@ public sealed class DownloadQueueTests : DownloadFixture
         Assert.Contains("DownloadSingleFiles>> success:" + assets[0].LocalFile, Log.Infos);
     }
 
-    [Fact]
-    public void Transfers_start_one_per_frame_and_never_more_than_ten_at_once()
+    [Theory]
+    [InlineData(1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 10, 10, 10 })] // the default
+    [InlineData(4, new[] { 4, 8, 10, 10, 10, 10, 10, 10, 10, 10, 10, 10, 10 })]
+    [InlineData(0, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 10, 10, 10 })] // at least one
+    public void Transfers_start_as_many_per_frame_as_the_deployment_allows_and_never_more_than_ten_at_once(int startsPerFrame, int[] runningEachFrame)
     {
+        DeploymentSettings.Current = DeploymentSettings.Current with { DownloadStartsPerFrame = startsPerFrame };
         Served.Server.SetFault(new FaultRule { Prefix = "/app/", StallAfterBytes = 0 });
         var calls = Load(Files(14));
         var running = new List<int>();
@@ -64,7 +69,7 @@ public sealed class DownloadQueueTests : DownloadFixture
             running.Add(Queue.RunningItems.Count);
         }
 
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 10, 10, 10], running);
+        Assert.Equal(runningEachFrame, running);
         Assert.Equal(4, Queue.PendingAssets.Count);
         Assert.All(Queue.RunningItems, item => Assert.Equal("Item", item.SceneObject.Name));
         Assert.Equal("[DownloadManager]", Queue.SceneObject.Name);

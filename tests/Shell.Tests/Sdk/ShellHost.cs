@@ -73,6 +73,8 @@ public sealed class ShellHost : IDisposable
         DeploymentSettings.Current = new DeploymentSettings();
         Toasts.Clear();
         AlertDialogs.Clear();
+        ParentalGate.Enabled = false;
+        ParentalGate.Clear();
         Preferences.DeleteAll();
     }
 }

@@ -63,7 +63,7 @@ internal sealed class BundleStep : IBuildStep
 
     /// <summary>
     /// The asset kind follows the file: images are sprites, sounds clips, ".txt" texts, fonts fonts;
-    /// JSON below "templates/", "scenes/" or "materials/" are those; anything else is bytes.
+    /// JSON below "templates/", "scenes/", "materials/" or "skeletons/" are those; anything else is bytes.
     /// An asset is named by its path below the bundle folder, without extension.
     /// </summary>
     static void AddAsset(BundleWriter writer, string bundleFolder, string file)
@@ -81,10 +81,11 @@ internal sealed class BundleStep : IBuildStep
             ".json" when top == "templates" => BundleAssetKind.Template,
             ".json" when top == "scenes" => BundleAssetKind.Scene,
             ".json" when top == "materials" => BundleAssetKind.Material,
+            ".json" when top == "skeletons" => BundleAssetKind.Skeleton,
             _ => BundleAssetKind.Bytes,
         };
         // Templates, scenes and materials are found by their own name, without their folder.
-        if (kind is BundleAssetKind.Template or BundleAssetKind.Scene or BundleAssetKind.Material) name = Path.GetFileNameWithoutExtension(file);
+        if (kind is BundleAssetKind.Template or BundleAssetKind.Scene or BundleAssetKind.Material or BundleAssetKind.Skeleton) name = Path.GetFileNameWithoutExtension(file);
         writer.AddAsset(name, kind, bytes);
     }
 }

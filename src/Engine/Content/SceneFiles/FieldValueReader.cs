@@ -142,6 +142,19 @@ internal sealed class FieldValueReader(IAssetSource assets, IReadOnlyDictionary<
 
     object ReadAsset(JsonElement reference, string name, Type type, FileLocation where)
     {
+        var found = FindAsset(reference, name, type, where);
+        // A sprite used as a nine-patch here only: the file gives its edges beside the reference.
+        if (found is Sprite sprite && reference.TryGetProperty("border", out var border))
+        {
+            var edges = ReadFloats(border, 4, where.At("border"));
+            try { return sprite.WithBorder(new Vector4(edges[0], edges[1], edges[2], edges[3])); }
+            catch (ArgumentOutOfRangeException e) { throw where.At("border").Error(e.Message); }
+        }
+        return found;
+    }
+
+    object FindAsset(JsonElement reference, string name, Type type, FileLocation where)
+    {
         var bundle = reference.TryGetProperty("bundle", out var b) ? b.GetString() : null;
         if (reference.TryGetProperty("sprite", out var cut) && type == typeof(Sprite))
         {

@@ -16,8 +16,9 @@ public enum SpriteMeshType
 /// </summary>
 public sealed class Sprite : EngineObject
 {
-    Sprite(Texture texture, RectF rect, Vector2 pivot, float pixelsPerUnit, uint extrude, SpriteMeshType meshType)
+    Sprite(Texture texture, RectF rect, Vector2 pivot, float pixelsPerUnit, uint extrude, SpriteMeshType meshType, Vector4 border)
     {
+        Border = border;
         Texture = texture;
         Rect = rect;
         Pivot = pivot;
@@ -39,19 +40,37 @@ public sealed class Sprite : EngineObject
     public uint Extrude { get; }
     public SpriteMeshType MeshType { get; }
 
+    /// <summary>
+    /// Edges that sliced and tiled images keep unstretched, in pixels of the rectangle: x left,
+    /// y bottom, z right, w top. Zero for a sprite without a nine-patch.
+    /// </summary>
+    public Vector4 Border { get; }
+
+    public bool HasBorder => Border != Vector4.Zero;
+
     /// <summary>The size in world units (pixels divided by pixels per unit).</summary>
     public Vector2 Size => Rect.Size / PixelsPerUnit;
 
     /// <summary>Makes a sprite of a texture rectangle; the rectangle must lie inside the texture.</summary>
     public static Sprite Create(Texture texture, RectF rect, Vector2 pivot, float pixelsPerUnit = 100f,
-        uint extrude = 0, SpriteMeshType meshType = SpriteMeshType.Tight)
+        uint extrude = 0, SpriteMeshType meshType = SpriteMeshType.Tight, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (!texture.IsAlive) throw new ArgumentException($"Texture '{texture.Name}' was released", nameof(texture));
         if (pixelsPerUnit <= 0) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "Pixels per unit must be positive");
         if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.XMax > texture.Width + 0.001f || rect.YMax > texture.Height + 0.001f)
             throw new ArgumentOutOfRangeException(nameof(rect), $"Sprite rectangle {rect} is not inside the {texture.Width}x{texture.Height} texture '{texture.Name}'");
-        return new Sprite(texture, rect, pivot, pixelsPerUnit, extrude, meshType);
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.Width + 0.001f || border.Y + border.W > rect.Height + 0.001f)
+            throw new ArgumentOutOfRangeException(nameof(border), $"Sprite border {border} does not fit the {rect.Width}x{rect.Height} rectangle of '{texture.Name}'");
+        return new Sprite(texture, rect, pivot, pixelsPerUnit, extrude, meshType, border);
+    }
+
+    /// <summary>The same rectangle of the same texture with other nine-patch edges.</summary>
+    public Sprite WithBorder(Vector4 border)
+    {
+        var sprite = Create(Texture, Rect, Pivot, PixelsPerUnit, Extrude, MeshType, border);
+        sprite.Name = Name;
+        return sprite;
     }
 
     /// <summary>A sprite of the whole texture.</summary>

@@ -51,6 +51,11 @@ internal static class ArabicShaper
         [0x06A9] = (0xFB8E, 0xFB8F, 0xFB90, 0xFB91), // keheh
         [0x06AF] = (0xFB92, 0xFB93, 0xFB94, 0xFB95), // gaf
         [0x06CC] = (0xFBFC, 0xFBFD, 0xFBFE, 0xFBFF), // farsi yeh
+        // Lam-alef ligatures that a fixer already put in: they join the letter before them like alef.
+        [0xFEF5] = (0xFEF5, 0xFEF6, 0, 0),        // lam with alef with madda above
+        [0xFEF7] = (0xFEF7, 0xFEF8, 0, 0),        // lam with alef with hamza above
+        [0xFEF9] = (0xFEF9, 0xFEFA, 0, 0),        // lam with alef with hamza below
+        [0xFEFB] = (0xFEFB, 0xFEFC, 0, 0),        // lam with alef
     };
 
     // Lam followed by an alef form: isolated and final ligatures.

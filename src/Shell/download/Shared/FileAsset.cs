@@ -23,4 +23,10 @@ public abstract class FileAsset<TSelf> where TSelf : FileAsset<TSelf>
 
     /// <summary>Called when the transfer failed.</summary>
     public Action? onError;
+
+    /// <summary>
+    /// The file is a staged copy that its caller checks and flushes to disk itself before it counts
+    /// (the content update's copies: one flush for the whole group instead of one per file).
+    /// </summary>
+    internal bool FlushedByCaller { get; init; }
 }

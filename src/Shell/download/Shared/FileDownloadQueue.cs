@@ -1,10 +1,12 @@
 using Engine.Core;
+using Shell.Store;
 
 namespace Shell.Download;
 
 /// <summary>
 /// A download queue on the persistent scene object "[DownloadManager]": fetches queued files one
-/// request each, at most <see cref="maxLoadingCount"/> at once and at most one new start per frame.
+/// request each, at most <see cref="maxLoadingCount"/> at once and at most <see cref="startsPerFrame"/>
+/// new starts per frame.
 /// </summary>
 public abstract class FileDownloadQueue<TQueue, TAsset, TItem> : ServiceComponent<TQueue>
     where TQueue : FileDownloadQueue<TQueue, TAsset, TItem>
@@ -13,6 +15,9 @@ public abstract class FileDownloadQueue<TQueue, TAsset, TItem> : ServiceComponen
 {
     /// <summary>Most transfers running at once; clamped to 1..10 when the queue is created.</summary>
     public int maxLoadingCount = 10;
+
+    /// <summary>New transfers started in one frame; from the deployment settings (1 unless raised), at least 1.</summary>
+    public int startsPerFrame = DeploymentSettings.Current.DownloadStartsPerFrame;
 
     /// <summary>Seconds without a received byte before a transfer fails like a connection error.</summary>
     public float stallSeconds = FileDownloadRequest.DefaultStallSeconds;
@@ -33,6 +38,7 @@ public abstract class FileDownloadQueue<TQueue, TAsset, TItem> : ServiceComponen
     {
         SceneObject.Name = ObjectName;
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 10);
+        startsPerFrame = Math.Max(1, startsPerFrame);
     }
 
     /// <summary>Queues one file with whatever callbacks it carries.</summary>
@@ -100,11 +106,13 @@ public abstract class FileDownloadQueue<TQueue, TAsset, TItem> : ServiceComponen
             }
             i++;
         }
-        if (_running.Count >= maxLoadingCount || _pending.Count == 0) return;
-        var next = _pending[0];
-        _pending.RemoveAt(0);
-        var started = CreateItem();
-        _running.Add(started);
-        started.StartDownload(next);
+        for (var started = 0; started < startsPerFrame && _running.Count < maxLoadingCount && _pending.Count > 0; started++)
+        {
+            var next = _pending[0];
+            _pending.RemoveAt(0);
+            var item = CreateItem();
+            _running.Add(item);
+            item.StartDownload(next);
+        }
     }
 }

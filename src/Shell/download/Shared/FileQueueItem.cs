@@ -55,7 +55,7 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
         _transfer = StartTransfer(asset.WebUrl);
         _transfer.StallSeconds = StallSeconds;
         yield return _transfer;
-        if (_transfer.isError || !Save(asset.LocalFile, _transfer.Body))
+        if (_transfer.isError || !Save(asset, _transfer.Body))
         {
             Log.Error(LogPrefix + "error:" + asset.LocalFile);
             asset.onError?.Invoke();
@@ -67,15 +67,16 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
     }
 
     /// <summary>Writes the body unless a file is already there (which still counts); false when it could not be written.</summary>
-    bool Save(string localFile, byte[]? data)
+    bool Save(TAsset asset, byte[]? data)
     {
+        var localFile = asset.LocalFile;
         try
         {
             var directory = Path.GetDirectoryName(localFile);
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             if (File.Exists(localFile)) return true;
             if (data is null) return false;
-            StagedFile.Write(localFile, data);
+            StagedFile.Write(localFile, data, flush: !asset.FlushedByCaller);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,0 +1,71 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Tweens;
+using Engine.UI;
+using Shell.Assets;
+
+namespace Shell.Launch;
+
+/// <summary>
+/// The card shown on the launch page when the main page cannot be entered: a picture of what is
+/// missing and a big retry control that runs the update again.
+/// </summary>
+public sealed class LaunchProblem : Behaviour
+{
+    /// <summary>Why the main page could not be entered.</summary>
+    public enum Reason { MainPageMissing = 0, ModuleMissing = 1, ModuleRefused = 2 }
+
+    public Image? picture;
+    public Sprite? pageMissingSprite;
+    public Sprite? moduleSprite;
+    public Label? caption;
+    public Transform? card;
+    public Button? retryButton;
+    public AudioClip? playVoice;
+
+    Action? _retry;
+
+    /// <summary>The reason as the log and the journal name it.</summary>
+    public static string EventReason(Reason reason) => reason switch
+    {
+        Reason.MainPageMissing => "main_page_missing",
+        Reason.ModuleMissing => "module_missing",
+        _ => "module_refused",
+    };
+
+    // A few words for the grown-up beside the child; the picture says it first.
+    static string Caption(Reason reason) => reason switch
+    {
+        Reason.MainPageMissing => "The games page is not here yet",
+        Reason.ModuleMissing => "The game code is missing",
+        _ => "The game code was not trusted",
+    };
+
+    /// <summary>The reason currently shown, if the card is up.</summary>
+    public Reason? Shown { get; private set; }
+
+    /// <summary>Pops the card up for <paramref name="reason"/>; its retry control calls <paramref name="retry"/>.</summary>
+    public void Show(Reason reason, Action retry)
+    {
+        _retry = retry;
+        Shown = reason;
+        SceneObject.SetActive(true);
+        if (picture is not null) picture.Sprite = reason == Reason.MainPageMissing ? pageMissingSprite : moduleSprite;
+        if (caption is not null) caption.Text = Caption(reason);
+        if (card is null) return;
+        card.LocalScale = System.Numerics.Vector3.Zero;
+        card.TweenScale(1f, 0.4f).SetEase(Ease.OutBack);
+    }
+
+    protected override void OnCreate() => retryButton?.OnClick.AddListener(OnClickRetry);
+
+    /// <summary>The retry control.</summary>
+    public void OnClickRetry()
+    {
+        AudioManager.Instance.PlaySoundEffect(playVoice, 1f, 0f);
+        Shown = null;
+        SceneObject.SetActive(false);
+        _retry?.Invoke();
+    }
+}

@@ -1,0 +1,65 @@
+namespace ArtKit;
+
+/// <summary>Sounds made by synthesis: soft bell-like notes mixed into a mono 16-bit WAV.</summary>
+public sealed class Sound(double seconds, int sampleRate = 22050)
+{
+    readonly float[] _samples = new float[(int)(seconds * sampleRate)];
+
+    public int SampleRate => sampleRate;
+
+    /// <summary>Adds a note: a sine with a little second harmonic, a quick attack and an exponential fade.</summary>
+    public Sound Note(double start, double frequency, double length, float volume = 0.3f, double decay = 4)
+    {
+        var first = (int)(start * sampleRate);
+        var count = (int)(length * sampleRate);
+        for (var i = 0; i < count && first + i < _samples.Length; i++)
+        {
+            var t = (double)i / sampleRate;
+            var envelope = Math.Min(1, t / 0.01) * Math.Exp(-decay * t);
+            var wave = Math.Sin(2 * Math.PI * frequency * t) + 0.25 * Math.Sin(4 * Math.PI * frequency * t);
+            _samples[first + i] += (float)(volume * envelope * wave);
+        }
+        return this;
+    }
+
+    /// <summary>Adds a pitch glide (a "pop" for taps).</summary>
+    public Sound Glide(double start, double from, double to, double length, float volume = 0.5f)
+    {
+        var first = (int)(start * sampleRate);
+        var count = (int)(length * sampleRate);
+        var phase = 0.0;
+        for (var i = 0; i < count && first + i < _samples.Length; i++)
+        {
+            var k = (double)i / count;
+            phase += 2 * Math.PI * (from + (to - from) * k) / sampleRate;
+            var envelope = Math.Min(1, i / (0.004 * sampleRate)) * (1 - k) * (1 - k);
+            _samples[first + i] += (float)(volume * envelope * Math.Sin(phase));
+        }
+        return this;
+    }
+
+    /// <summary>The WAV file: RIFF header, then the samples clipped to 16 bits.</summary>
+    public byte[] ToWav()
+    {
+        using var memory = new MemoryStream();
+        using var w = new BinaryWriter(memory);
+        var dataBytes = _samples.Length * 2;
+        w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
+        w.Write(sampleRate); w.Write(sampleRate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(dataBytes);
+        foreach (var s in _samples) w.Write((short)(Math.Clamp(s, -1f, 1f) * short.MaxValue));
+        w.Flush();
+        return memory.ToArray();
+    }
+
+    public string Save(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, ToWav());
+        return path;
+    }
+
+    /// <summary>The frequency of a note <paramref name="semitones"/> above middle C.</summary>
+    public static double Pitch(int semitones) => 261.63 * Math.Pow(2, semitones / 12.0);
+}
