@@ -6,7 +6,7 @@ namespace EndToEnd.Tests.Update.CrashPoints;
 
 /// <summary>
 /// A content job killed just before each of its file operations in turn: a clean run counts the
-/// operations, then for each chosen k a run is killed at operation k, the device is checked, and
+/// operations, then for every k a run is killed just before operation k, the device is checked, and
 /// the next online run must converge on the job's content with nothing left over.
 /// </summary>
 public sealed class CrashPointTests(CrashPointContent content, ITestOutputHelper output) : IClassFixture<CrashPointContent>
@@ -31,9 +31,9 @@ public sealed class CrashPointTests(CrashPointContent content, ITestOutputHelper
         var log = Path.Combine(folder, "operations.log");
         var counted = Run(arguments, clean, (FileOperations.LogVariable, log));
         Assert.True(EndsIn(counted, results), "the clean run failed: " + counted.Output);
-        Assert.Empty(CrashPointDevice.CheckConverged(clean, target, CrashPointDevice.Entries(clean)));
-        var operations = File.ReadAllLines(log);
         var cleanEntries = CrashPointDevice.Entries(clean);
+        Assert.Empty(CrashPointDevice.CheckConverged(clean, target, cleanEntries));
+        var operations = File.ReadAllLines(log);
 
         var failures = new List<string>();
         var reached = 0;
