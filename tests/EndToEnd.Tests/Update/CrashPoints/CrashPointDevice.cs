@@ -21,8 +21,8 @@ public static class CrashPointDevice
         var problems = new List<string>();
         foreach (var (app, targetText) in target)
         {
-            var wanted = ParseList(targetText);
-            var old = before.TryGetValue(app, out var beforeText) ? ParseList(beforeText) : [];
+            var wanted = ContentTrees.ParseList(targetText);
+            var old = before.TryGetValue(app, out var beforeText) ? ContentTrees.ParseList(beforeText) : [];
             foreach (var path in wanted.Keys.Union(old.Keys))
             {
                 var file = Path.Combine(data, path);
@@ -55,7 +55,7 @@ public static class CrashPointDevice
         var problems = new List<string>();
         foreach (var (app, text) in target)
         {
-            problems.AddRange(Mismatches(data, ParseList(text), ""));
+            problems.AddRange(Mismatches(data, ContentTrees.ParseList(text), ""));
             var versionFile = Path.Combine(data, app + ".txt");
             if (!File.Exists(versionFile) || File.ReadAllText(versionFile) != text) problems.Add(app + ".txt is not the new list");
         }
@@ -93,22 +93,7 @@ public static class CrashPointDevice
         if (answer != "ok") yield return "data.db fails its integrity check: " + answer;
     }
 
-    /// <summary>A file list as path → digest.</summary>
-    public static Dictionary<string, string> ParseList(string text) =>
-        text.Split('\n').Where(l => l.Length >= 3).Select(l => l.Split('|')).ToDictionary(f => f[0], f => f[1]);
-
     static IEnumerable<string> Mismatches(string data, Dictionary<string, string> list, string lead) =>
         list.Where(e => !File.Exists(Path.Combine(data, e.Key)) || ContentTrees.Md5Of(Path.Combine(data, e.Key)) != e.Value)
             .Select(e => lead + e.Key + " is not its new file");
-
-    /// <summary>Copies a device folder (the start of each run).</summary>
-    public static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
 }

@@ -83,7 +83,7 @@ public sealed class CrashPointTests(CrashPointContent content, ITestOutputHelper
     {
         var data = Path.Combine(folder, name);
         Directory.CreateDirectory(data);
-        if (start is not null) CrashPointDevice.CopyTree(start, data);
+        if (start is not null) SourceTree.Copy(start, data);
         return data;
     }
 
