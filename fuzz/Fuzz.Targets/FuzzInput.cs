@@ -11,6 +11,17 @@ internal static class FuzzInput
 
     public static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 
-    /// <summary>A temporary folder of this process's own, made once, for targets that must read files.</summary>
-    public static string Scratch { get; } = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "fuzz-targets-" + Environment.ProcessId)).FullName;
+    /// <summary>A temporary folder of this process's own, made once, for targets that must read files; removed at exit.</summary>
+    public static string Scratch { get; } = MakeScratch();
+
+    static string MakeScratch()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "fuzz-targets-" + Environment.ProcessId)).FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        };
+        return folder;
+    }
 }
