@@ -104,7 +104,7 @@ public class CanvasPoseTests
     }
 
     [Fact]
-    public void A_label_in_a_column_takes_the_height_of_its_wrapped_text_and_follows_a_new_text()
+    public void A_label_in_a_column_takes_the_height_of_its_wrapped_text_and_follows_a_new_text_or_leaving()
     {
         using var f = new Fixture();
         f.Panel.SceneObject.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
@@ -123,6 +123,10 @@ public class CanvasPoseTests
         f.Scene.Step();
         Assert.Equal(3 * line, label.RectTransform.Size.Y, 3);
         Assert.Equal(-3 * line - 10, below.AnchoredPosition.Y, 3);
+
+        label.SceneObject.SetActive(false);
+        f.Scene.Step();
+        Assert.Equal(-10, below.AnchoredPosition.Y, 3);
     }
 
     static bool Near(RectF a, RectF b) =>

@@ -62,7 +62,8 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>Sizes and places the children inside the group's rectangle.</summary>
     internal void Arrange()
     {
-        CollectChildren();
+        // NOTE: places the children CalculateSizes collected in the same layout pass; nothing run
+        // between the two (other groups' sizes, size fitters) changes which children take part.
         var rect = Graphic.RectOf(SceneObject);
         var size = rect.Size;
         var crossAxis = 1 - Axis;
