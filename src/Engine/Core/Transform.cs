@@ -35,10 +35,10 @@ public partial class Transform : Component
         set
         {
             var rotation = Quaternion.Normalize(value);
-            if (rotation == _localRotation) return;
+            var changed = rotation != _localRotation;
             _localRotation = rotation;
             _eulerKnown = false;
-            PoseChanged();
+            if (changed) PoseChanged();
         }
     }
 

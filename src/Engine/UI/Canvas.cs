@@ -23,7 +23,7 @@ public sealed class Canvas : ScreenDrawable
     bool _overrideSorting;
 
     /// <summary>What the canvas's walk starts from: the matrix and rectangle of its parent.</summary>
-    internal DrawPose Above;
+    [NonSerialized] internal DrawPose Above;
 
     public RenderMode RenderMode
     {
