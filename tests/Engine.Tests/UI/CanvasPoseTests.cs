@@ -47,6 +47,13 @@ public class CanvasPoseTests
         { "panel placed by its local position", f => f.Panel.LocalPosition = new Vector3(-300, -300, 0), new(100, 500, 200, 100) },
         { "fill given margins", f => f.Fill.RectTransform.SizeDelta = new Vector2(-20, -20), new(110, 410, 180, 80) },
         { "fill moved under another parent", f => f.Fill.Transform.SetParent(f.Other, keepWorldPosition: false), new(400, 500, 100, 100) },
+        { "panel moved above a canvas that draws itself", f =>
+            {
+                f.Fill.SceneObject.AddComponent<Canvas>().OverrideSorting = true;
+                f.Fill.SceneObject.AddComponent<GraphicRaycaster>();
+                f.Scene.Step();
+                f.Panel.AnchoredPosition = new Vector2(150, 100);
+            }, new(150, 400, 200, 100) },
         { "panel moved while hidden", f =>
             {
                 f.Panel.SceneObject.SetActive(false);
