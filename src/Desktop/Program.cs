@@ -38,10 +38,6 @@ if (logPath is not null) Log.SetFile(logPath);
 using var embedded = EmbeddedContent.StartIfDefault(options, buildBehind: windowRun);
 // Offline there is no content server at all, and the device reports no connection.
 if (options.Offline) AppInfo.Reachability = NetworkReachability.NotReachable;
-AppUpdateAndDownloader.ConfiguredServers = options.Offline ? []
-    : embedded?.ServerAddress is { } embeddedServer
-    ? [new AppUpdateAndDownloader.ConfigUrls(embeddedServer)]
-    : options.Servers.Count > 0 ? options.Servers.Select(s => new AppUpdateAndDownloader.ConfigUrls(s)).ToList() : null;
 
 var hostOptions = new HostOptions
 {
@@ -78,6 +74,13 @@ static string WindowLogFile()
     return path;
 }
 
+// The embedded server comes up while the window opens: its address is asked for only after that.
+void ConfigureServers() =>
+    AppUpdateAndDownloader.ConfiguredServers = options.Offline ? []
+        : embedded?.ServerAddress is { } embeddedServer
+        ? [new AppUpdateAndDownloader.ConfigUrls(embeddedServer)]
+        : options.Servers.Count > 0 ? options.Servers.Select(s => new AppUpdateAndDownloader.ConfigUrls(s)).ToList() : null;
+
 void RegisterScenes(World world)
 {
     LaunchPage.RegisterScene(world);
@@ -89,6 +92,7 @@ void RegisterScenes(World world)
 
 int RunHeadless()
 {
+    ConfigureServers();
     using var host = new HeadlessHost(hostOptions);
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
@@ -103,6 +107,7 @@ int RunHeadless()
 
 int RunJob(JobRequest job)
 {
+    ConfigureServers();
     using var host = new HeadlessHost(hostOptions);
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
@@ -112,6 +117,7 @@ int RunJob(JobRequest job)
 int RunWindow()
 {
     using var host = new WindowHost(hostOptions);
+    ConfigureServers();
     RegisterScenes(host.World);
     if (embedded is { IsReady: false } building)
     {
