@@ -107,7 +107,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Preferences.Save();
+        Preferences.TrySave();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }
