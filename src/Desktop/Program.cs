@@ -119,12 +119,13 @@ int RunWindow()
     using var host = new WindowHost(hostOptions);
     ConfigureServers();
     RegisterScenes(host.World);
-    if (embedded is { IsReady: false } building)
+    // The launch page takes longer than a first picture should: a lighter one comes first. The
+    // deployment settings come with the built package: the services wait for a build too.
+    if (embedded is { IsReady: false } || firstScene == LaunchPage.SceneName)
     {
-        // The deployment settings come with the built package: the services wait for the build.
-        ContentPreparationScene.Register(host.World, building, () =>
+        ContentPreparationScene.Register(host.World, embedded, () =>
         {
-            ShellServices.Install(options.Device, embedded.ServerAddress, options.Region);
+            ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
             ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, atEndOfFrame: true);
         });
         host.World.Scenes.LoadNow(ContentPreparationScene.Name);
