@@ -37,17 +37,18 @@ measure() {
     echo "$ms $peak"
 }
 
-# One window run of a few frames.
-start() { measure "$work/run.log" dotnet "$program" --data "$work/data" --frames 3 --log "$work/run.log"; }
+# One window run: a rebuild start runs a few frames (the build goes on behind them); a current start
+# runs until the launch page has opened and drawn five frames, so its peak includes the page's work.
+start() { measure "$work/run.log" dotnet "$program" --data "$work/data" --log "$work/run.log" "$@"; }
 
 floor_ms=(); floor_kb=(); stale_ms=(); stale_kb=(); current_ms=(); current_kb=()
 for i in $(seq "$runs"); do
     read -r ms0 kb0 <<< "$(measure "$work/stdout" dotnet "$floor")"; floor_ms+=("$ms0"); floor_kb+=("$kb0")
     rm -rf "$work/content-build"
-    read -r ms kb <<< "$(start)"; stale_ms+=("$ms"); stale_kb+=("$kb")
+    read -r ms kb <<< "$(start --frames 3)"; stale_ms+=("$ms"); stale_kb+=("$kb")
     # Let one build finish, so the next start finds its content current.
     DISPLAY=$display dotnet "$program" --data "$work/data" --exit-on-scene MainApp_LaunchPage > /dev/null 2>&1
-    read -r ms2 kb2 <<< "$(start)"; current_ms+=("$ms2"); current_kb+=("$kb2")
+    read -r ms2 kb2 <<< "$(start --exit-on-scene MainApp_LaunchPage)"; current_ms+=("$ms2"); current_kb+=("$kb2")
     echo "run $i: floor: first picture $ms0 ms, peak $((kb0 / 1024)) MiB; rebuild: first picture $ms ms, peak $((kb / 1024)) MiB; current: first picture $ms2 ms, peak $((kb2 / 1024)) MiB"
 done
 read -r a b c <<< "$(stats "${floor_ms[@]}")"; echo "floor (window library alone), first picture ms: median $a, min $b, max $c"
