@@ -1,11 +1,12 @@
 using BenchmarkDotNet.Running;
 
-// `download ...`, `update ...`, `unzip ...`, `video ...` and `music ...` run the timed drivers the comparison scripts use;
+// `download ...`, `update ...`, `unzip ...`, `video ...`, `music ...` and `houseads ...` run the timed drivers the comparison scripts use;
 // anything else picks benchmark classes by filter, e.g. `--filter *FrameLoop*`.
 if (args is ["download", .. var rest]) return Benchmarks.Download.DownloadDriver.Run(rest);
 if (args is ["update", .. var updateArgs]) return Benchmarks.Update.UpdateDriver.Run(updateArgs);
 if (args is ["unzip", .. var unzipArgs]) return Benchmarks.Unzip.UnzipDriver.Run(unzipArgs);
 if (args is ["video", .. var videoArgs]) return Benchmarks.Video.VideoDriver.Run(videoArgs);
 if (args is ["music", .. var musicArgs]) return Benchmarks.Audio.MusicDriver.Run(musicArgs);
+if (args is ["houseads", .. var houseArgs]) return Benchmarks.Ads.HouseAdDriver.Run(houseArgs);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

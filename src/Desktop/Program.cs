@@ -34,7 +34,8 @@ if (windowRun && DisplayCheck.Problem(Environment.GetEnvironmentVariables()) is 
 if (options.DataPath is not null) AppInfo.DataPath = Path.GetFullPath(options.DataPath);
 var logPath = options.LogPath ?? (windowRun ? WindowLogFile() : null);
 if (logPath is not null) Log.SetFile(logPath);
-using var embedded = EmbeddedContent.StartIfDefault(options);
+// A window opens at once: a build the content needs runs behind its first picture.
+using var embedded = EmbeddedContent.StartIfDefault(options, buildBehind: windowRun);
 // Offline there is no content server at all, and the device reports no connection.
 if (options.Offline) AppInfo.Reachability = NetworkReachability.NotReachable;
 AppUpdateAndDownloader.ConfiguredServers = options.Offline ? []
@@ -83,6 +84,7 @@ void RegisterScenes(World world)
     world.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     world.Scenes.Register(AvatarScene.Name, AvatarScene.Build);
     world.Scenes.Register(ToolkitScene.Name, ToolkitScene.Build);
+    world.Scenes.Register(AdsDemoScene.Name, AdsDemoScene.Build);
 }
 
 int RunHeadless()
@@ -110,9 +112,22 @@ int RunJob(JobRequest job)
 int RunWindow()
 {
     using var host = new WindowHost(hostOptions);
-    ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
-    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene);
+    if (embedded is { IsReady: false } building)
+    {
+        // The deployment settings come with the built package: the services wait for the build.
+        ContentPreparationScene.Register(host.World, building, () =>
+        {
+            ShellServices.Install(options.Device, embedded.ServerAddress, options.Region);
+            ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, atEndOfFrame: true);
+        });
+        host.World.Scenes.LoadNow(ContentPreparationScene.Name);
+    }
+    else
+    {
+        ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
+        ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene);
+    }
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
     return 0;

@@ -14,7 +14,7 @@ public static class ShellServices
     /// <summary>
     /// Reads the deployment settings of the package directory (the region of the command line wins)
     /// and installs the desktop host activity.
-    /// With the embedded content server, analytics go to its collector unless the settings name one.
+    /// With the embedded content server, analytics, the SDK document and ads come from it unless the settings name others.
     /// </summary>
     public static void Install(DeviceProfile device, string? embeddedServer = null, string? region = null)
     {
@@ -22,6 +22,13 @@ public static class ShellServices
         if (region is not null) settings = settings with { Region = region };
         if (embeddedServer is not null && settings.CollectorUrl.Length == 0)
             settings = settings with { CollectorUrl = embeddedServer + "collect" };
+        // The embedded server also carries the SDK document, the ad server and the published app version.
+        if (embeddedServer is not null && settings.ConfigHostAddress.Length == 0)
+            settings = settings with { ConfigHostAddress = embeddedServer + "sdk/" };
+        if (embeddedServer is not null && settings.AdServerUrl.Length == 0)
+            settings = settings with { AdServerUrl = embeddedServer + "ads/" };
+        if (embeddedServer is not null && settings.VersionCheckUrl.Length == 0)
+            settings = settings with { VersionCheckUrl = embeddedServer + "sdk/version.txt" };
         DeploymentSettings.Current = settings;
         HostPlayer.Install(new DesktopHostOptions
         {
@@ -33,11 +40,24 @@ public static class ShellServices
     }
 
     /// <summary>Opens the first scene with the analytics component in it, so the service starts early in every run.</summary>
-    public static void OpenFirstScene(World world, string sceneName, string? exitOnScene = null)
+    public static void OpenFirstScene(World world, string sceneName, string? exitOnScene = null, bool atEndOfFrame = false)
     {
         if (exitOnScene is not null) EndAfterScene(world, exitOnScene);
-        world.Scenes.LoadNow(sceneName);
-        new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        if (!atEndOfFrame)
+        {
+            world.Scenes.LoadNow(sceneName);
+            new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+            return;
+        }
+        // From inside a frame: the scene comes at the frame's end, and the component goes into it.
+        void PlaceAnalytics(Engine.Scenes.Scene scene)
+        {
+            if (scene.Name != sceneName) return;
+            world.Scenes.SceneLoaded -= PlaceAnalytics;
+            new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        }
+        world.Scenes.SceneLoaded += PlaceAnalytics;
+        world.Scenes.Load(sceneName);
     }
 
     // A few frames after the scene opened, so its first picture is drawn before the run ends.

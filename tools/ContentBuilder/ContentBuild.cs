@@ -20,6 +20,7 @@ public static class ContentBuild
         new GameModuleStep(),
         new FileListStep(),
         new ServerTreeStep(),
+        new PromotionStep(),
         new PackageDirectoryStep(),
     ];
 
@@ -44,7 +45,10 @@ public static class ContentBuild
 
     /// <summary>Builds only when the output is missing or older than the sources (by the stamp of the last build).</summary>
     public static BuildReport RunIfStale(string sourceRoot, string outputRoot, Action<string>? progress = null) =>
-        SourceStamp.Matches(sourceRoot, outputRoot) ? new BuildReport(0, 0, 0, Skipped: true) : Run(sourceRoot, outputRoot, progress);
+        IsCurrent(sourceRoot, outputRoot) ? new BuildReport(0, 0, 0, Skipped: true) : Run(sourceRoot, outputRoot, progress);
+
+    /// <summary>True when the output was built from the sources as they are now.</summary>
+    public static bool IsCurrent(string sourceRoot, string outputRoot) => SourceStamp.Matches(sourceRoot, outputRoot);
 
     /// <summary>The package directory of a build output.</summary>
     public static string PackageFolder(string outputRoot) => Path.Combine(outputRoot, "package");

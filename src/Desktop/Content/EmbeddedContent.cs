@@ -7,19 +7,31 @@ namespace Desktop.Content;
 /// <summary>
 /// The default content of a run without servers or package: the sample content sources are built
 /// when the build is missing or stale, and served from a content server inside this process on
-/// 127.0.0.1, so the app reaches nothing outside the machine.
+/// 127.0.0.1, so the app reaches nothing outside the machine. A window run builds in a process of
+/// its own behind its first picture; other runs build before they start.
 /// </summary>
 public sealed class EmbeddedContent : IDisposable
 {
     readonly ContentServerHost? _server;
+    readonly ContentBuildProcess? _build;
 
-    EmbeddedContent(string outputRoot, RuntimePlatform platform, bool serve)
+    EmbeddedContent(string outputRoot, RuntimePlatform platform, bool serve, ContentBuildProcess? build)
     {
+        _build = build;
         PackagePath = platform == RuntimePlatform.IOS ? Path.Combine(outputRoot, "package-ios") : ContentBuild.PackageFolder(outputRoot);
         if (!serve) return;
         _server = new ContentServerHost(new ContentServerOptions { ControlEnabled = false });
-        ServerAddress = _server.Start(ContentBuild.ServerFolder(outputRoot));
+        // The tree may still be on its way from the builder; the server reads it request by request.
+        var tree = ContentBuild.ServerFolder(outputRoot);
+        Directory.CreateDirectory(tree);
+        ServerAddress = _server.Start(tree);
     }
+
+    /// <summary>False while a build behind the first picture still runs.</summary>
+    public bool IsReady => _build is null || _build.HasEnded;
+
+    /// <summary>Whether the content is there to use: no build was needed, or the build succeeded.</summary>
+    public bool BuildSucceeded => _build is null || _build.Succeeded;
 
     /// <summary>The built package directory for this platform.</summary>
     public string PackagePath { get; }
@@ -31,7 +43,7 @@ public sealed class EmbeddedContent : IDisposable
     /// Builds and serves the sample content when the command line names neither servers nor a
     /// package; null when it does, or when no content sources can be found.
     /// </summary>
-    public static EmbeddedContent? StartIfDefault(CommandLine options)
+    public static EmbeddedContent? StartIfDefault(CommandLine options, bool buildBehind = false)
     {
         if (options.Servers.Count > 0 || options.PackagePath is not null) return null;
         var source = options.ContentSource ?? FindSources();
@@ -41,9 +53,15 @@ public sealed class EmbeddedContent : IDisposable
             return null;
         }
         var output = Path.Combine(Path.GetDirectoryName(AppInfo.DataPath.TrimEnd('/'))!, "content-build");
-        var report = ContentBuild.RunIfStale(source, output, step => Log.Info("content build " + step));
-        Log.Info(report.Skipped ? "content build is current: " + output : $"content built into {output}: {report.FilesChanged} files written");
-        var content = new EmbeddedContent(output, options.Platform, serve: !options.Offline);
+        ContentBuildProcess? build = null;
+        if (ContentBuild.IsCurrent(source, output)) Log.Info("content build is current: " + output);
+        else if (buildBehind && (build = ContentBuildProcess.Start(source, output)) is not null) Log.Info("content build started behind the first picture: " + output);
+        else
+        {
+            var report = ContentBuild.Run(source, output, step => Log.Info("content build " + step));
+            Log.Info($"content built into {output}: {report.FilesChanged} files written");
+        }
+        var content = new EmbeddedContent(output, options.Platform, serve: !options.Offline, build);
         Log.Info(content.ServerAddress is null ? "offline: no content server" : "embedded content server at " + content.ServerAddress);
         return content;
     }
@@ -59,5 +77,9 @@ public sealed class EmbeddedContent : IDisposable
         return null;
     }
 
-    public void Dispose() => _server?.Dispose();
+    public void Dispose()
+    {
+        _build?.Dispose();
+        _server?.Dispose();
+    }
 }

@@ -66,7 +66,15 @@ public sealed class WindowHost : IDisposable
             if (nowFocused != focused) World.SetFocus(focused = nowFocused);
             World.RunFrame(World.Clock.FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
             Present();
+            if (World.Clock.FrameCount == 1) LogFirstPicture();
         }
+    }
+
+    // How soon a player sees something is a figure worth keeping in every window run's log.
+    static void LogFirstPicture()
+    {
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"first picture shown {since.TotalMilliseconds:0} ms after the process started");
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Platform.Ads;
@@ -13,6 +14,7 @@ public static class AdArt
     const int Size = 128;
     static Sprite? _disc, _cross, _ring, _panel;
     static AudioClip? _tap;
+    static AudioSource? _player;
 
     /// <summary>A white disc with a smooth edge; tinted by the image that shows it.</summary>
     public static Sprite Disc => Alive(_disc) ?? (_disc = Make((x, y) => Edge(Size / 2f - Length(x, y))));
@@ -38,6 +40,20 @@ public static class AdArt
 
     /// <summary>A short rising blip played on every tap.</summary>
     public static AudioClip? Tap => _tap is { IsAlive: true } ? _tap : _tap = AudioClip.FromEncoded(Blip(), "tap");
+
+    /// <summary>Plays the tap sound from a kept object of its own, so it outlives the screen that was tapped.</summary>
+    public static void PlayTap()
+    {
+        if (!World.IsRunning || Tap is not { } clip) return;
+        if (_player is not { IsAlive: true })
+        {
+            var holder = new SceneObject("[TapSound]");
+            SceneObject.KeepAcrossScenes(holder);
+            _player = holder.AddComponent<AudioSource>();
+        }
+        _player.Clip = clip;
+        _player.Play();
+    }
 
     static Sprite? Alive(Sprite? sprite) => sprite is { IsAlive: true } ? sprite : null;
 

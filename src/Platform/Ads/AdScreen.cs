@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Tweens;
@@ -30,14 +29,13 @@ internal sealed class AdScreen : Behaviour
     Image? _ring;
     float _elapsed;
     bool _paid;
-    AudioSource _sound = null!;
 
     public static bool IsShowing => Alive(_shown);
 
-    /// <summary>The close control's centre in screen pixels from the top left, for injected taps.</summary>
+    /// <summary>The close control's centre in screen pixels from the bottom left (the input's convention), for injected taps.</summary>
     public static Vector2? CloseCentre { get; private set; }
 
-    /// <summary>The picture's centre in screen pixels from the top left.</summary>
+    /// <summary>The picture's centre in screen pixels from the bottom left.</summary>
     public static Vector2? PictureCentre { get; private set; }
 
     public static AdScreen Open(ServedAd ad, Action? rewarded)
@@ -58,7 +56,6 @@ internal sealed class AdScreen : Behaviour
         var canvas = SceneObject.AddComponent<Canvas>();
         canvas.SortingOrder = AboveTheApp;
         SceneObject.AddComponent<GraphicRaycaster>();
-        _sound = SceneObject.AddComponent<AudioSource>();
         var width = World.Current.Renderer.ScreenWidth;
         var height = World.Current.Renderer.ScreenHeight;
 
@@ -88,7 +85,7 @@ internal sealed class AdScreen : Behaviour
         var crossImage = cross.AddComponent<Image>();
         crossImage.Sprite = AdArt.Cross;
         crossImage.RaycastTarget = false;
-        CloseCentre = new Vector2(width - Margin - CloseSize / 2f, Margin + CloseSize / 2f);
+        CloseCentre = new Vector2(width - Margin - CloseSize / 2f, height - Margin - CloseSize / 2f);
 
         if (_ad.Format != AdFormat.Rewarded) return;
         var ring = Child("Countdown", close.Transform);
@@ -113,26 +110,27 @@ internal sealed class AdScreen : Behaviour
         _rewarded?.Invoke();
     }
 
+    // A grown-up first: a refused gate leaves the ad on screen and reports no click.
     void TapPicture()
     {
         Bounce(Transform.Find("Picture"));
-        _ad.OnClicked();
-        if (_ad.Creative.Click.Length > 0) HostPlayer.OpenAddress(_ad.Creative.Click);
+        ParentalGate.Ask(() =>
+        {
+            _ad.OnClicked();
+            if (_ad.Creative.Click.Length > 0) HostPlayer.OpenAddress(_ad.Creative.Click);
+        }, way: "ad");
     }
 
     void TapClose()
     {
+        AdArt.PlayTap();
         Remove();
         _ad.OnClosed();
     }
 
     void Bounce(Transform? target)
     {
-        if (AdArt.Tap is { } clip)
-        {
-            _sound.Clip = clip;
-            _sound.Play();
-        }
+        AdArt.PlayTap();
         if (target is null) return;
         target.LocalScale = new Vector3(0.9f);
         target.TweenScale(1f, 0.2f).SetEase(Ease.OutBack).SetUpdate(true);

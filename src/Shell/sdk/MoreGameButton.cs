@@ -82,6 +82,8 @@ public sealed class MoreGameButton : Behaviour
         if (m_childImage is not null)
         {
             m_childImage.RaycastTarget = false;
+            // Nothing to show until the first icon with a picture comes round.
+            m_childImage.Color = new Color(1f, 1f, 1f, 0f);
             m_childImage.Material = material;
             var rect = m_childImage.RectTransform;
             rect.LocalScale = Vector3.One;
@@ -185,7 +187,22 @@ public sealed class MoreGameButton : Behaviour
         for (var i = 0; i < Math.Min(3, particle.ChildCount); i++) particle.GetChild(i).SceneObject.GetComponent<Sparkle>()?.Play();
     }
 
+    // A grown-up first: a refused gate leaves the button cycling as it was.
     void OnClick()
+    {
+        Platform.Ads.AdArt.PlayTap();
+        if (m_childImage is not null)
+        {
+            m_childImage.Transform.LocalScale = new Vector3(0.85f);
+            m_childImage.Transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
+        }
+        Platform.Host.ParentalGate.Ask(() =>
+        {
+            if (IsAlive) OpenShownGame();
+        }, way: "more games");
+    }
+
+    void OpenShownGame()
     {
         var list = List;
         if (list is null || m_iconIndex < 0 || m_iconIndex >= list.Length) return;

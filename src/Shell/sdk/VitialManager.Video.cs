@@ -62,6 +62,8 @@ public sealed partial class VitialManager
             videoImage.Color = Color.White;
         }
         if (adImage is not null) adImage.Color = new Color(1f, 1f, 1f, 0f);
+        // NOTE: the canvas lays itself out before its first drawing, after the copy was made: fit the end card again now.
+        SetSize();
         _player!.Play();
         var entry = Entry;
         if (entry.leftFrequency < Unlimited)
@@ -118,6 +120,7 @@ public sealed partial class VitialManager
 
         if (adImage is not null)
         {
+            SetSize();
             adImage.RaycastTarget = true;
             Reparent(btnClose, adImage.Transform, new Vector2(-60, -60));
             Reparent(ad, adImage.Transform, new Vector2(-1, 1));
@@ -134,7 +137,13 @@ public sealed partial class VitialManager
         SendEvent("quvo_vitial_video_clicked", entry.video_name);
         SendEvent("quvo_vitial_video_closed", entry.video_name);
         SendEvent("quvo_vitial_image_showed", entry.image_name);
-        if (closeleft?.SceneObject.GetComponent<Engine.UI.Image>() is { } closeLeftImage) closeLeftImage.Enabled = false;
+        // The control's picture goes, its cross with it, so nothing of it stays on the end card.
+        if (closeleft is not null)
+        {
+            var images = new List<Engine.UI.Image>();
+            closeleft.SceneObject.GetComponentsInChildren(images, includeInactive: true);
+            foreach (var image in images) image.Enabled = false;
+        }
         btnClose?.SceneObject.SetActive(true);
         if (adsType == (int)AdsType.REWARDED) Sdk.SendEvent("reward_ads_clicked", Sdk.quvo_ads_id, "");
         else if (adsType == (int)AdsType.INTERSTITIAL) Sdk.SendEvent("interstitial_ads_clicked", Sdk.quvo_ads_id, "");

@@ -22,7 +22,7 @@ public sealed partial class VitialManager : Behaviour
     const string LogPrefix = "SDKManage ";
 
     public RawImage? videoImage;
-    public IHouseAdVideo? videoPlayer;
+    public Engine.Video.VideoPlayer? videoPlayer;
     public Image? adImage;
     public Transform? ad;
     public Transform? btnClose;
@@ -45,8 +45,10 @@ public sealed partial class VitialManager : Behaviour
     /// <summary>Finds the template by name; the shell's built-in resources unless a test sets another.</summary>
     internal static Func<string, SceneObject?> FindTemplate { get; set; } = static name => EngineResources.Load<SceneObject>(name);
 
-    /// <summary>Makes the video player of a showing; the engine's video player unless a test sets another.</summary>
-    internal static Func<VitialManager, IHouseAdVideo?> VideoFactory { get; set; } = static manager => manager.videoPlayer;
+    /// <summary>Makes the video of a showing; the template's video player unless a test sets another.</summary>
+    internal static Func<VitialManager, IHouseAdVideo?> VideoFactory { get; set; } = DefaultVideo;
+
+    internal static IHouseAdVideo? DefaultVideo(VitialManager manager) => Alive(manager.videoPlayer) ? new HouseAdVideo(manager.videoPlayer!) : null;
 
     /// <summary>Draws the tie-breaks between house ads of the same rank.</summary>
     internal static Random Random { get; set; } = Random.Shared;
@@ -80,14 +82,24 @@ public sealed partial class VitialManager : Behaviour
         var r = (float)World.Current.Renderer.ScreenHeight / World.Current.Renderer.ScreenWidth;
         if (videoImage is not null) videoImage.Transform.LocalScale = new Vector3(VideoScale(r));
         if (r < 0.5f && AppInfo.Platform == RuntimePlatform.IOS && ad is RectTransform badge) badge.AnchoredPosition = new Vector2(55, -55);
-        Bind(videoImage?.Transform, GotoStore);
-        Bind(adImage?.Transform, GotoStore);
+        // A tap on the ad leaves the app, so a grown-up is asked first; a refused gate leaves the phase as it was.
+        Bind(videoImage?.Transform, AskThenGotoStore);
+        Bind(adImage?.Transform, AskThenGotoStore);
         Bind(btnClose, OnClose);
         // The control shown five seconds into the video ends the house ad like the end card's close button.
         Bind(closeleft, OnClose);
     }
 
-    static void Bind(Transform? target, Action action) => target?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(action);
+    void AskThenGotoStore() => Platform.Host.ParentalGate.Ask(() =>
+    {
+        if (IsAlive) GotoStore();
+    }, way: "house ad");
+
+    static void Bind(Transform? target, Action action) => target?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(() =>
+    {
+        Platform.Ads.AdArt.PlayTap();
+        action();
+    });
 
     /// <summary>The video's scale for a screen of height ÷ width <paramref name="r"/>.</summary>
     internal static float VideoScale(float r) => r > 0.66f ? 1.35f : r >= 0.5f ? 1.1f : 1.3f;
@@ -142,6 +154,7 @@ public sealed partial class VitialManager : Behaviour
         if (adImage?.Sprite is not { IsAlive: true } picture) return;
         adImage.SetNativeSize();
         var rect = SceneObject.RectTransform!.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0) return;
         var s = MathF.Min(rect.Width / picture.Rect.Width, rect.Height / picture.Rect.Height);
         adImage.Transform.LocalScale = new Vector3(s);
     }

@@ -29,11 +29,11 @@ public class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void A_window_run_writes_a_screenshot_of_the_device_screen()
+    public void A_window_run_shows_a_picture_while_its_content_builds_then_the_launch_page()
     {
         var shot = Path.Combine(_root, "out.png");
         var log = Path.Combine(_root, "run.log");
-        var result = ProgramRunner.Run([.. Dirs, "--frames", "30", "--screenshot", shot, "--log", log], underXvfb: true);
+        var result = ProgramRunner.Run([.. Dirs, "--exit-on-scene", "MainApp_LaunchPage", "--screenshot", shot, "--log", log], underXvfb: true);
         Assert.True(result.ExitCode == 0, result.Output + result.Errors);
         var image = Raylib.LoadImage(shot);
         try
@@ -46,7 +46,12 @@ public class ProgramRunTests : IDisposable
             Assert.NotEqual((corner.R, corner.G, corner.B), (middle.R, middle.G, middle.B));
         }
         finally { Raylib.UnloadImage(image); }
-        Assert.Contains("AnalyticsManager Start", File.ReadAllText(log));
+        var lines = File.ReadAllLines(log);
+        // A new machine's content is built by another process while the first picture is up.
+        int At(string text) => Array.FindIndex(lines, line => line.Contains(text, StringComparison.Ordinal));
+        Assert.True(At("content build started behind the first picture") >= 0, result.Output);
+        Assert.InRange(At("first picture shown"), At("content build started behind the first picture"), At("content build ContentBuilder: package directories"));
+        Assert.True(At("AnalyticsManager Start") > At("content build ContentBuilder: package directories"));
 
         // Without --log a window run keeps its log in the data directory, the run before beside it.
         var again = ProgramRunner.Run([.. Dirs, "--frames", "5"], underXvfb: true);

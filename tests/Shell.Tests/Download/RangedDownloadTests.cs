@@ -1,4 +1,5 @@
 using ContentServer;
+using FaultServer;
 using CustomDownloader;
 
 namespace Shell.Tests.Download;
@@ -43,7 +44,9 @@ public sealed class RangedDownloadTests : DownloadFixture
     {
         var body = new byte[300_000];
         new Random(3).NextBytes(body);
-        using var raw = new RawHttpServer(_ => RawHttpServer.Whole(body));
+        // The fault server has no ranges: every part gets the whole file with status 200.
+        using var raw = new FaultServerHost(_ => body);
+        raw.Start();
         using var request = new MultiWebrequest(raw.Url("big.zip"), Target("big.zip"), body.Length, 3);
 
         RunToEnd(request);

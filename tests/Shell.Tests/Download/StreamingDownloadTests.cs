@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using ContentServer;
+using FaultServer;
 
 namespace Shell.Tests.Download;
 
@@ -144,7 +145,9 @@ public sealed class StreamingDownloadTests : DownloadFixture
     {
         var body = new byte[20_000];
         new Random(7).NextBytes(body);
-        using var raw = new RawHttpServer(_ => RawHttpServer.WithoutLength(body));
+        using var raw = new FaultServerHost(_ => body);
+        raw.Start();
+        raw.SetFault(new WireRule("/", WireFault.CloseWithoutLength) { AfterBytes = body.Length });
         using var request = Streaming("content", raw.Url("package.zip"), Target("package.zip"), callerTotal);
 
         var seen = RunToEnd(request);
@@ -166,6 +169,29 @@ public sealed class StreamingDownloadTests : DownloadFixture
         // Measured against the caller's total the stalled half would read 0.05.
         World.StepUntil(() => request.Progress >= 0.5f);
         Assert.Equal(0.5f, request.Progress);
+    }
+
+    [Theory]
+    [InlineData("content", WireFault.EndlessBody, 0)]
+    [InlineData("sdk", WireFault.EndlessBody, 0)]
+    [InlineData("content", WireFault.None, 0)]
+    [InlineData("content", WireFault.CloseWithoutLength, 250_000)]
+    [InlineData("content", WireFault.HugeLength, 1000)]
+    [InlineData("sdk", WireFault.HugeLength, 1000)]
+    public void A_body_longer_than_the_callers_size_stops_and_fails_without_passing_it_on_disk(string family, WireFault fault, int afterBytes)
+    {
+        // HugeLength sends a little and then nothing: only its announced length tells, long before any watchdog.
+        const int expected = 100_000;
+        using var server = new FaultServerHost(_ => new byte[300_000]);
+        server.Start();
+        server.SetFault(new WireRule("/", fault) { AfterBytes = afterBytes, ChunkBytes = 64 * 1024 });
+        using var request = Streaming(family, server.Url("package.zip"), Target("package.zip"), totalSize: expected);
+
+        RunToEnd(request);
+        request.Dispose();
+
+        Assert.True(request.IsError);
+        Assert.InRange(new FileInfo(Target("package.zip")).Length, 0, expected);
     }
 
     static System.Collections.IEnumerator WaitThenMark(object awaitable, Action ended)

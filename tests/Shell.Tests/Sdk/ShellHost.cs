@@ -20,12 +20,12 @@ public sealed class ShellHost : IDisposable
     readonly TestHost _test;
     ServedFiles? _served;
 
-    public ShellHost(RuntimePlatform platform, DesktopHostOptions? hostOptions = null)
+    public ShellHost(RuntimePlatform platform, DesktopHostOptions? hostOptions = null, int screenWidth = 2340, int screenHeight = 1080)
     {
         ResetServices();
         _serverRoot = Path.Combine(_data.Path, "server-root");
         Directory.CreateDirectory(_serverRoot);
-        _test = new TestHost(new HostOptions { Platform = platform, DataPath = _data.Path, CachePath = _data.Path + "/cache" });
+        _test = new TestHost(new HostOptions { Platform = platform, DataPath = _data.Path, CachePath = _data.Path + "/cache", ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Opened = [];
         Activity = HostPlayer.Install((hostOptions ?? new DesktopHostOptions()) with { OpenAddress = Opened.Add });
     }
@@ -69,6 +69,10 @@ public sealed class ShellHost : IDisposable
         AnalyticsManager.Reset();
         RemoteConfigManager.Reset();
         EventTipManager.FindTemplate = static _ => null;
+        ApplovinManager.Reset();
+        VitialManager.FindTemplate = static name => Engine.Resources.EngineResources.Load<Engine.Core.SceneObject>(name);
+        VitialManager.VideoFactory = VitialManager.DefaultVideo;
+        VitialManager.Random = Random.Shared;
         AppConst.ResetConfig();
         DeploymentSettings.Current = new DeploymentSettings();
         Toasts.Clear();

@@ -43,7 +43,7 @@ public sealed class ServedTree : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    private void Write(string relative, byte[] bytes)
+    public void Write(string relative, byte[] bytes)
     {
         var path = Path.Combine(Root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

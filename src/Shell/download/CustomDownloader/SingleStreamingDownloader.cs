@@ -2,6 +2,9 @@ using Shell.Download;
 
 namespace CustomDownloader;
 
-/// <summary>Writes the body of a streamed download to its file; the announced length replaces the caller's total.</summary>
+/// <summary>
+/// Writes the body of a streamed download to its file; the announced length replaces the caller's
+/// total for progress, and a body longer than the caller's positive total stops the transfer.
+/// </summary>
 public sealed class SingleStreamingDownloader(FileStream fileStream, byte[] buffer, long totalSize)
-    : FileReceiver(fileStream, buffer, totalSize);
+    : FileReceiver(fileStream, buffer, totalSize, stopPastTotal: true);

@@ -17,10 +17,15 @@ public abstract class FileReceiver : StreamingReceiver
     /// <summary>Bytes written so far.</summary>
     protected long _receivedLen;
 
-    protected FileReceiver(FileStream? fileStream, byte[] buffer, long totalSize) : base(buffer)
+    // The caller's size when it must not be passed (0: no bound); an announced length does not move it.
+    readonly long _limit;
+
+    /// <param name="stopPastTotal">A body longer than the caller's positive <paramref name="totalSize"/> stops the transfer.</param>
+    protected FileReceiver(FileStream? fileStream, byte[] buffer, long totalSize, bool stopPastTotal = false) : base(buffer)
     {
         _fs = fileStream;
         _total = totalSize;
+        _limit = stopPastTotal ? Math.Max(0, totalSize) : 0;
     }
 
     /// <summary>True when a positive total was reached.</summary>
@@ -28,6 +33,9 @@ public abstract class FileReceiver : StreamingReceiver
 
     /// <summary>Why writing stopped the transfer, or null while the file takes every block.</summary>
     public Exception? WriteError { get; private set; }
+
+    /// <summary>The body ran past the caller's size (an endless or wrong body); the transfer was stopped.</summary>
+    public bool PassedExpectedSize { get; private set; }
 
     internal long ReceivedLength => _receivedLen;
 
@@ -43,6 +51,11 @@ public abstract class FileReceiver : StreamingReceiver
     /// <summary>Writes <paramref name="count"/> bytes of the block from <paramref name="offset"/> and counts them.</summary>
     protected bool Take(byte[] data, int offset, int count)
     {
+        if (_limit > 0 && _receivedLen + count > _limit)
+        {
+            PassedExpectedSize = true;
+            return false;
+        }
         if (_fs is not null)
         {
             try
@@ -64,10 +77,11 @@ public abstract class FileReceiver : StreamingReceiver
     /// <summary>Writes bytes of a block; appends at the stream's position unless a subclass places them.</summary>
     protected virtual void Write(byte[] data, int offset, int count) => _fs!.Write(data, offset, count);
 
-    /// <summary>The announced length replaces the expected total.</summary>
+    /// <summary>The announced length replaces the expected total; one past the caller's bound fails at once.</summary>
     protected override void ReceiveContentLength(long contentLength)
     {
         if (contentLength >= 0) _total = contentLength;
+        if (_limit > 0 && contentLength > _limit) PassedExpectedSize = true;
     }
 
     protected override void CompleteContent()

@@ -12,6 +12,7 @@ internal static class TransferCheck
             return request.Error ?? "connection error";
         if (request.StatusCode >= 1 && !goodStatus(request.StatusCode)) return "status " + request.StatusCode;
         if (receiver.WriteError is { } write) return "file write failed: " + write.Message;
+        if (receiver.PassedExpectedSize) return "the body passed its expected size";
         // NOTE: a body cut short without a connection error (the receiver stopped it) is no success either.
         if (request.IsDone && request.Result is not (WebResult.Success or WebResult.ConnectionError))
             return request.Error ?? request.Result.ToString();
