@@ -104,7 +104,7 @@ public static class DressupFigureArt
             Picture.Save(At("yifuback"), 250, 300, p => p.Pill(new SKRect(6, 6, 244, 294), 80, Palette.Purple, shadow: false, gloss: false));
             return;
         }
-        var trousers = name switch { "sunny" => Palette.Blue, "sky" => new SKColor(0x3A, 0x2E, 0x5C), _ => new SKColor(0x8A, 0x55, 0x3A) };
+        var trousers = name switch { "sunny" => Palette.Blue, "sky" => new SKColor(0x3A, 0x2E, 0x5C), _ => new SKColor(0xD9, 0x8C, 0x2B) };
         var shortTrousers = name == "sunny";
         foreach (var side in (string[])["datuil", "datuir"])
             Picture.Save(At(side), 72, 116, p => p.Pill(new SKRect(4, 2, 68, shortTrousers ? 70 : 114), 22, trousers, shadow: false, gloss: false));

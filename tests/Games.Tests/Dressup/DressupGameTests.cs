@@ -8,7 +8,7 @@ namespace Games.Tests.Dressup;
 /// <summary>The game played with injected taps: what each item puts on the figure, saving players, the way home.</summary>
 public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGames>
 {
-    static Color Tint(DressupKind kind, string id) => DressupWardrobe.Find(kind, id)!.Tint!.Value;
+    static Color ColourOf(DressupKind kind, string id) => DressupWardrobe.Find(kind, id)!.Colour!.Value;
 
     [Theory]
     [InlineData(2340, 1080)]
@@ -18,10 +18,10 @@ public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGame
         using var stage = new DressupStage(games, width, height);
         Assert.Equal(DressupLook.Default, stage.Game.figure!.Look);
         Assert.True(stage.Shows("datuil1") && stage.Hides("yifuback") && stage.Hides("crown"));
-        Assert.Equal(Tint(DressupKind.HairColour, "brown"), stage.Figure.FindAttachment("1_11")!.Material.Color);
+        Assert.Equal(ColourOf(DressupKind.HairColour, "brown"), stage.Figure.FindAttachment("1_11")!.Material.Color);
         // The skin tone is on the body and on every other bare part.
         foreach (var part in (string[])["body_1", "face_1", "handl_1", "xiaotuir_1"])
-            Assert.Equal(Tint(DressupKind.Skin, "light"), stage.Figure.FindAttachment(part)!.Material.Color);
+            Assert.Equal(ColourOf(DressupKind.Skin, "light"), stage.Figure.FindAttachment(part)!.Material.Color);
 
         var buttons = stage.Game.Tabs.Concat(stage.Game.Items.Select(i => i.Button)).Concat(stage.Game.Cards)
             .Append(DressupStage.Find("Canvas/Home").GetComponent<Image>()!).Append(DressupStage.Find("Canvas/Save").GetComponent<Image>()!).ToList();
@@ -60,7 +60,7 @@ public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGame
         stage.PutOn(DressupKind.HairColour, "pink");
         stage.PutOn(DressupKind.Hair, "long");
         stage.Settle(() => stage.Shows("hairback") && stage.Shows("1_b_1") && stage.Shows("hair"));
-        var pink = Tint(DressupKind.HairColour, "pink");
+        var pink = ColourOf(DressupKind.HairColour, "pink");
         foreach (var layer in (string[])["1_11", "hairback", "1_b_1"]) Assert.Equal(pink, stage.Figure.FindAttachment(layer)!.Material.Color);
 
         stage.PutOn(DressupKind.Hair, "spiky");
@@ -114,7 +114,7 @@ public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGame
         Assert.Equal([true, true, false], game.Cards.Select(c => c.Transform.Find("Portrait")!.SceneObject.ActiveSelf));
         // The star card is picked at the start: the figure wears what it saved.
         Assert.Equal(game.Players["star"], game.figure!.Look);
-        Assert.Equal(Tint(DressupKind.Clothes, "sky"), game.Cards[0].Transform.Find("Portrait/mini_shirt")!.SceneObject.GetComponent<Image>()!.Color);
+        Assert.Equal(ColourOf(DressupKind.Clothes, "sky"), game.Cards[0].Transform.Find("Portrait/mini_shirt")!.SceneObject.GetComponent<Image>()!.Color);
 
         // Picking the heart puts its player on.
         stage.Tap(game.Cards[1].SceneObject);

@@ -59,7 +59,7 @@ public sealed class DressupFigure : Behaviour
 
     static DressupItem Item(DressupKind kind, string id) => DressupWardrobe.Find(kind, id) ?? throw new ArgumentException("no " + kind + " " + id);
 
-    static Engine.Rendering.Color HairColour(DressupLook look) => Item(DressupKind.HairColour, look.HairColour).Tint!.Value;
+    static Engine.Rendering.Color HairColour(DressupLook look) => Item(DressupKind.HairColour, look.HairColour).Colour!.Value;
 
     // The shell colours the front layer; the long styles' back layers take the same colour.
     void ColourHair(DressupLook look)
@@ -72,7 +72,7 @@ public sealed class DressupFigure : Behaviour
     // The shell colours the body; the face, the limbs and the hands are skin too.
     void ColourSkin(DressupLook look)
     {
-        var colour = Item(DressupKind.Skin, look.Skin).Tint!.Value;
+        var colour = Item(DressupKind.Skin, look.Skin).Colour!.Value;
         Util.ChangePlayerFuse(skeleton, colour);
         foreach (var part in Util.defaultBody) skeleton?.SetAttachmentColor(part, colour);
     }

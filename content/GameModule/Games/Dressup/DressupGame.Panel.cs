@@ -61,7 +61,7 @@ public sealed partial class DressupGame
             var item = items[i];
             var position = new Vector2((i % 3 - 1) * ItemStep, (1 - i / 3) * ItemStep);
             var button = AddButton(_grid!, item.Id, "plate", position, ItemSize, () => PutOn(item));
-            AddImage(button.RectTransform, "Icon", item.Icon, Vector2.Zero, ItemSize * 0.8f, item.Tint).RaycastTarget = false;
+            AddImage(button.RectTransform, "Icon", item.Icon, Vector2.Zero, ItemSize * 0.8f, item.IconInItsColour ? item.Colour : null).RaycastTarget = false;
             AddRing(button, ItemSize + 16f);
             _items.Add((item, button));
         }

@@ -91,9 +91,9 @@ public sealed partial class DressupGame
         var saved = _players.GetValueOrDefault(slot);
         portrait.SceneObject.SetActive(saved is not null);
         if (saved is null) return;
-        Tint(portrait, "mini_shirt", DressupWardrobe.Find(DressupKind.Clothes, saved.Cloth)?.Tint);
-        Tint(portrait, "mini_face", DressupWardrobe.Find(DressupKind.Skin, saved.Skin)?.Tint);
-        Tint(portrait, "mini_hair", DressupWardrobe.Find(DressupKind.HairColour, saved.HairColour)?.Tint);
+        Tint(portrait, "mini_shirt", DressupWardrobe.Find(DressupKind.Clothes, saved.Cloth)?.Colour);
+        Tint(portrait, "mini_face", DressupWardrobe.Find(DressupKind.Skin, saved.Skin)?.Colour);
+        Tint(portrait, "mini_hair", DressupWardrobe.Find(DressupKind.HairColour, saved.HairColour)?.Colour);
         if (!pop) return;
         portrait.LocalScale = Vector3.Zero;
         portrait.TweenScale(1f, 0.45f).SetEase(Ease.OutBack);

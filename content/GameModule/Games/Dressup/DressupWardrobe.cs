@@ -14,10 +14,14 @@ public enum DressupKind
 
 /// <summary>
 /// One thing to put on: its picture on the button (<paramref name="Icon"/>, a sprite of the game's
-/// bundle, tinted by <paramref name="Tint"/>), the image folder or file it comes from below the
+/// bundle), its colour (an outfit's main colour, a hair colour or a skin tone), the image folder or file it comes from below the
 /// player folder, and for a decoration the attachment it goes on.
 /// </summary>
-public sealed record DressupItem(DressupKind Kind, string Id, string Icon, string Url = "", Color? Tint = null, string Slot = "");
+public sealed record DressupItem(DressupKind Kind, string Id, string Icon, string Url = "", Color? Colour = null, string Slot = "")
+{
+    /// <summary>Colour dots and faces are white pictures painted in the item's colour; other icons have their own colours.</summary>
+    public bool IconInItsColour => Kind is DressupKind.HairColour or DressupKind.Skin;
+}
 
 /// <summary>Everything the game offers, by category, and the slots players are saved in.</summary>
 public static class DressupWardrobe
@@ -27,10 +31,10 @@ public static class DressupWardrobe
     /// <summary>Each outfit's main colour, which a saved player's card shows.</summary>
     public static readonly IReadOnlyList<DressupItem> Clothes =
     [
-        new(DressupKind.Clothes, "sunny", "icon_cloth_sunny", "sunny/", Color.FromBytes(255, 200, 61)),
-        new(DressupKind.Clothes, "berry", "icon_cloth_berry", "berry/", Color.FromBytes(255, 111, 168)),
-        new(DressupKind.Clothes, "leaf", "icon_cloth_leaf", "leaf/", Color.FromBytes(76, 201, 107)),
-        new(DressupKind.Clothes, "sky", "icon_cloth_sky", "sky/", Color.FromBytes(77, 150, 255)),
+        new(DressupKind.Clothes, "sunny", "icon_cloth_sunny", "sunny/", Colour: Color.FromBytes(255, 200, 61)),
+        new(DressupKind.Clothes, "berry", "icon_cloth_berry", "berry/", Colour: Color.FromBytes(255, 111, 168)),
+        new(DressupKind.Clothes, "leaf", "icon_cloth_leaf", "leaf/", Colour: Color.FromBytes(76, 201, 107)),
+        new(DressupKind.Clothes, "sky", "icon_cloth_sky", "sky/", Colour: Color.FromBytes(77, 150, 255)),
     ];
 
     public static readonly IReadOnlyList<DressupItem> Hair =
@@ -44,15 +48,15 @@ public static class DressupWardrobe
     /// <summary>Hair colours, then skin tones: one page of colour dots and faces.</summary>
     public static readonly IReadOnlyList<DressupItem> Colours =
     [
-        new(DressupKind.HairColour, "brown", "blob", Tint: Brown),
-        new(DressupKind.HairColour, "black", "blob", Tint: Color.FromBytes(70, 56, 72)),
-        new(DressupKind.HairColour, "gold", "blob", Tint: Color.FromBytes(250, 206, 100)),
-        new(DressupKind.HairColour, "ginger", "blob", Tint: Color.FromBytes(232, 118, 60)),
-        new(DressupKind.HairColour, "pink", "blob", Tint: Color.FromBytes(255, 140, 200)),
-        new(DressupKind.Skin, "light", "skin_face", Tint: Color.FromBytes(255, 226, 204)),
-        new(DressupKind.Skin, "peach", "skin_face", Tint: Color.FromBytes(246, 196, 156)),
-        new(DressupKind.Skin, "tan", "skin_face", Tint: Color.FromBytes(206, 146, 104)),
-        new(DressupKind.Skin, "deep", "skin_face", Tint: Color.FromBytes(146, 96, 66)),
+        new(DressupKind.HairColour, "brown", "blob", Colour: Brown),
+        new(DressupKind.HairColour, "black", "blob", Colour: Color.FromBytes(70, 56, 72)),
+        new(DressupKind.HairColour, "gold", "blob", Colour: Color.FromBytes(250, 206, 100)),
+        new(DressupKind.HairColour, "ginger", "blob", Colour: Color.FromBytes(232, 118, 60)),
+        new(DressupKind.HairColour, "pink", "blob", Colour: Color.FromBytes(255, 140, 200)),
+        new(DressupKind.Skin, "light", "skin_face", Colour: Color.FromBytes(255, 226, 204)),
+        new(DressupKind.Skin, "peach", "skin_face", Colour: Color.FromBytes(246, 196, 156)),
+        new(DressupKind.Skin, "tan", "skin_face", Colour: Color.FromBytes(206, 146, 104)),
+        new(DressupKind.Skin, "deep", "skin_face", Colour: Color.FromBytes(146, 96, 66)),
     ];
 
     /// <summary>The first takes every decoration off; the crown and the tiara share the crown's place.</summary>
