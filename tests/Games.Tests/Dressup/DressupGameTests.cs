@@ -123,6 +123,22 @@ public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGame
     }
 
     [Fact]
+    public void Leaving_the_scene_frees_every_picture_the_dressing_loaded_and_keeps_the_bundle_ones()
+    {
+        using var stage = new DressupStage(games);
+        stage.PutOn(DressupKind.Decoration, "tiara");
+        stage.Settle(() => stage.Shows("tousha"));
+        var attachments = stage.Figure.Slots.SelectMany(s => s.Attachments).Where(a => a.Image is not null).ToList();
+        var dressed = attachments.Where(a => a.Data.Image is null).Select(a => a.Image!.Value.Texture).ToList();
+        var bare = attachments.Where(a => a.Data.Image is not null).Select(a => a.Image!.Value.Texture).ToList();
+        Assert.True(dressed.Count >= 8, dressed.Count + " dressed pictures");
+
+        stage.Reopen();
+        Assert.All(dressed, t => Assert.False(t.IsAlive));
+        Assert.All(bare, t => Assert.True(t.IsAlive));
+    }
+
+    [Fact]
     public void Home_shows_an_interstitial_and_then_asks_for_the_main_page()
     {
         using var stage = new DressupStage(games);

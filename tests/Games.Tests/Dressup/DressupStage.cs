@@ -46,6 +46,8 @@ public sealed class DressupStage : IDisposable
         AssetBundleManager.Instance.LoadAsset("dressup/dressup_main.pak3d", _ => World.Current.Scenes.Load("Dressup_Main"), null);
         if (!Host.StepUntil(() => SceneObject.Find("Canvas/Panel") is not null && Shows("shirt") && Shows("1_11"), 600))
             throw new Xunit.Sdk.XunitException("the dress-up game did not open:\n" + string.Join("\n", log.Errors));
+        // A frame more for the figure to find its place on the laid-out screen.
+        Host.Step(2);
     }
 
     /// <summary>Leaves the scene and opens it again: the cards come from the store.</summary>

@@ -17,6 +17,16 @@ public sealed class DressupFigure : Behaviour
 
     protected override void OnCreate() => skeleton ??= SceneObject.GetComponent<SkeletonAnimation>();
 
+    // Every picture the dressing put on is a texture of its own, held until released: they go
+    // with the figure (its bare body's pictures belong to the bundle and stay).
+    protected override void OnDestroyed()
+    {
+        if (skeleton is null) return;
+        foreach (var slot in skeleton.Slots)
+            foreach (var attachment in slot.Attachments)
+                if (attachment.Image is { } image && image.Texture != attachment.Data.Image?.Texture) image.Texture.Release();
+    }
+
     protected override void OnFrame()
     {
         if (skeleton is { IsComplete: true }) skeleton.Play("idle", loop: true, crossfade: 0.3f);
