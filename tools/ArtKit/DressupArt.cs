@@ -85,11 +85,8 @@ public static class DressupArt
 
     static void Background(Painter p)
     {
-        using (var wall = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 576), [new SKColor(0xF1, 0xE8, 0xFF), new SKColor(0xFF, 0xF4, 0xE6)], SKShaderTileMode.Clamp) })
-            p.Canvas.DrawRect(0, 0, 1024, 576, wall);
-        var rng = new Random(11);
-        for (var i = 0; i < 18; i++)
-            p.Circle(new SKPoint(rng.Next(0, 1024), rng.Next(0, 400)), rng.Next(5, 14), Palette.Lighter(Palette.Bright[i % Palette.Bright.Length], 0.7f));
+        p.Gradient(new SKRect(0, 0, 1024, 576), new SKColor(0xF1, 0xE8, 0xFF), new SKColor(0xFF, 0xF4, 0xE6));
+        p.Confetti(new SKRect(0, 0, 1024, 400), 18, 11, 5, 14, 0.7f);
         using var floor = new SKPaint { Color = new SKColor(0xE9, 0xD8, 0xC8), IsAntialias = true };
         p.Canvas.DrawOval(new SKRect(-200, 470, 1224, 760), floor);
         using var rug = new SKPaint { Color = new SKColor(0xFF, 0xD9, 0xE6), IsAntialias = true };
