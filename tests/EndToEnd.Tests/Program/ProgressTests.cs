@@ -67,7 +67,9 @@ public sealed class ProgressTests : IDisposable
             .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^ContentBuilder: (.+): \d+ ms$"))
             .Where(m => m.Success).Select(m => m.Groups[1].Value);
         Assert.Equal(["stage apps", "bundles", "game-code module", "file lists", "server tree", "promotion", "package directories"], steps);
-        Assert.Matches(@"^ContentBuilder: 4 apps, \d+ files written, 0 removed\s*$", run.Output);
+        // One app a folder of the sources: every game added there counts.
+        var apps = Directory.GetDirectories(Path.Combine(ContentTrees.SampleSources, "apps")).Length;
+        Assert.Matches($@"^ContentBuilder: {apps} apps, \d+ files written, 0 removed\s*$", run.Output);
         Assert.True(File.Exists(Path.Combine(output, "package", "config.json")));
     }
 

@@ -52,8 +52,9 @@ public sealed partial class DressupGame
     {
         SelectedSlot = slot;
         ShowSelection();
+        // A saved player comes back (with a wave); an empty card gets a wave for the look on now.
         if (_players.ContainsKey(slot)) WearSelected();
-        figure?.Wave();
+        else figure?.Wave();
     }
 
     /// <summary>The figure takes the selected slot's saved look, or the first look when it is empty.</summary>
