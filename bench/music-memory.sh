@@ -8,7 +8,7 @@ cd "$(dirname "$0")/.."
 
 runs=${RUNS:-3}
 seconds=${SECONDS_PLAYED:-15}
-source bench/nginx-common.sh
+source bench/common.sh
 bench_work music-bench
 
 # A three-minute stereo track: two tones that move, so the encoder has real work.

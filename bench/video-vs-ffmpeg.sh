@@ -7,7 +7,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 runs=${RUNS:-5}
-source bench/nginx-common.sh
+source bench/common.sh
 bench_work video-bench
 
 clip="$work/clip.mp4"
@@ -21,7 +21,7 @@ driver() { dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll video "$@"
 window() { xvfb-run -a -s "-screen 0 1600x1000x24" dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll video "$@"; }
 median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
 
-ffmpeg_rates=(); ours=(); draws=()
+ffmpeg_rates=(); ours=(); draws=(); per_run=()
 for i in $(seq "$runs"); do
     start=$(date +%s.%N)
     ffmpeg -nostdin -loglevel error -i "$clip" -an -pix_fmt rgba -f null -
@@ -32,9 +32,12 @@ for i in $(seq "$runs"); do
     line=$(echo "$out" | grep "video frames per second"); alone=$(echo "$out" | grep "drawing alone" | awk '{ print $3 }')
     echo "VideoPlayer window  run $i: $line (drawing alone: $alone window frames per second)"
     ours+=("$(echo "$line" | awk '{ print $(NF-4) }')"); draws+=("$alone")
+    per_run+=("$(ratio "${ours[-1]}" "$rate")")
 done
 f=$(printf '%s\n' "${ffmpeg_rates[@]}" | median); o=$(printf '%s\n' "${ours[@]}" | median); d=$(printf '%s\n' "${draws[@]}" | median)
 echo "medians (frames per second): ffmpeg -f null $f, VideoPlayer decode and draw $o (ratio $(awk -v a="$o" -v b="$f" 'BEGIN { printf "%.2f", a / b }')), the window drawing alone $d"
+
+record "video decode and draw, 640x360" "VideoPlayer in the Xvfb window" "ffmpeg -f null" "frames per second" "${per_run[@]}"
 
 for i in $(seq 3); do echo "cpu run $i:"; driver cpu "$clip" "$frames" | sed 's/^/  /'; done
 

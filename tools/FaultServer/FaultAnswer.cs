@@ -5,6 +5,9 @@ namespace FaultServer;
 /// <summary>Writes one answer as its rule says; the counts of <see cref="FaultRequest"/> include the head.</summary>
 internal sealed class FaultAnswer(NetworkStream stream, FaultRequest record, WireRule rule, byte[] body, CancellationToken stop)
 {
+    /// <summary>Where <see cref="WireFault.Redirect"/> sends the client: the same path below this one.</summary>
+    public const string MovedPrefix = "/moved/";
+
     public async Task PlayAsync(Socket client)
     {
         var cut = Math.Clamp(rule.AfterBytes, 0, body.Length);
@@ -55,7 +58,35 @@ internal sealed class FaultAnswer(NetworkStream stream, FaultRequest record, Wir
                 }
                 record.Set(AnswerState.Completed);
                 break;
+            case WireFault.Chunked:
+                await SendAsync(FaultServerHost.Head(200, null, "Transfer-Encoding: chunked\r\n"), ReadOnlyMemory<byte>.Empty);
+                for (var offset = 0; offset < body.Length; offset += rule.ChunkBytes)
+                {
+                    var part = body.AsMemory(offset, Math.Min(rule.ChunkBytes, body.Length - offset));
+                    await FaultServerHost.WriteAsync(stream, System.Text.Encoding.ASCII.GetBytes(part.Length.ToString("x") + "\r\n"), record, stop);
+                    await FaultServerHost.WriteAsync(stream, part, record, stop);
+                    await FaultServerHost.WriteAsync(stream, "\r\n"u8.ToArray(), record, stop);
+                }
+                await FaultServerHost.WriteAsync(stream, "0\r\n\r\n"u8.ToArray(), record, stop);
+                record.Set(AnswerState.Completed);
+                break;
+            case WireFault.UnaskedGzip:
+                var packed = Gzip(body);
+                await SendAsync(FaultServerHost.Head(200, packed.Length, "Content-Encoding: gzip\r\n"), packed);
+                record.Set(AnswerState.Completed);
+                break;
+            case WireFault.Redirect:
+                await SendAsync(FaultServerHost.Head(302, 0, "Location: " + MovedPrefix + record.Path.TrimStart('/') + "\r\n"), ReadOnlyMemory<byte>.Empty);
+                record.Set(AnswerState.Completed);
+                break;
         }
+    }
+
+    static byte[] Gzip(byte[] body)
+    {
+        using var packed = new MemoryStream();
+        using (var zip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) zip.Write(body);
+        return packed.ToArray();
     }
 
     // The body over and over, to at least one block, so a tiny file still floods the client.

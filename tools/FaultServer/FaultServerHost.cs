@@ -120,7 +120,9 @@ public sealed class FaultServerHost : IDisposable
             using var stream = new NetworkStream(client, ownsSocket: false);
             var path = await ReadRequestPathAsync(stream);
             if (path is null) return;
-            var rule = RuleFor(path);
+            var redirected = path.StartsWith(FaultAnswer.MovedPrefix, StringComparison.Ordinal);
+            if (redirected) path = path[(FaultAnswer.MovedPrefix.Length - 1)..];
+            var rule = redirected ? new WireRule("/", WireFault.None) : RuleFor(path);
             record = new FaultRequest(path, rule.Fault);
             lock (_requests) _requests.Add(record);
             Task? held;
@@ -166,9 +168,16 @@ public sealed class FaultServerHost : IDisposable
         return Uri.UnescapeDataString(target);
     }
 
-    internal static byte[] Head(int status, long? length) =>
-        Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {(status == 200 ? "OK" : "Not Found")}\r\nConnection: close\r\n"
-            + (length is { } l ? $"Content-Length: {l}\r\n" : "") + "\r\n");
+    internal static byte[] Head(int status, long? length, string extraLines = "") =>
+        Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {Reason(status)}\r\nConnection: close\r\n"
+            + (length is { } l ? $"Content-Length: {l}\r\n" : "") + extraLines + "\r\n");
+
+    static string Reason(int status) => status switch
+    {
+        200 => "OK",
+        302 => "Found",
+        _ => "Not Found",
+    };
 
     internal static async Task WriteAsync(Stream stream, ReadOnlyMemory<byte> bytes, FaultRequest record, CancellationToken cancel = default)
     {

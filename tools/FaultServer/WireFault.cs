@@ -32,6 +32,15 @@ public enum WireFault
 
     /// <summary>A length of <see cref="WireRule.AnnouncedLength"/> announced, <see cref="WireRule.AfterBytes"/> body bytes, then nothing until the client leaves.</summary>
     HugeLength = 9,
+
+    /// <summary>The right body in chunks of <see cref="WireRule.ChunkBytes"/> with "Transfer-Encoding: chunked" and no length.</summary>
+    Chunked = 10,
+
+    /// <summary>The body gzip-compressed with "Content-Encoding: gzip", although the client did not ask for it.</summary>
+    UnaskedGzip = 11,
+
+    /// <summary>A "302 Found" to the same path below "/moved/", which is answered well.</summary>
+    Redirect = 12,
 }
 
 /// <summary>

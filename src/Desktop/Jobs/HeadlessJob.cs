@@ -61,6 +61,8 @@ public abstract class HeadlessJob
     public JobResult Run(HeadlessHost host, long maxFrames)
     {
         new SceneObject("Analytics").AddComponent<AnalyticsManager>();
+        // As at a launch, the remote values an earlier run activated (such as "main_app_urls") apply to this job.
+        _ = SDKManager.Instance;
         Progress.Stage("reading config.json");
         host.World.StartTask(ReadConfigThenStart());
         host.StepUntil(() => _result is not null, maxFrames);

@@ -47,6 +47,24 @@ public static class Preferences
         _dirty = false;
     }
 
+    /// <summary>
+    /// Saves at the end of a run, where nothing is left to report a failure to: a full or read-only
+    /// disk is logged and the run ends normally, keeping the preferences of the last good save.
+    /// </summary>
+    public static bool TrySave()
+    {
+        try
+        {
+            Save();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Preferences: not saved: " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>Forgets what is in memory and reads the file of the current data directory again.</summary>
     public static void Reload()
     {

@@ -57,6 +57,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Preferences.Save();
+        Preferences.TrySave();
     }
 }

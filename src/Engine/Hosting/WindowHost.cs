@@ -105,7 +105,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Preferences.Save();
+        Preferences.TrySave();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }

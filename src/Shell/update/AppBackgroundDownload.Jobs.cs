@@ -37,6 +37,22 @@ public sealed partial class AppBackgroundDownload
         var start = long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture);
         UpdateEvents.Send(UpdateEvents.DownloadStart, parameters);
 
+        // The version file comes before any unpack, so a sub-app whose version file cannot be had
+        // is left as it was instead of unpacked without one.
+        var address = ContentAddress.FileList(_slots.Server, ContentAddress.RootPath(version), name, DateTime.Now);
+        Info("Download..." + address);
+        var request = _slots.SendText(address);
+        _slots.Request = request;
+        yield return request;
+        var text = FileList.BodyOf(request, "AppBackgroundDownload>> ");
+        request.Dispose();
+        _slots.Request = null;
+        if (text is null)
+        {
+            Fail(name, parameters);
+            yield break;
+        }
+
         var d = AppInfo.DataPath + "/";
         var type = (DownloadFileEnum)_BGDdownloadFileType;
         var total = new[] { DownloadFileEnum.BytesFile, DownloadFileEnum.ABFile, DownloadFileEnum.RawFile }.Count(f => type.HasFlag(f));
@@ -73,19 +89,6 @@ public sealed partial class AppBackgroundDownload
             yield break;
         }
 
-        var address = ContentAddress.FileList(_slots.Server, ContentAddress.RootPath(version), name, DateTime.Now);
-        Info("Download..." + address);
-        var request = _slots.SendText(address);
-        _slots.Request = request;
-        yield return request;
-        var text = FileList.BodyOf(request, "AppBackgroundDownload>> ");
-        request.Dispose();
-        _slots.Request = null;
-        if (text is null)
-        {
-            Fail(name, parameters);
-            yield break;
-        }
         DeviceFiles.WriteAtomic(d + name + ".txt", text);
 
         DeviceFiles.DeleteIfExists(d + name + "bytes.zip");

@@ -30,7 +30,7 @@ public sealed partial class AppUpdateAndDownloader
         StartTask(JobGuard.Run(DownloadNextAppZip(), LogPrefix, () => ReportFail(sonAppName)));
     }
 
-    /// <summary>The package job for the current sub-app: probe, archive, unpack, version file.</summary>
+    /// <summary>The package job for the current sub-app: probe, archive, version file, unpack, then the version file written.</summary>
     public IEnumerator DownloadNextAppZip()
     {
         var name = _currentSonApp;
@@ -60,16 +60,8 @@ public sealed partial class AppUpdateAndDownloader
             yield break;
         }
 
-        var unzip = _slots.NewUnzip();
-        yield return unzip.Run(archive, DataDirectory);
-        if (!unzip.Succeeded)
-        {
-            // A package that did not unpack is not installed: no version file, and the caller hears of it.
-            UpdateEvents.Send(UpdateEvents.DownloadFail, parameters);
-            ReportFail(name);
-            yield break;
-        }
-
+        // The version file is fetched before the unpack replaces anything: a package whose version
+        // file cannot be had is not installed, and the old sub-app stays whole with its own.
         var address = ContentAddress.FileList(_slots.Server, GetResRootPath(_currentVersion), name, DateTime.Now);
         Info("Download..." + address);
         _slots.Request = _slots.SendText(address);
@@ -77,6 +69,16 @@ public sealed partial class AppUpdateAndDownloader
         var versionText = FileList.BodyOf(_slots.Request, LogPrefix);
         if (versionText is null)
         {
+            UpdateEvents.Send(UpdateEvents.DownloadFail, parameters);
+            ReportFail(name);
+            yield break;
+        }
+
+        var unzip = _slots.NewUnzip();
+        yield return unzip.Run(archive, DataDirectory);
+        if (!unzip.Succeeded)
+        {
+            // A package that did not unpack is not installed: no version file, and the caller hears of it.
             UpdateEvents.Send(UpdateEvents.DownloadFail, parameters);
             ReportFail(name);
             yield break;

@@ -68,31 +68,43 @@ internal static class PackageTransfer
 
         address += ContentAddress.QueryTail(slots.Server);
         slots.Info("Download..." + address);
-        var target = autoMoveFile ? localUrl + UpdatePlan.StagedSuffix : localUrl;
-        var request = Start(slots, address, target, loadProgress);
+        // A package archive streams to its staged partial name and can go on from there; other files
+        // stream to their staged name (moved into place) or straight to their own.
+        var resumable = isZip && !autoMoveFile;
+        var target = autoMoveFile ? localUrl + UpdatePlan.StagedSuffix : resumable ? PartialArchive.PartialOf(localUrl) : localUrl;
+        var request = resumable
+            ? StartResumable(slots, address, localUrl, expected, loadProgress)
+            : Start(slots, address, target, loadProgress);
         var failed = request is null;
+        var tooLong = false;
         while (request is not null && !failed && KeepsWaiting(request, ref failed))
         {
             // A body longer than the meta file's size is not this package: stop before it fills the disk.
             if (expected is { } limit && LengthOf(target) > limit.Size)
             {
                 Log.Error(LogPrefix + "package transfer passed its expected " + limit.Size + " bytes, stopped: " + address);
-                failed = true;
+                failed = tooLong = true;
                 break;
             }
             yield return null;
         }
         failed |= request is null || request.IsError;
+        tooLong |= request?.PassedExpectedSize == true;
         request?.Dispose();
         if (slots.ClearsAfterUse) slots.Streaming = null;
+        // A cut transfer keeps what it had for the next job; bytes that are not this package do not.
+        var resumeLater = failed && resumable && !tooLong;
         if (!failed && expected is { } known && !MatchesMeta(target, known)) failed = true;
         if (failed)
         {
-            if (File.Exists(target)) File.Delete(target);
+            if (resumeLater) PartialArchive.KeepForResume(localUrl);
+            else if (resumable) PartialArchive.Discard(localUrl);
+            else if (File.Exists(target)) File.Delete(target);
             loadFail?.Invoke();
             yield break;
         }
-        if (autoMoveFile && File.Exists(target))
+        if (resumable) PartialArchive.Complete(localUrl);
+        else if (autoMoveFile && File.Exists(target))
         {
             // The streamed bytes reach the disk before the rename does.
             AtomicFile.FlushToDisk([target]);
@@ -131,12 +143,22 @@ internal static class PackageTransfer
     }
 
     // The request opens its target file when made; a file-system error there is this transfer's failure.
-    static SingleStreamingWebRequest? Start(TransferSlots slots, string address, string target, Action<float>? progress)
+    static SingleStreamingWebRequest? Start(TransferSlots slots, string address, string target, Action<float>? progress) =>
+        Opened(slots, target, progress, () => new SingleStreamingWebRequest(address, target, slots.TotalSize));
+
+    // The archive's partial bytes go on from where an earlier job left them, when they are this package's.
+    static SingleStreamingWebRequest? StartResumable(TransferSlots slots, string address, string archive, ZipMeta? meta, Action<float>? progress) =>
+        Opened(slots, PartialArchive.PartialOf(archive), progress, () => new SingleStreamingWebRequest(address, PartialArchive.PartialOf(archive),
+            slots.TotalSize, PartialArchive.Find(archive, meta), answer => PartialArchive.Note(archive, meta, answer)));
+
+    static SingleStreamingWebRequest? Opened(TransferSlots slots, string target, Action<float>? progress, Func<SingleStreamingWebRequest> create)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            var request = new SingleStreamingWebRequest(address, target, slots.TotalSize) { OnProgress = progress, StallSeconds = slots.StallSeconds };
+            var request = create();
+            request.OnProgress = progress;
+            request.StallSeconds = slots.StallSeconds;
             slots.Streaming = request;
             return request;
         }

@@ -15,19 +15,7 @@ public sealed class ContentTrees : IDisposable
     public static string SampleSources => EmbeddedContent.FindSources() ?? throw new InvalidOperationException("content/ not found");
 
     /// <summary>A copy of the sample sources (without build outputs) to change freely.</summary>
-    public string CopyOfSample(string name)
-    {
-        var target = Path.Combine(Root, name);
-        foreach (var file in Directory.EnumerateFiles(SampleSources, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(SampleSources, file);
-            if (relative.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj")) continue;
-            var to = Path.Combine(target, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-        return target;
-    }
+    public string CopyOfSample(string name) => SourceTree.Copy(SampleSources, Path.Combine(Root, name));
 
     /// <summary>Builds a source tree into a folder of its own; returns that folder.</summary>
     public string Build(string sources, string name)

@@ -73,4 +73,21 @@ public class PreferencesTests
             Assert.Equal(6, Preferences.GetInt("vitialLeftFrequency0"));
         Directory.Delete(data, true);
     }
+
+    [Fact]
+    public void A_host_that_cannot_save_at_its_end_logs_it_and_ends_without_throwing()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));
+        var host = new TestHost(On(data));
+        Preferences.SetInt("subapp_click_times", 4);
+        // The disk refuses the write (as a full or read-only data directory does).
+        Directory.CreateDirectory(Preferences.FilePath + ".tmp");
+        using var log = new LogCapture();
+
+        host.Dispose();
+
+        Assert.Contains(log.Errors, e => e.StartsWith("Preferences: not saved", StringComparison.Ordinal));
+        Assert.False(File.Exists(Preferences.FilePath));
+        Directory.Delete(data, true);
+    }
 }

@@ -45,6 +45,24 @@ public sealed class FaultyServerTests : IDisposable
         Assert.True(allocated < 200_000_000, $"{allocated} bytes allocated for 1000 received");
     }
 
+    [Theory]
+    [InlineData(WireFault.Chunked, false)]
+    [InlineData(WireFault.Redirect, false)]
+    [InlineData(WireFault.UnaskedGzip, true)]
+    public void A_body_arrives_as_the_server_framed_it_followed_and_never_unpacked(WireFault fault, bool packed)
+    {
+        _server.SetFault(new WireRule("/", fault) { ChunkBytes = 30_000 });
+        var request = WebRequest.Get(_server.Url("f"));
+        request.SetRequestHeader("Accept-Encoding", "");
+        using var done = SendAndWait(request);
+
+        Assert.Equal(WebResult.Success, done.Result);
+        Assert.Equal(200, done.StatusCode);
+        // A gzip body nobody asked for is handed over as sent, so a digest check sees it is not the file.
+        Assert.Equal(packed, !done.Bytes!.SequenceEqual(File));
+        if (packed) Assert.Equal([0x1F, 0x8B], done.Bytes![..2]);
+    }
+
     public static TheoryData<WireFault> QuietFaults => new() { WireFault.StallBeforeHeaders, WireFault.StallMidBody, WireFault.HugeLength };
 
     [Theory]

@@ -17,7 +17,7 @@ public sealed class BuiltContent : IDisposable
         Directory.CreateDirectory(Path.Combine(source, "apps", "mainapp", "files"));
         File.WriteAllText(Path.Combine(source, "config.json"), """{ "wrapVersion": 1, "resVersion": 1, "timeOut": 10, "subappName": [], "subappVersion": [] }""");
         File.WriteAllText(Path.Combine(source, "apps", "mainapp", "files", "hello.txt"), "hello");
-        CopyTree(Path.Combine(RepositoryRoot, "content", "GameModule"), Path.Combine(source, "GameModule"));
+        SourceTree.Copy(Path.Combine(RepositoryRoot, "content", "GameModule"), Path.Combine(source, "GameModule"));
         Output = Path.Combine(_root, "out");
         ContentBuild.Run(source, Output);
     }
@@ -36,18 +36,6 @@ public sealed class BuiltContent : IDisposable
             for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
                 if (File.Exists(Path.Combine(dir.FullName, "Shell.slnx"))) return dir.FullName;
             throw new DirectoryNotFoundException("no Shell.slnx above " + AppContext.BaseDirectory);
-        }
-    }
-
-    static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(from, file);
-            if (relative.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj")) continue;
-            var target = Path.Combine(to, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
         }
     }
 

@@ -49,9 +49,10 @@ public sealed class PackageTests : IDisposable
         new("update mode off", null, ["fail:puzzle"], [], false, false, Config: """{"wrapVersion":1,"UpdateMode":false}"""),
         new("archive transfer drops", t => t.Fault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", DropAfterBytes = 100 }),
             ["fail:puzzle"], Started, false, false),
-        new("version file missing", t => File.Delete(t.Served("puzzle.txt")), ["fail:puzzle"], Started, NewContent: true, NewVersionFile: false),
+        // The version file is fetched before the unpack: without it the old sub-app stays whole.
+        new("version file missing", t => File.Delete(t.Served("puzzle.txt")), ["fail:puzzle"], Started, NewContent: false, NewVersionFile: false),
         new("version file is an error page", t => t._fx.Write(UpdateFixture.Root + "puzzle.txt", "<html>\n<body>502 Bad Gateway</body>\n</html>\n"u8.ToArray()),
-            ["fail:puzzle"], Started, NewContent: true, NewVersionFile: false, LogLine: "not a file list"),
+            ["fail:puzzle"], Started, NewContent: false, NewVersionFile: false, LogLine: "not a file list"),
         new("archive entry leaves the data directory", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.bin"] = [1], ["./../escaped.bin"] = [2] })),
             ["fail:puzzle"], Started, false, false, "entry outside the target"),
         new("archive holds a symbolic link", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.bin"] = [1], ["puzzle/link"] = "/etc/passwd"u8.ToArray() }, symbolicLink: "puzzle/link")),

@@ -55,6 +55,24 @@ public sealed class RangeRequestTests : IDisposable
         Assert.Equal(0, _tree.Host.Requests.Single().BytesSent);
     }
 
+    [Theory]
+    [InlineData(true, 206)]
+    [InlineData(false, 200)]
+    public async Task If_range_serves_the_range_only_while_the_file_is_unchanged(bool sameValidator, int status)
+    {
+        using var first = await TestHttp.SendAsync(HttpMethod.Head, _tree.Address(ServedTree.FilePath));
+        var validator = first.Content.Headers.LastModified!.Value.ToString("R");
+        if (!sameValidator) File.SetLastWriteTimeUtc(Path.Combine(_tree.Root, ServedTree.FilePath), DateTime.UtcNow.AddHours(-3));
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, _tree.Address(ServedTree.FilePath));
+        request.Headers.TryAddWithoutValidation("Range", "bytes=600-");
+        request.Headers.TryAddWithoutValidation("If-Range", validator);
+        using var response = await TestHttp.Client.SendAsync(request);
+
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.Equal(sameValidator ? ServedTree.FileBytes[600..] : ServedTree.FileBytes, await response.Content.ReadAsByteArrayAsync());
+    }
+
     [Fact]
     public async Task A_range_of_an_empty_file_is_unsatisfiable()
     {

@@ -28,7 +28,11 @@ internal sealed class FileResponder(string rootFullPath)
         using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete,
             FileOptions.Asynchronous | FileOptions.SequentialScan);
         var length = RandomAccess.GetLength(file);
-        var outcome = ByteRange.Parse(request.Headers.Range.ToString(), length, out var range);
+        var lastModified = File.GetLastWriteTimeUtc(path).ToString("R");
+        // A resume names the version of the bytes it holds; a file changed since then is sent whole.
+        var ifRange = request.Headers.IfRange.ToString();
+        var rangeHeader = ifRange.Length == 0 || ifRange == lastModified ? request.Headers.Range.ToString() : "";
+        var outcome = ByteRange.Parse(rangeHeader, length, out var range);
 
         response.Headers.AcceptRanges = "bytes";
         if (outcome == RangeOutcome.Unsatisfiable)
@@ -42,7 +46,7 @@ internal sealed class FileResponder(string rootFullPath)
         if (outcome == RangeOutcome.Partial) response.Headers.ContentRange = $"bytes {range.Start}-{range.End}/{length}";
         response.StatusCode = status;
         response.ContentType = ContentTypes.TryGetContentType(path, out var type) ? type : "application/octet-stream";
-        response.Headers.LastModified = File.GetLastWriteTimeUtc(path).ToString("R");
+        response.Headers.LastModified = lastModified;
         response.ContentLength = range.Length + (fault?.ContentLengthExcess ?? 0);
         entry.SetStatus(status);
 

@@ -1,3 +1,4 @@
+using Engine.Web;
 using Shell.Download;
 
 namespace CustomDownloader;
@@ -17,6 +18,21 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
     public SingleStreamingWebRequest(string webUrl, string localFile, long totalSize = 0) =>
         _transfer = new StreamingTransfer(webUrl, localFile, BufferSize,
             (file, buffer) => new SingleStreamingDownloader(file, buffer, totalSize));
+
+    /// <summary>
+    /// Goes on with the bytes already at <paramref name="localFile"/> from <paramref name="resume"/>;
+    /// a server that answers the whole file instead starts it over. <paramref name="accepted"/> sees
+    /// the head of an answer that was taken.
+    /// </summary>
+    internal SingleStreamingWebRequest(string webUrl, string localFile, long totalSize, ResumePoint resume, Action<WebRequest> accepted) =>
+        _transfer = new StreamingTransfer(webUrl, localFile, BufferSize, resume,
+            (file, buffer) => new ResumingReceiver(file, buffer, totalSize, resume) { Accepted = accepted });
+
+    /// <summary>The body ran past the expected size and was stopped (read before <see cref="Dispose"/>).</summary>
+    internal bool PassedExpectedSize => _transfer?.PassedExpectedSize == true;
+
+    /// <summary>The answer's head once it arrived; null before sending or after <see cref="Dispose"/>.</summary>
+    internal WebRequest? Answer => _transfer?.Request;
 
     /// <summary>Fraction of the body written; 0 while the length is unknown.</summary>
     public override float Progress => _transfer?.Progress ?? 0f;

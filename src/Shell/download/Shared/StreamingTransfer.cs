@@ -9,6 +9,7 @@ namespace Shell.Download;
 internal sealed class StreamingTransfer
 {
     readonly FileReceiver _receiver;
+    readonly bool _resumed;
     FileStream? _fs;
     WebRequest? _request;
 
@@ -28,6 +29,33 @@ internal sealed class StreamingTransfer
         }
     }
 
+    /// <summary>
+    /// Goes on with the bytes already in <paramref name="localFile"/> (cut back to the resume point)
+    /// by asking for the rest; the receiver takes a 206 from there or a whole 200 answer. A resume
+    /// point at 0 is a fresh file and a plain GET.
+    /// </summary>
+    public StreamingTransfer(string webUrl, string localFile, int bufferSize, ResumePoint resume, Func<FileStream, byte[], ResumingReceiver> createReceiver)
+    {
+        var resumed = resume.Offset > 0;
+        _resumed = resumed;
+        _fs = resumed ? TargetFile.OpenAt(localFile, resume.Offset) : TargetFile.CreateNew(localFile);
+        try
+        {
+            var receiver = createReceiver(_fs, new byte[bufferSize]);
+            _receiver = receiver;
+            _request = TargetFile.Send(webUrl, receiver, resumed ? resume.RangeHeader : null, resumed ? resume.Validator : null);
+            receiver.Answer = _request;
+        }
+        catch
+        {
+            TargetFile.CloseQuietly(ref _fs);
+            throw;
+        }
+    }
+
+    /// <summary>The answer's head, once it arrived (validators are read from it).</summary>
+    public WebRequest? Request => _request;
+
     public string Url => _request?.Url ?? "";
 
     public long StatusCode => _request?.StatusCode ?? 0;
@@ -35,6 +63,9 @@ internal sealed class StreamingTransfer
     public float Progress => _receiver.Progress;
 
     public long WrittenLength => _receiver.WrittenLength;
+
+    /// <summary>The body ran past the caller's size and was stopped.</summary>
+    public bool PassedExpectedSize => _receiver.PassedExpectedSize;
 
     /// <summary>Why the transfer failed, for the log; null while it has not.</summary>
     public string? Failure { get; private set; }
@@ -44,7 +75,7 @@ internal sealed class StreamingTransfer
     {
         if (_request is null) return false;
         TargetFile.Watch(_request, stallSeconds);
-        Failure = TransferCheck.FailureOf(_request, _receiver, goodStatus: static s => s == 200);
+        Failure = TransferCheck.FailureOf(_request, _receiver, goodStatus: _resumed ? static s => s is 200 or 206 : static s => s == 200);
         return Failure is null && !_request.IsDone;
     }
 

@@ -12,12 +12,33 @@ internal static class TargetFile
         return new FileStream(localFile, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
-    /// <summary>Sends a GET with an empty "Accept-Encoding" (and a "Range" when given) into the receiver.</summary>
-    public static WebRequest Send(string webUrl, StreamingReceiver receiver, string? range)
+    /// <summary>Opens an existing file for going on at <paramref name="offset"/>; bytes past it are cut off.</summary>
+    public static FileStream OpenAt(string localFile, long offset)
+    {
+        var stream = new FileStream(localFile, FileMode.Open, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        try
+        {
+            stream.SetLength(offset);
+            stream.Position = offset;
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Sends a GET with an empty "Accept-Encoding" (and a "Range" when given, with an "If-Range"
+    /// validator when given) into the receiver.
+    /// </summary>
+    public static WebRequest Send(string webUrl, StreamingReceiver receiver, string? range, string? ifRange = null)
     {
         var request = new WebRequest(webUrl);
         request.SetRequestHeader("Accept-Encoding", "");
         if (range is not null) request.SetRequestHeader("Range", range);
+        if (ifRange is not null) request.SetRequestHeader("If-Range", ifRange);
         request.DisposeReceiverOnDispose = true;
         request.Receiver = receiver;
         request.IdleTimeoutSeconds = FileDownloadRequest.DefaultStallSeconds;

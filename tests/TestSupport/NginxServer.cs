@@ -2,16 +2,19 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace EndToEnd.Tests.Update;
+namespace TestSupport;
 
-/// <summary>Debian's nginx serving a folder on 127.0.0.1 with a configuration of its own; stopped at the end.</summary>
+/// <summary>
+/// Debian's nginx serving a folder on 127.0.0.1 with a configuration of its own; stopped at the end.
+/// <paramref name="locations"/> adds location blocks to the server (redirects, other folders).
+/// </summary>
 public sealed class NginxServer : IDisposable
 {
     const string Binary = "/usr/sbin/nginx";
     readonly Process _process;
     readonly string _prefix;
 
-    public NginxServer(string root)
+    public NginxServer(string root, string locations = "")
     {
         _prefix = Path.Combine(Path.GetTempPath(), "nginx-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_prefix, "logs"));
@@ -35,6 +38,7 @@ public sealed class NginxServer : IDisposable
                 listen 127.0.0.1:{{port}};
                 root {{Path.GetFullPath(root)}};
                 location / { }
+                {{locations}}
               }
             }
             """);
@@ -54,7 +58,8 @@ public sealed class NginxServer : IDisposable
         return File.Exists(path) ? File.ReadAllLines(path).Select(l => l.Split('"')[1]).ToList() : [];
     }
 
-    static int FreePort()
+    /// <summary>A port on 127.0.0.1 that nothing listens on at this moment.</summary>
+    public static int FreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 
-namespace EndToEnd.Tests;
+namespace TestSupport;
 
-/// <summary>Runs the built program as a user would, in its own process.</summary>
+/// <summary>Runs the built program as a user would, in its own process (the program is built next to the tests that reference it).</summary>
 public static class ProgramRunner
 {
     /// <summary>The program's assembly, built next to the tests.</summary>
