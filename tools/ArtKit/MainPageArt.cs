@@ -33,8 +33,11 @@ public static class MainPageArt
 
     static void Background(Painter p)
     {
-        p.Gradient(new SKRect(0, 0, 1024, 512), new SKColor(0xFF, 0xF4, 0xDC), new SKColor(0xE3, 0xF4, 0xFF));
-        p.Confetti(new SKRect(0, 0, 1024, 512), 26, 7, 6, 18, 0.65f);
+        using (var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 512), [new SKColor(0xFF, 0xF4, 0xDC), new SKColor(0xE3, 0xF4, 0xFF)], SKShaderTileMode.Clamp) })
+            p.Canvas.DrawRect(0, 0, 1024, 512, sky);
+        var rng = new Random(7);
+        for (var i = 0; i < 26; i++)
+            p.Circle(new SKPoint(rng.Next(0, 1024), rng.Next(0, 512)), rng.Next(6, 18), Palette.Lighter(Palette.Bright[i % Palette.Bright.Length], 0.65f));
         using var hill = new SKPaint { Color = Palette.Lighter(Palette.HillFront, 0.3f), IsAntialias = true };
         p.Canvas.DrawOval(new SKRect(-160, 430, 1184, 760), hill);
     }
