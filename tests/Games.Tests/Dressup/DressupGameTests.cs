@@ -39,7 +39,10 @@ public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGame
         using var stage = new DressupStage(games);
         stage.PutOn(DressupKind.Clothes, "sky");
         stage.Settle(() => stage.Shows("xiaotuil1") && stage.Shows("xiaotuir1"));
+        // Every change: a pop for the tap, a swish for the clothes, and a wave.
         Assert.Equal("wave", stage.Figure.AnimationName);
+        Assert.Contains("tap", DressupStage.Playing);
+        Assert.Contains("swish", DressupStage.Playing);
 
         // The cape outfit: "yifuback" goes to the cape, "datuil" to "datuil1"; the boots of "sky" come off.
         stage.PutOn(DressupKind.Clothes, "berry");
@@ -96,6 +99,7 @@ public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGame
         var save = DressupStage.Find("Canvas/Save");
         stage.Tap(save);
         Assert.Equal("jump", stage.Figure.AnimationName);
+        Assert.Contains("cheer", DressupStage.Playing);
         stage.PutOn(DressupKind.Clothes, "sky");
         stage.Tap(save);
         stage.Tap(stage.Game.Cards[1].SceneObject);

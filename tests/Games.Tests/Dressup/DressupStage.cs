@@ -63,6 +63,9 @@ public sealed class DressupStage : IDisposable
     /// <summary>True when the attachment is shown with a picture.</summary>
     public bool Shows(string attachment) => Figure.FindAttachment(attachment) is { Visible: true, Image: not null };
 
+    /// <summary>The sound effects playing now, by clip name.</summary>
+    public static IEnumerable<string> Playing => AudioManager.Instance.Transform.Children.Select(c => c.SceneObject.Name);
+
     public bool Hides(string attachment) => Figure.FindAttachment(attachment) is { Visible: false };
 
     /// <summary>The centre of an object's rectangle on the screen.</summary>
