@@ -27,6 +27,10 @@ static class CommandLineOptions
     static readonly Option<string?> Region = Parsed<string?>("--region", "NAME", "the region the bridge reports; cn turns the consent dialogs on", v => v.ToLowerInvariant(), null);
     static readonly Option<bool> Offline = new("--offline") { Description = "no content server and no network; the sample content is still built" };
     static readonly Option<string?> ExitOnScene = Text("--exit-on-scene", "NAME", "end the run a moment after the scene NAME opened");
+    static readonly Option<string?> Enter = Parsed<string?>("--enter", "NAME",
+        "once the main page opened, enter the installed sub-app NAME as its tile would; --exit-on-scene then counts from its scene", v => v.ToLowerInvariant(), null);
+    static readonly Option<long?> EnterTimes = Parsed<long?>("--enter-times", "N",
+        "enter the --enter sub-app each time the main page opens again, N times in all (default 1)", v => ParseCount("--enter-times", v), null);
 
     static readonly Option<IReadOnlyList<string>> Servers = new("--server")
     {
@@ -56,7 +60,7 @@ static class CommandLineOptions
     {
         var command = new RootCommand("Kids Shell: the resident shell in a window, headless, or as a headless content job. "
             + "Exit codes: 0 done, 1 failed, 2 bad command line.");
-        foreach (Option option in new Option[] { Headless, Platform, Device, Package, Data, Cache, Scene, Frames, Seconds, Screenshot, LogFile, Servers, Content, Run, Region, Offline, ExitOnScene })
+        foreach (Option option in new Option[] { Headless, Platform, Device, Package, Data, Cache, Scene, Frames, Seconds, Screenshot, LogFile, Servers, Content, Run, Region, Offline, ExitOnScene, Enter, EnterTimes })
             command.Options.Add(option);
         return command;
     }
@@ -85,6 +89,8 @@ static class CommandLineOptions
         Region = parsed.GetValue(Region),
         Offline = parsed.GetValue(Offline),
         ExitOnScene = parsed.GetValue(ExitOnScene),
+        Enter = parsed.GetValue(Enter),
+        EnterTimes = (int)Math.Min(parsed.GetValue(EnterTimes) ?? 1, int.MaxValue),
         Help = parsed.Action is System.CommandLine.Help.HelpAction,
     };
 

@@ -5,6 +5,7 @@ using ArtKit;
 var root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRepository();
 LaunchArt.Write(Path.Combine(root, "src", "Shell", "Resources", "launch"));
 MainPageArt.Write(Path.Combine(root, "content", "apps", "mainapp", "bundles"));
+ShapesArt.Write(Path.Combine(root, "content", "apps", "shapes", "bundles"));
 DressupArt.Write(Path.Combine(root, "content", "apps", "dressup", "bundles"));
 DressupFigureArt.WriteWardrobe(Path.Combine(root, "content", "apps", "mainapp", "raw", "model", "player"));
 Console.WriteLine("art written below " + root);
