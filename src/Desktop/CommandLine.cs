@@ -43,6 +43,12 @@ public sealed record CommandLine
     /// <summary>How many times the main page enters <see cref="Enter"/> (each time it opens again).</summary>
     public int EnterTimes { get; init; } = 1;
 
+    /// <summary>A walk file: steps driven by injected input in the window (<c>--walk</c>).</summary>
+    public string? WalkPath { get; init; }
+
+    /// <summary>Where the walk's screenshots go (<c>--shots</c>).</summary>
+    public string? ShotsPath { get; init; }
+
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> naming every problem.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

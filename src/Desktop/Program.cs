@@ -128,6 +128,7 @@ int RunWindow()
         ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
         ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes);
     }
+    if (options.WalkPath is { } walk) return Desktop.Walk.WalkRun.Run(host, walk, options.ShotsPath);
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
     Log.Info($"window run ended after {host.World.Clock.FrameCount} frames");
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
