@@ -37,6 +37,12 @@ public sealed record CommandLine
     /// <summary>Ends the run a moment after this scene opened (start-up measurements).</summary>
     public string? ExitOnScene { get; init; }
 
+    /// <summary>A walk file: steps driven by injected input in the window (<c>--walk</c>).</summary>
+    public string? WalkPath { get; init; }
+
+    /// <summary>Where the walk's screenshots go (<c>--shots</c>).</summary>
+    public string? ShotsPath { get; init; }
+
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> naming every problem.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

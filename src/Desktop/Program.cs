@@ -128,6 +128,7 @@ int RunWindow()
         ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
         ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene);
     }
+    if (options.WalkPath is { } walk) return Desktop.Walk.WalkRun.Run(host, walk, options.ShotsPath);
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
     return 0;

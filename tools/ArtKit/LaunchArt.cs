@@ -73,17 +73,8 @@ public static class LaunchArt
 
     static void Icons(string folder)
     {
-        Picture.Save(Path.Combine(folder, "yes.png"), 200, 200, p =>
-        {
-            p.Disc(new SKPoint(100, 96), 84, Palette.Green);
-            p.Stroke(Palette.White, 22, new SKPoint(62, 98), new SKPoint(90, 126), new SKPoint(140, 70));
-        });
-        Picture.Save(Path.Combine(folder, "no.png"), 200, 200, p =>
-        {
-            p.Disc(new SKPoint(100, 96), 84, Palette.Coral);
-            p.Stroke(Palette.White, 22, new SKPoint(68, 64), new SKPoint(132, 128));
-            p.Stroke(Palette.White, 22, new SKPoint(132, 64), new SKPoint(68, 128));
-        });
+        Picture.Save(Path.Combine(folder, "yes.png"), 200, 200, ControlArt.Yes);
+        Picture.Save(Path.Combine(folder, "no.png"), 200, 200, ControlArt.No);
         Picture.Save(Path.Combine(folder, "document.png"), 200, 200, p =>
         {
             p.Disc(new SKPoint(100, 96), 84, Palette.Blue);
@@ -136,14 +127,7 @@ public static class LaunchArt
     static void Sounds(string folder)
     {
         // A calm loop on the C major pentatonic scale: two phrases of eight notes.
-        int[] melody = [0, 4, 7, 9, 7, 4, 2, 4, 0, 2, 4, 7, 9, 12, 9, 7];
-        var bgm = new Sound(9.6);
-        for (var i = 0; i < melody.Length; i++)
-        {
-            bgm.Note(i * 0.6, Sound.Pitch(melody[i]), 1.2, 0.22f, 3);
-            if (i % 4 == 0) bgm.Note(i * 0.6, Sound.Pitch(melody[i] - 12), 2.0, 0.14f, 1.5);
-        }
-        bgm.Save(Path.Combine(folder, "bgm.wav"));
+        Sound.Tune([0, 4, 7, 9, 7, 4, 2, 4, 0, 2, 4, 7, 9, 12, 9, 7], 0.6, 1.2, 0.22f, 3, 4, 2.0, 0.14f, 1.5).Save(Path.Combine(folder, "bgm.wav"));
         new Sound(0.12).Glide(0, 880, 520, 0.1, 0.5f).Save(Path.Combine(folder, "click.wav"));
     }
 }

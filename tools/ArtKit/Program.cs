@@ -1,13 +1,19 @@
 using ArtKit;
 
-// Draws every picture and sound of the launch page and the sample main app into the repository,
-// so each asset can be made again from code: dotnet run --project tools/ArtKit [-- REPOSITORY]
-var root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRepository();
+// Draws the launch page's pictures and sounds into the shell's built-in resources, and, with
+// "--content DIR", the content's art into DIR to look at (the content builder draws that itself):
+// dotnet run --project tools/ArtKit [-- REPOSITORY] [--content DIR]
+var at = Array.IndexOf(args, "--content");
+var content = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+var rest = args.Where((_, i) => content is null || (i != at && i != at + 1)).ToArray();
+var root = rest.Length > 0 ? Path.GetFullPath(rest[0]) : FindRepository();
 LaunchArt.Write(Path.Combine(root, "src", "Shell", "Resources", "launch"));
-MainPageArt.Write(Path.Combine(root, "content", "apps", "mainapp", "bundles"));
-DressupArt.Write(Path.Combine(root, "content", "apps", "dressup", "bundles"));
-DressupFigureArt.WriteWardrobe(Path.Combine(root, "content", "apps", "mainapp", "raw", "model", "player"));
-Console.WriteLine("art written below " + root);
+Console.WriteLine("launch art written below " + root);
+if (content is not null)
+{
+    ContentArt.Write(Path.GetFullPath(content));
+    Console.WriteLine("content art written below " + Path.GetFullPath(content));
+}
 return 0;
 
 static string FindRepository()

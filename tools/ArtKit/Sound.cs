@@ -60,6 +60,22 @@ public sealed class Sound(double seconds, int sampleRate = 22050)
         return path;
     }
 
+    /// <summary>
+    /// A tune: the notes (semitones above middle C) one <paramref name="beat"/> apart, each held
+    /// <paramref name="hold"/> seconds, with the octave below on every <paramref name="bassEvery"/>th
+    /// note. Its length is the notes' beats, so it loops without a gap.
+    /// </summary>
+    public static Sound Tune(int[] melody, double beat, double hold, float volume, double decay, int bassEvery, double bassHold, float bassVolume, double bassDecay)
+    {
+        var tune = new Sound(melody.Length * beat);
+        for (var i = 0; i < melody.Length; i++)
+        {
+            tune.Note(i * beat, Pitch(melody[i]), hold, volume, decay);
+            if (i % bassEvery == 0) tune.Note(i * beat, Pitch(melody[i] - 12), bassHold, bassVolume, bassDecay);
+        }
+        return tune;
+    }
+
     /// <summary>The frequency of a note <paramref name="semitones"/> above middle C.</summary>
     public static double Pitch(int semitones) => 261.63 * Math.Pow(2, semitones / 12.0);
 }

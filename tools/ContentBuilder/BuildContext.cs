@@ -72,6 +72,9 @@ internal sealed class BuildContext
 
     public string AppsFolder => Path.Combine(SourceRoot, "apps");
 
+    /// <summary>The art the build draws, laid out like the sources.</summary>
+    public string GeneratedRoot => Path.Combine(OutputRoot, "art");
+
     /// <summary>The version folder an app is published under: <c>wrapVersion</c> for the main app, its own for a sub-app.</summary>
     public int VersionOf(string app)
     {

@@ -15,6 +15,7 @@ public static class ContentBuild
 {
     internal static IReadOnlyList<IBuildStep> Steps() =>
     [
+        new ArtStep(),
         new StageAppsStep(),
         new BundleStep(),
         new GameModuleStep(),

@@ -27,7 +27,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(60);
         _renderer = new RaylibRenderBackend(options.ScreenWidth, options.ScreenHeight);
         World = new World(_renderer);
-        World.AddSystem(new InputSystem(new RaylibInput(ScreenPointFromWindow, () => Options.ScreenHeight)));
+        World.AddSystem(new InputSystem(new MergedInput(new RaylibInput(ScreenPointFromWindow, () => Options.ScreenHeight), Injected)));
         World.AddSystem(new EventSystem());
         World.AddSystem(new TweenSystem());
         World.AddSystem(new DrawSystem());
@@ -35,6 +35,9 @@ public sealed class WindowHost : IDisposable
 
     public HostOptions Options { get; }
     public World World { get; }
+
+    /// <summary>Input a driver injects beside the window's own (screen points from the bottom-left).</summary>
+    public InjectedInput Injected { get; } = new();
 
     /// <summary>Where the screen picture lies in the window now.</summary>
     public RectF ScreenArea

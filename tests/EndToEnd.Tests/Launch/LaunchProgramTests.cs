@@ -36,7 +36,8 @@ public sealed class LaunchProgramTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, "resource_loading_finish(unzip=success,api_network_status=available,mainapptxt=success,need_update=no)")]
+    // The servers hold newer main-app files than the package: the first online start fetches them.
+    [InlineData(false, "resource_loading_finish(unzip=success,api_network_status=available,mainapptxt=success,need_update=yes,update_status=success)")]
     [InlineData(true, "resource_loading_finish(unzip=success,api_network_status=unavailable)")]
     public void A_new_data_directory_reaches_the_main_page_and_a_second_start_skips_extraction(bool offline, string finish)
     {

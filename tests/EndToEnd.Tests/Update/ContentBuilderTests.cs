@@ -41,6 +41,29 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void Updates_reach_only_the_server_tree_and_a_bad_update_folder_is_refused()
+    {
+        var sources = _trees.CopyOfSample("updated");
+        var update = Path.Combine(sources, "updates", "mainapp", "raw", "strings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(update)!);
+        File.WriteAllText(update, "{\"hello\": \"Hello again\"}\n");
+        var output = _trees.Build(sources, "out");
+
+        var shipped = ContentTrees.ReadList(Path.Combine(ContentBuild.PackageFolder(output), "mainapp.txt"));
+        var server = Path.Combine(ContentBuild.ServerFolder(output), "android", "test", "1");
+        var published = ContentTrees.ReadList(Path.Combine(server, "mainapp.txt"));
+        var changed = published.Where(e => shipped.GetValueOrDefault(e.Key) != e.Value).Select(e => e.Key);
+        Assert.Contains("mainappraw/strings.json", changed);
+        Assert.Equal(ContentTrees.Md5Of(update), published["mainappraw/strings.json"]);
+        Assert.Equal(published["mainappraw/strings.json"], ContentTrees.Md5Of(Path.Combine(server, "mainappraw", "strings.json")));
+        Assert.NotEqual(ContentTrees.Md5Of(update), ContentTrees.Md5Of(Path.Combine(output, "stage", "mainappraw", "strings.json")));
+
+        Directory.CreateDirectory(Path.Combine(sources, "updates", "mainapp", "bundles"));
+        var error = Assert.Throws<BuildException>(() => _trees.Build(sources, "again"));
+        Assert.Contains("updates/mainapp/bundles", error.Message);
+    }
+
+    [Fact]
     public void Each_bundle_folder_becomes_a_bundle_and_the_folder_manifest_names_its_dependencies()
     {
         var output = _trees.Build(ContentTrees.SampleSources, "out");

@@ -6,7 +6,8 @@ namespace ContentBuilder.Steps;
 /// <summary>
 /// Builds each app's content bundles: every folder below "apps/APP/bundles/" becomes
 /// "APP/FOLDER.pak3d", and the app gets its folder manifest bundle "APP/APP" with each bundle's
-/// dependencies. An optional "bundle.json" in a bundle folder names its dependencies.
+/// dependencies. An optional "bundle.json" in a bundle folder names its dependencies, an optional
+/// "fonts.json" the installed fonts it takes in.
 /// </summary>
 internal sealed class BundleStep : IBuildStep
 {
@@ -20,20 +21,24 @@ internal sealed class BundleStep : IBuildStep
     {
         foreach (var app in context.Apps)
         {
-            var source = Path.Combine(context.AppsFolder, app.Name, StageAppsStep.BundlesFolder);
-            if (!Directory.Exists(source)) continue;
+            var bundles = Path.Combine("apps", app.Name, StageAppsStep.BundlesFolder);
+            var names = ArtStep.FoldersBelow(context, bundles).ToList();
+            if (names.Count == 0) continue;
             var dependencies = new SortedDictionary<string, string[]>(StringComparer.Ordinal);
-            foreach (var folder in Directory.GetDirectories(source).Order(StringComparer.Ordinal))
+            foreach (var name in names)
             {
-                var fileName = Path.GetFileName(folder).ToLowerInvariant() + ".pak3d";
+                // Settings live in the sources; the drawn art of a bundle lies beside its source files.
+                var folder = Path.Combine(context.SourceRoot, bundles, name);
+                var fileName = name.ToLowerInvariant() + ".pak3d";
                 var writer = new BundleWriter(fileName);
                 var direct = ReadDependencies(folder);
                 foreach (var dependency in direct) writer.AddDependency(dependency);
-                foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                foreach (var (relative, file) in ArtStep.FilesBelow(context, Path.Combine(bundles, name)))
                 {
-                    if (Path.GetFileName(file) == SettingsFile) continue;
-                    AddAsset(writer, folder, file);
+                    if (relative is SettingsFile or SystemFonts.SettingsFile) continue;
+                    AddAsset(writer, relative, file);
                 }
+                foreach (var (font, path) in SystemFonts.For(folder)) writer.AddAsset(font, BundleAssetKind.Font, File.ReadAllBytes(path));
                 StageAppsStep.StageBytes(context, app, app.Name + "/" + fileName, writer.ToBytes());
                 dependencies[fileName] = direct;
             }
@@ -66,9 +71,8 @@ internal sealed class BundleStep : IBuildStep
     /// JSON below "templates/", "scenes/", "materials/" or "skeletons/" are those; anything else is bytes.
     /// An asset is named by its path below the bundle folder, without extension.
     /// </summary>
-    static void AddAsset(BundleWriter writer, string bundleFolder, string file)
+    static void AddAsset(BundleWriter writer, string relative, string file)
     {
-        var relative = Path.GetRelativePath(bundleFolder, file).Replace(Path.DirectorySeparatorChar, '/');
         var name = Path.ChangeExtension(relative, null)!;
         var top = relative.Contains('/') ? relative[..relative.IndexOf('/')] : "";
         var bytes = File.ReadAllBytes(file);

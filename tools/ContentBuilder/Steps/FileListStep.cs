@@ -9,11 +9,14 @@ internal sealed class FileListStep : IBuildStep
 
     public void Run(BuildContext context)
     {
-        foreach (var app in context.Apps)
-        {
-            var text = new StringBuilder();
-            foreach (var (path, file) in app.Files) text.Append(path).Append('|').Append(Digest.Md5HexOfFile(file)).Append('\n');
-            context.FileLists[app.Name] = text.ToString();
-        }
+        foreach (var app in context.Apps) context.FileLists[app.Name] = ListOf(app.Files);
+    }
+
+    /// <summary>The list text of files given by path, in path order.</summary>
+    public static string ListOf(SortedDictionary<string, string> files)
+    {
+        var text = new StringBuilder();
+        foreach (var (path, file) in files) text.Append(path).Append('|').Append(Digest.Md5HexOfFile(file)).Append('\n');
+        return text.ToString();
     }
 }

@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Numerics;
+using Engine.App;
+using Engine.Core;
+using Engine.Tasks;
+using Engine.Tweens;
+using Shell.Services;
+using Shell.Store;
+using Shell.Update;
+using SQLiteExtension;
+
+namespace GameModule;
+
+/// <summary>
+/// The main page: one big tile per game of the configuration, showing whether it is built in,
+/// installed, missing or has an update. A tap installs a missing game (the ring follows the bytes)
+/// or opens an installed one; a long press on a downloaded game asks whether to remove it.
+/// </summary>
+public sealed partial class MainPage : Behaviour
+{
+    const string StoreTable = "mainapp";
+    const float TileSize = 280f;
+    const float TileGap = 50f;
+    const float StateCheckSeconds = 1f;
+
+    public MainPageArt? art;
+
+    /// <summary>Background music of the music bundle.</summary>
+    public string music = "mainpage";
+
+    readonly List<GameTile> _tiles = [];
+    readonly GameInstaller _installer = new();
+    RemoveQuestion? _question;
+
+    /// <summary>The page's tiles, in the configuration's order.</summary>
+    public IReadOnlyList<GameTile> Tiles => _tiles;
+
+    /// <summary>True once the tiles have popped in: the module ran.</summary>
+    public bool Shown { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        var games = GameCatalogue.Games(name => MainPageArt.TileOf(name) is not null);
+        Log.Info("MainPage>>> game-code module running, " + games.Count + " games");
+        BuildTiles(games);
+        BuildControls();
+        _question = RemoveQuestion.Build(Transform, art!);
+        _installer.Ended += OnInstallEnded;
+        var precache = SceneObject.AddComponent<IdlePreCache>();
+        precache.Missing = NeverInstalled;
+        Util.PlayBGM(music);
+        StartTask(PopIn());
+        StartTask(KeepStatesCurrent());
+    }
+
+    protected override void OnDestroyed() => _installer.Detach();
+
+    void BuildTiles(List<GameEntry> games)
+    {
+        var row = new SceneObject("Games", Transform, rect: true).RectTransform!;
+        row.AnchorMin = row.AnchorMax = new Vector2(0.5f, 0.5f);
+        row.AnchoredPosition = new Vector2(0, -40);
+        // Narrow screens get smaller tiles, so every game stays on the page.
+        var width = ((RectTransform)Transform).Rect.Width;
+        var scale = games.Count == 0 ? 1f : MathF.Min(1f, (width - 80f) / (games.Count * (TileSize + TileGap)));
+        row.LocalScale = new Vector3(scale, scale, 1f);
+        var centre = new Vector2(0.5f, 0.5f);
+        for (var i = 0; i < games.Count; i++)
+        {
+            var x = (i - (games.Count - 1) / 2f) * (TileSize + TileGap);
+            var picture = PageParts.Picture(row, games[i].Name, MainPageArt.TileOf(games[i].Name), centre, new Vector2(x, 0), new Vector2(TileSize, TileSize));
+            var tile = picture.SceneObject.AddComponent<GameTile>();
+            tile.Game = games[i];
+            tile.badgeSprites = art!.Badges;
+            tile.badge = PageParts.Picture(picture.RectTransform, "Badge", null, new Vector2(1f, 1f), new Vector2(-26, -26), new Vector2(100, 100), raycast: false);
+            tile.ringTrack = PageParts.Picture(picture.RectTransform, "RingTrack", art.ringTrack, centre, Vector2.Zero, new Vector2(210, 210), raycast: false);
+            tile.ringFill = PageParts.Picture(picture.RectTransform, "Ring", art.ringFill, centre, Vector2.Zero, new Vector2(210, 210), raycast: false);
+            tile.ringFill.Type = Engine.UI.ImageType.Filled;
+            tile.ringFill.FillMethod = Engine.UI.FillMethod.Radial360;
+            tile.ringFill.FillOrigin = 2;
+            tile.EndProgress();
+            tile.Show(StateOf(tile.Game));
+            tile.Tapped += OnTap;
+            tile.Held += OnHold;
+            picture.SceneObject.SetActive(false);
+            _tiles.Add(tile);
+        }
+    }
+
+    IEnumerator PopIn()
+    {
+        foreach (var tile in _tiles)
+        {
+            tile.SceneObject.SetActive(true);
+            tile.Transform.LocalScale = Vector3.Zero;
+            tile.Transform.TweenScale(1f, 0.45f).SetEase(Ease.OutBack);
+            yield return new WaitSeconds(0.12f);
+        }
+        Shown = true;
+    }
+
+    // Background pre-caching and removals change what is on the device; the badges follow.
+    IEnumerator KeepStatesCurrent()
+    {
+        while (true)
+        {
+            yield return new WaitSeconds(StateCheckSeconds);
+            foreach (var tile in _tiles)
+                if (!tile.Installing) tile.Show(StateOf(tile.Game));
+        }
+    }
+
+    static TileState StateOf(GameEntry game)
+    {
+        var builtIn = GameCatalogue.IsBuiltIn(game.Name, AppInfo.Platform == RuntimePlatform.IOS ? AppConst.getIosLocalPro() : AppConst.getAndroidLocalPro());
+        var stored = SQLite.Instance.GetValue(StoreTable, GameCatalogue.InstalledVersionKey + game.Name, -1);
+        return GameCatalogue.StateOf(AppUpdateAndDownloader.Instance.IsAppIsInstalled(game.Name), builtIn, stored, game.Version);
+    }
+
+    // Games that were never on the device: a removed game keeps its version file and is not fetched again.
+    IReadOnlyList<GameEntry> NeverInstalled() => _installer.Current is not null ? []
+        : [.. _tiles.Select(t => t.Game).Where(g => !File.Exists(Path.Combine(AppInfo.DataPath, g.Name + ".txt")))];
+
+    void OnTap(GameTile tile)
+    {
+        if (_question?.Open == true) return;
+        PageSounds.Tap();
+        switch (tile.State)
+        {
+            case TileState.Installed or TileState.BuiltIn:
+                Enter(tile.Game);
+                break;
+            case TileState.NotInstalled or TileState.UpdateAvailable:
+                if (!_installer.Start(tile))
+                {
+                    PageSounds.Nope();
+                    tile.Shake();
+                }
+                break;
+        }
+    }
+
+    void OnInstallEnded(GameTile tile, bool installed)
+    {
+        var state = StateOf(tile.Game);
+        tile.Show(state);
+        if (installed)
+        {
+            PageSounds.Installed();
+            tile.Hop();
+            return;
+        }
+        // Offline with an older copy on the device: play that one.
+        if (state == TileState.UpdateAvailable)
+        {
+            Enter(tile.Game);
+            return;
+        }
+        PageSounds.Nope();
+        tile.Shake();
+    }
+
+    void Enter(GameEntry game)
+    {
+        _installer.Detach();
+        Log.Info("MainPage>>> entering " + game.Name);
+        Util.gEnterApp(game.Name, game.Bundle, game.Scene, game.Version.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    void OnHold(GameTile tile)
+    {
+        if (_question is null || _question.Open || tile.Installing) return;
+        if (tile.State is not (TileState.Installed or TileState.UpdateAvailable))
+        {
+            PageSounds.Nope();
+            tile.Shake();
+            return;
+        }
+        PageSounds.Tap();
+        _question.Ask(MainPageArt.TileOf(tile.Game.Name), () => Remove(tile));
+    }
+
+    void Remove(GameTile tile)
+    {
+        AppUpdateAndDownloader.Instance.DeleteApp(tile.Game.Name);
+        Log.Info("MainPage>>> removed " + tile.Game.Name);
+        PageSounds.Removed();
+        tile.Show(StateOf(tile.Game));
+        tile.Shake();
+    }
+}

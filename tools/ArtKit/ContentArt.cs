@@ -1,0 +1,15 @@
+namespace ArtKit;
+
+/// <summary>
+/// The content's pictures and sounds, laid out like the content sources ("apps/mainapp/bundles/..."):
+/// the content builder draws them into its output at every build.
+/// </summary>
+public static class ContentArt
+{
+    public static void Write(string root)
+    {
+        var bundles = Path.Combine(root, "apps", "mainapp", "bundles");
+        MainPageArt.Write(bundles);
+        MainAppArt.Write(bundles);
+    }
+}
