@@ -34,7 +34,7 @@ driver() { dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll update "$@
 curl_list=$(awk -F'|' '{ sub("^mainapp/", "", $1); print $2 "  " $1 }' "$root/mainapp.txt")
 device_list=$(awk -F'|' '{ print $2 "  " $1 }' "$root/mainapp.txt")
 
-ratios=(); frames=()
+ratios=()
 for i in $(seq "$runs"); do
     fresh "$work/curl"; mkdir -p "$work/curl"
     c=$(timed curl -sf --no-progress-meter --parallel --parallel-max 10 --create-dirs -K "$work/curl.cfg")
@@ -44,8 +44,6 @@ for i in $(seq "$runs"); do
     u=$(timed driver "http://127.0.0.1:$port/" "$work/device" "$starts"); line=$(cat "$work/last.out")
     (cd "$work/device" && echo "$device_list" | md5sum --quiet -c -) || { echo "bench: the update's files differ from the list" >&2; exit 1; }
     echo "run $i: curl --parallel 10 $c s; update by file list $u s whole process ($line)"
-    ratios+=("$(ratio "$c" "$u")"); frames+=("$(echo "$line" | sed 's/.*ratio \([0-9.]*\).*/\1/')")
+    ratios+=("$(ratio "$c" "$u")")
 done
 record "update of $files files, $starts starts per frame" "update by file list" "curl --parallel 10" "speed, whole process" "${ratios[@]}"
-read -r med min max <<< "$(stats "${frames[@]}")"
-echo "frames for the group / bound of one start per frame: median $med, min $min, max $max"

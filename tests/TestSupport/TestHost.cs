@@ -37,6 +37,14 @@ public sealed class TestHost : IDisposable
     public void StepUntil(Func<bool> done, int maxFrames = 20_000, float secondsPerFrame = HeadlessHost.DefaultSecondsPerFrame) =>
         Assert.True(Host.StepUntil(done, maxFrames, secondsPerFrame), "the condition did not hold within the frame bound");
 
+    /// <summary>Sends the request and steps frames until it is done; fails the test when the bound runs out.</summary>
+    public Engine.Web.WebRequest SendAndWait(Engine.Web.WebRequest request)
+    {
+        request.Send();
+        Assert.True(Host.StepUntil(() => request.IsDone, 20_000), $"{request.Url} did not finish within the frame bound");
+        return request;
+    }
+
     /// <summary>
     /// Ends the running world and starts a new one on the same directories, as a second launch of
     /// the app; <paramref name="betweenRuns"/> runs while no world is up.

@@ -11,8 +11,8 @@ namespace Benchmarks.Update;
 /// <summary>
 /// A timed driver for the main-app update by file list, run as a process of its own by
 /// bench/update-vs-curl.sh beside curl on the same files. A fresh device fetches every file of the
-/// served list; the line gives the frames from the group's start to its completion, the bound of one
-/// start per frame (the number of files), their ratio and the seconds. Exits 1 unless the update
+/// served list; the line gives the seconds, the outcome and the frames from the group's start to its
+/// completion (frames run back to back, so their count tells how busy each frame was, not a bound). Exits 1 unless the update
 /// completed; the device's data folder stays for the script to check every installed file's digest,
 /// as it does curl's, outside the timed process.
 /// </summary>
@@ -67,7 +67,7 @@ public static class UpdateDriver
             var frames = host.World.Clock.FrameCount - groupStart;
             var problem = outcome != "complete" ? "the update ended " + outcome : null;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(problem is null ? "ok" : "failed")} {clock.Elapsed.TotalSeconds:0.000} s, {outcome}, {files} files, {frames} frames for the group, bound {files}, ratio {(double)frames / files:0.000}"));
+                $"{(problem is null ? "ok" : "failed")} {clock.Elapsed.TotalSeconds:0.000} s, {outcome}, {files} files, {frames} frames for the group"));
             if (problem is not null) Console.Error.WriteLine("update driver: " + problem);
             Directory.Delete(data + "-cache", recursive: true);
             return problem is null ? 0 : 1;

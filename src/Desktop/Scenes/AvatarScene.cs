@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Engine.App;
 using Engine.Audio;
@@ -143,28 +142,15 @@ public static class AvatarScene
     {
         const int rate = 22050;
         var frames = rate * 9 / 100;
-        var wav = new byte[44 + frames * 2];
-        var s = wav.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + frames * 2);
-        "WAVEfmt "u8.CopyTo(s[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], frames * 2);
+        var pcm = new short[frames];
         var phase = 0.0;
         for (var i = 0; i < frames; i++)
         {
             var t = (double)i / frames;
             phase += 2 * Math.PI * (500 + 700 * t) / rate;
-            var value = Math.Sin(phase) * Math.Exp(-4 * t) * 0.45;
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)(value * short.MaxValue));
+            pcm[i] = (short)(Math.Sin(phase) * Math.Exp(-4 * t) * 0.45 * short.MaxValue);
         }
+        var wav = WavFile.Encode(pcm, rate);
         return AudioClip.FromEncoded(wav, "pop");
     });
 }

@@ -73,7 +73,7 @@ internal static class ToolkitArt
             phase += 2 * Math.PI * (880 - 360 * t) / rate;
             pcm[i] = (short)(Math.Sin(phase) * Math.Exp(-5 * t) * Math.Min(1, i / 60.0) * 9000);
         }
-        return AudioClip.FromEncoded(Wav(pcm, rate), "Pop");
+        return AudioClip.FromEncoded(WavFile.Encode(pcm, rate), "Pop");
     }
 
     static Sprite Whole(Texture texture) => Sprite.FromTexture(texture, new Vector2(0.5f));
@@ -118,26 +118,5 @@ internal static class ToolkitArt
             if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
         }
         return inside;
-    }
-
-    static byte[] Wav(short[] pcm, int rate)
-    {
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8);
-        w.Write(36 + pcm.Length * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(pcm.Length * 2);
-        foreach (var s in pcm) w.Write(s);
-        w.Flush();
-        return stream.ToArray();
     }
 }

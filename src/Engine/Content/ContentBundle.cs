@@ -144,15 +144,4 @@ public sealed partial class ContentBundle : EngineObject
             return null;
         }
     }
-
-    sealed class AssetKeyComparer : IEqualityComparer<(string Name, BundleAssetKind Kind)>
-    {
-        public static readonly AssetKeyComparer Instance = new();
-
-        public bool Equals((string Name, BundleAssetKind Kind) a, (string Name, BundleAssetKind Kind) b) =>
-            a.Kind == b.Kind && string.Equals(a.Name, b.Name, StringComparison.OrdinalIgnoreCase);
-
-        public int GetHashCode((string Name, BundleAssetKind Kind) key) =>
-            HashCode.Combine(StringComparer.OrdinalIgnoreCase.GetHashCode(key.Name), key.Kind);
-    }
 }

@@ -15,7 +15,7 @@ namespace Engine.Resources;
 public static class EngineResources
 {
     static readonly ResourceTable Table = CreateTable();
-    static readonly Dictionary<(string Path, BundleAssetKind Kind), LoadedResource> Loaded = new(PathKindComparer.Instance);
+    static readonly Dictionary<(string Path, BundleAssetKind Kind), LoadedResource> Loaded = new(AssetKeyComparer.Instance);
     static readonly ResourceAssets Assets = new();
 
     /// <summary>Adds the files an assembly embeds with logical names under "Resources/".</summary>
@@ -131,17 +131,6 @@ public static class EngineResources
     {
         public object? FindAsset(string name, BundleAssetKind kind, string? bundle) => bundle is null ? Load(name, kind) : null;
         public string DescribeSearch(string? bundle) => bundle is null ? "the engine's resources" : $"bundle {bundle} (resources refer to resources only)";
-    }
-
-    sealed class PathKindComparer : IEqualityComparer<(string Path, BundleAssetKind Kind)>
-    {
-        public static readonly PathKindComparer Instance = new();
-
-        public bool Equals((string Path, BundleAssetKind Kind) a, (string Path, BundleAssetKind Kind) b) =>
-            a.Kind == b.Kind && string.Equals(a.Path, b.Path, StringComparison.OrdinalIgnoreCase);
-
-        public int GetHashCode((string Path, BundleAssetKind Kind) key) =>
-            HashCode.Combine(StringComparer.OrdinalIgnoreCase.GetHashCode(key.Path), key.Kind);
     }
 }
 

@@ -83,30 +83,15 @@ public static class AdArt
     static byte[] Blip()
     {
         const int rate = 22_050;
-        const int frames = rate / 12;
-        using var memory = new MemoryStream();
-        using var w = new BinaryWriter(memory);
-        w.Write("RIFF"u8);
-        w.Write(36 + frames * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
+        var samples = new short[rate / 12];
         var phase = 0.0;
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < samples.Length; i++)
         {
-            var t = (double)i / frames;
+            var t = (double)i / samples.Length;
             phase += 2 * Math.PI * (660 + 440 * t) / rate;
             var envelope = Math.Sin(Math.PI * t);
-            w.Write((short)(Math.Sin(phase) * envelope * 9000));
+            samples[i] = (short)(Math.Sin(phase) * envelope * 9000);
         }
-        w.Flush();
-        return memory.ToArray();
+        return WavFile.Encode(samples, rate);
     }
 }

@@ -60,12 +60,7 @@ public sealed partial class AudioManager
     public void StopMusicByGUID(string guid)
     {
         if (!m_musicAudio.TryGetValue(guid, out var source)) return;
-        if (EngineObject.Alive(source))
-        {
-            source.Stop();
-            RemoveWhere(m_musicPathAudio, source);
-            SceneObject.DestroyNow(source.SceneObject);
-        }
+        EndTrack(source, m_musicPathAudio);
         m_musicAudio.Remove(guid);
     }
 
@@ -74,12 +69,7 @@ public sealed partial class AudioManager
     {
         m_musicLoading.Remove(path);
         if (!m_musicPathAudio.TryGetValue(path, out var source)) return;
-        if (EngineObject.Alive(source))
-        {
-            source.Stop();
-            RemoveWhere(m_musicAudio, source);
-            SceneObject.DestroyNow(source.SceneObject);
-        }
+        EndTrack(source, m_musicAudio);
         m_musicPathAudio.Remove(path);
     }
 
@@ -104,6 +94,15 @@ public sealed partial class AudioManager
         foreach (var (guid, candidate) in m_musicAudio)
             if (candidate == source) return guid;
         return null;
+    }
+
+    // A live track stops, leaves the map of its other key and loses its object.
+    static void EndTrack(AudioSource source, Dictionary<string, AudioSource> otherMap)
+    {
+        if (!EngineObject.Alive(source)) return;
+        source.Stop();
+        RemoveWhere(otherMap, source);
+        SceneObject.DestroyNow(source.SceneObject);
     }
 
     static void RemoveWhere(Dictionary<string, AudioSource> map, AudioSource source)

@@ -34,6 +34,20 @@ public sealed class AudioClipTests
         Assert.InRange(clip.Length, seconds - 0.001, seconds + (kind == "mp3" ? 0.12 : 0.001));
     }
 
+    [Theory]
+    [InlineData(1, 8000)]
+    [InlineData(2, 44100)]
+    public void Samples_written_as_a_wav_file_decode_to_the_same_samples(int channels, int rate)
+    {
+        var samples = Enumerable.Range(0, 600).Select(i => (short)((i * 7919 % 65536) - 32768)).ToArray();
+
+        var decoded = AudioDecoder.Decode(WavFile.Encode(samples, rate, channels));
+
+        Assert.NotNull(decoded);
+        Assert.Equal((rate, channels, samples.Length / channels), (decoded.Value.SampleRate, decoded.Value.Channels, decoded.Value.Frames));
+        Assert.Equal(samples, System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(decoded.Value.Pcm16).ToArray());
+    }
+
     public static TheoryData<byte[]?> NotSounds => new()
     {
         null,

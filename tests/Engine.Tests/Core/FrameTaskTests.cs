@@ -164,21 +164,16 @@ public class FrameTaskTests
     {
         using var host = new TestHost();
         var b = new SceneObject("h").AddComponent<Host>();
-        var logged = new List<Engine.App.LogEntry>();
-        void OnLog(Engine.App.LogEntry e) { if (e.Level == Engine.App.LogLevel.Error) logged.Add(e); }
         IEnumerator Fails() { yield return null; throw new InvalidOperationException("task broke"); }
         var journal = new List<string>();
-        Engine.App.Log.MessageLogged += OnLog;
-        FrameTask failing;
-        try
-        {
-            failing = b.StartTask(Fails());
-            b.StartTask(Inner(journal, 2));
-            host.Step(3);
-        }
-        finally { Engine.App.Log.MessageLogged -= OnLog; }
+        using var log = new LogCapture();
+
+        var failing = b.StartTask(Fails());
+        b.StartTask(Inner(journal, 2));
+        host.Step(3);
+
         Assert.False(failing.IsRunning);
-        var entry = Assert.Single(logged);
+        var entry = Assert.Single(log.Entries, e => e.Level == Engine.App.LogLevel.Error);
         Assert.Contains("task broke", entry.Message);
         Assert.Contains(nameof(Fails), entry.StackTrace);
         Assert.Equal(["inner start", "inner end at 1"], journal);

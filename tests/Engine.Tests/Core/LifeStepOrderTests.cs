@@ -155,18 +155,14 @@ public class LifeStepOrderTests
     {
         Recorder.Journal.Clear();
         using var host = new TestHost();
-        var errors = new List<string>();
-        void OnLog(Engine.App.LogEntry e) { if (e.Level == Engine.App.LogLevel.Error) errors.Add(e.Message); }
-        Engine.App.Log.MessageLogged += OnLog;
-        try
-        {
-            new SceneObject("bad").AddComponent<Throws>();
-            new SceneObject("good").AddComponent<FrameRecorder>();
-            host.Step(2);
-        }
-        finally { Engine.App.Log.MessageLogged -= OnLog; }
+        using var log = new LogCapture();
+
+        new SceneObject("bad").AddComponent<Throws>();
+        new SceneObject("good").AddComponent<FrameRecorder>();
+        host.Step(2);
+
         Assert.Equal(2, Recorder.Journal.Count(j => j == "f:frame"));
-        Assert.Equal(2, errors.Count(e => e.Contains("boom")));
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("boom")));
     }
 
     sealed class Throws : Behaviour

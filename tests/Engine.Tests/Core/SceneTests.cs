@@ -6,8 +6,8 @@ public class SceneTests
 {
     sealed class Service : ServiceComponent<Service>
     {
-        public static int Created;
-        protected override void OnServiceCreate() => Created++;
+        public static int CreateCount;
+        protected override void OnServiceCreate() => CreateCount++;
     }
 
     [ServiceObjectName("CustomHolder")]
@@ -50,19 +50,18 @@ public class SceneTests
     public void An_unknown_scene_is_logged_and_leaves_an_empty_scene()
     {
         using var host = new TestHost();
-        var errors = new List<string>();
-        void OnLog(Engine.App.LogEntry e) { if (e.Level == Engine.App.LogLevel.Error) errors.Add(e.Message); }
-        Engine.App.Log.MessageLogged += OnLog;
-        try { host.World.Scenes.LoadNow("nowhere"); }
-        finally { Engine.App.Log.MessageLogged -= OnLog; }
-        Assert.Contains(errors, e => e.Contains("nowhere"));
+        using var log = new LogCapture();
+
+        host.World.Scenes.LoadNow("nowhere");
+
+        Assert.Contains(log.Errors, e => e.Contains("nowhere"));
         Assert.Empty(host.World.Scenes.Active.Roots);
     }
 
     [Fact]
     public void A_service_lives_on_its_own_kept_object_and_a_second_instance_destroys_its_object()
     {
-        Service.Created = 0;
+        Service.CreateCount = 0;
         using var host = new TestHost();
         var service = Service.Instance;
         Assert.Same(service, Service.Instance);
@@ -73,7 +72,7 @@ public class SceneTests
         intruder.AddComponent<Service>();
         Assert.False(intruder.IsAlive);
         Assert.Same(service, Service.Instance);
-        Assert.Equal(1, Service.Created);
+        Assert.Equal(1, Service.CreateCount);
 
         host.World.Scenes.Register("next", () => { });
         host.World.Scenes.Load("next");
@@ -85,14 +84,14 @@ public class SceneTests
     [Fact]
     public void A_service_is_made_anew_in_a_new_world()
     {
-        Service.Created = 0;
+        Service.CreateCount = 0;
         using (new TestHost()) _ = Service.Instance;
         using (new TestHost())
         {
             Assert.False(Service.HasInstance);
             Assert.True(Service.Instance.IsAlive);
         }
-        Assert.Equal(2, Service.Created);
+        Assert.Equal(2, Service.CreateCount);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Tests.Audio;
 using Engine.Web;
@@ -9,12 +8,10 @@ public sealed class DecodedBodyTests : IAsyncLifetime
 {
     readonly TestHost _env = new();
     TestWebServer _server = null!;
-    HeadlessHost _host = null!;
 
     public async Task InitializeAsync()
     {
         _server = await TestWebServer.StartAsync();
-        _host = _env.Host;
         var picture = new Texture(3, 2);
         picture.SetPixel(0, 0, new Color(1, 0, 0, 1));
         picture.SetPixel(2, 1, new Color(0, 0, 1, 1));
@@ -30,19 +27,12 @@ public sealed class DecodedBodyTests : IAsyncLifetime
         _env.Dispose();
     }
 
-    WebRequest Run(WebRequest request)
-    {
-        request.Send();
-        Assert.True(_host.StepUntil(() => request.IsDone));
-        return request;
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_picture_body_becomes_a_texture_readable_only_when_asked(bool readable)
     {
-        using var request = Run(WebRequest.GetTexture(_server.BaseUrl + "/files/picture.png", readable));
+        using var request = _env.SendAndWait(WebRequest.GetTexture(_server.BaseUrl + "/files/picture.png", readable));
 
         Assert.Equal(WebResult.Success, request.Result);
         var texture = request.Texture!;
@@ -58,7 +48,7 @@ public sealed class DecodedBodyTests : IAsyncLifetime
     [InlineData("tone.wav", 0.5f)]
     public void A_sound_body_becomes_an_audio_clip_named_after_the_file(string file, float seconds)
     {
-        using var request = Run(WebRequest.GetAudioClip($"{_server.BaseUrl}/files/{file}"));
+        using var request = _env.SendAndWait(WebRequest.GetAudioClip($"{_server.BaseUrl}/files/{file}"));
 
         Assert.Equal(WebResult.Success, request.Result);
         Assert.Equal(Path.GetFileNameWithoutExtension(file), request.AudioClip!.Name);
@@ -68,8 +58,8 @@ public sealed class DecodedBodyTests : IAsyncLifetime
     [Fact]
     public void A_body_that_does_not_decode_fails_with_the_reason_and_keeps_its_bytes()
     {
-        using var texture = Run(WebRequest.GetTexture(_server.BaseUrl + "/files/text.txt"));
-        using var clip = Run(WebRequest.GetAudioClip(_server.BaseUrl + "/files/text.txt"));
+        using var texture = _env.SendAndWait(WebRequest.GetTexture(_server.BaseUrl + "/files/text.txt"));
+        using var clip = _env.SendAndWait(WebRequest.GetAudioClip(_server.BaseUrl + "/files/text.txt"));
 
         Assert.Equal(WebResult.DataProcessingError, texture.Result);
         Assert.Equal(WebRequest.TextureDecodeError, texture.Error);
@@ -82,7 +72,7 @@ public sealed class DecodedBodyTests : IAsyncLifetime
     [Fact]
     public void A_missing_picture_is_a_protocol_error_and_nothing_is_decoded()
     {
-        using var request = Run(WebRequest.GetTexture(_server.BaseUrl + "/files/none.png"));
+        using var request = _env.SendAndWait(WebRequest.GetTexture(_server.BaseUrl + "/files/none.png"));
 
         Assert.True(request.IsProtocolError);
         Assert.Equal(404, request.StatusCode);

@@ -23,13 +23,6 @@ public sealed class FaultyServerTests : IDisposable
 
     HeadlessHost Host => _env.Host;
 
-    WebRequest SendAndWait(WebRequest request)
-    {
-        request.Send();
-        Assert.True(Host.StepUntil(() => request.IsDone, maxFrames: 20_000), $"{request.Url} did not finish");
-        return request;
-    }
-
     [Fact]
     public void A_huge_announced_length_sets_aside_no_more_than_the_bytes_that_came()
     {
@@ -54,7 +47,7 @@ public sealed class FaultyServerTests : IDisposable
         _server.SetFault(new WireRule("/", fault) { ChunkBytes = 30_000 });
         var request = WebRequest.Get(_server.Url("f"));
         request.SetRequestHeader("Accept-Encoding", "");
-        using var done = SendAndWait(request);
+        using var done = _env.SendAndWait(request);
 
         Assert.Equal(WebResult.Success, done.Result);
         Assert.Equal(200, done.StatusCode);
@@ -76,8 +69,8 @@ public sealed class FaultyServerTests : IDisposable
         streamed.Receiver = new RecordingReceiver(new byte[4096]);
         streamed.IdleTimeoutSeconds = 0.5f;
 
-        SendAndWait(request);
-        SendAndWait(streamed);
+        _env.SendAndWait(request);
+        _env.SendAndWait(streamed);
 
         foreach (var r in new[] { request, streamed })
         {
@@ -93,7 +86,7 @@ public sealed class FaultyServerTests : IDisposable
         using var request = WebRequest.Get(_server.Url("f"));
         request.IdleTimeoutSeconds = 3f;
 
-        SendAndWait(request);
+        _env.SendAndWait(request);
 
         Assert.Equal(WebResult.Success, request.Result);
         Assert.Equal(File, request.Bytes);
@@ -111,7 +104,7 @@ public sealed class FaultyServerTests : IDisposable
         request.MaxBodyBytes = 100_000;
         if (streamed) request.Receiver = new RecordingReceiver(new byte[4096]);
 
-        SendAndWait(request);
+        _env.SendAndWait(request);
 
         Assert.Equal(WebResult.DataProcessingError, request.Result);
         Assert.Contains("larger than 100000 bytes", request.Error);
@@ -124,7 +117,7 @@ public sealed class FaultyServerTests : IDisposable
         using var request = WebRequest.Get(_server.Url("f"));
         request.MaxBodyBytes = BodyLength;
 
-        SendAndWait(request);
+        _env.SendAndWait(request);
 
         Assert.Equal(WebResult.Success, request.Result);
         Assert.Equal(File, request.Bytes);
@@ -137,7 +130,7 @@ public sealed class FaultyServerTests : IDisposable
     public void A_cut_body_of_known_length_is_a_connection_error_for_small_and_large_bodies(WireFault fault)
     {
         _server.SetFault(new WireRule("/", fault) { AfterBytes = 5000 });
-        using var request = SendAndWait(WebRequest.Get(_server.Url("f")));
+        using var request = _env.SendAndWait(WebRequest.Get(_server.Url("f")));
 
         Assert.Equal(WebResult.ConnectionError, request.Result);
         Assert.Null(request.Bytes);

@@ -23,13 +23,6 @@ public sealed class WebRequestTests : IAsyncLifetime
         _env.Dispose();
     }
 
-    WebRequest SendAndWait(WebRequest request)
-    {
-        request.Send();
-        Assert.True(_host.StepUntil(() => request.IsDone, maxFrames: 20_000), $"{request.Url} did not finish");
-        return request;
-    }
-
     [Theory]
     [InlineData("/bytes/5000", null, 200, WebResult.Success, 0, 5000)]
     [InlineData("/range/5000", "bytes=1000-1999", 206, WebResult.Success, 1000, 1000)]
@@ -38,7 +31,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     {
         using var request = WebRequest.Get(_server.BaseUrl + path);
         if (range is not null) request.SetRequestHeader("Range", range);
-        SendAndWait(request);
+        _env.SendAndWait(request);
 
         Assert.Equal(result, request.Result);
         Assert.Equal(status, request.StatusCode);
@@ -53,7 +46,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     [InlineData(500, "HTTP/1.1 500 Internal Server Error")]
     public void An_error_status_is_a_protocol_error_that_still_carries_the_body(int status, string error)
     {
-        using var request = SendAndWait(WebRequest.Get($"{_server.BaseUrl}/status/{status}"));
+        using var request = _env.SendAndWait(WebRequest.Get($"{_server.BaseUrl}/status/{status}"));
 
         Assert.True(request.IsProtocolError);
         Assert.False(request.IsConnectionError);
@@ -70,7 +63,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
 
-        using var request = SendAndWait(WebRequest.Get($"http://127.0.0.1:{port}/x"));
+        using var request = _env.SendAndWait(WebRequest.Get($"http://127.0.0.1:{port}/x"));
 
         Assert.True(request.IsConnectionError);
         Assert.Equal(0, request.StatusCode);
@@ -87,7 +80,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         empty.SetRequestHeader("Accept-Encoding", "");
         using var unset = WebRequest.Get(_server.BaseUrl + "/echo-header/Accept-Encoding");
         using var answer = WebRequest.Get(_server.BaseUrl + "/bytes/10");
-        foreach (var r in new[] { custom, empty, unset, answer }) SendAndWait(r);
+        foreach (var r in new[] { custom, empty, unset, answer }) _env.SendAndWait(r);
 
         Assert.Equal("[abc]", custom.Text);
         Assert.Equal("[]", empty.Text);
@@ -119,7 +112,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     {
         using var request = WebRequest.Get(_server.BaseUrl + "/stall");
         request.TimeoutSeconds = 1;
-        SendAndWait(request);
+        _env.SendAndWait(request);
 
         Assert.True(request.IsConnectionError);
         Assert.Equal(WebRequest.TimeoutError, request.Error);
@@ -139,7 +132,7 @@ public sealed class WebRequestTests : IAsyncLifetime
             using var request = WebRequest.Get($"{_server.BaseUrl}/{route}/{length}");
             request.Receiver = receiver;
             request.DisposeReceiverOnDispose = true;
-            SendAndWait(request);
+            _env.SendAndWait(request);
 
             Assert.Equal(WebResult.Success, request.Result);
             Assert.Equal(route == "bytes" ? length : -1, receiver.AnnouncedLength);
@@ -163,7 +156,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         var receiver = new RecordingReceiver(new byte[16 * 1024]);
         using var request = WebRequest.Get("file://" + path);
         request.Receiver = receiver;
-        SendAndWait(request);
+        _env.SendAndWait(request);
 
         Assert.Equal(512, receiver.Blocks);
         Assert.True(receiver.BlocksByFrame.Values.Max() >= 16, "blocks were handed over one per frame");
@@ -175,7 +168,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         var receiver = new RecordingReceiver(new byte[1024], stopAfterBlocks: 3);
         using var request = WebRequest.Get(_server.BaseUrl + "/bytes/1000000");
         request.Receiver = receiver;
-        SendAndWait(request);
+        _env.SendAndWait(request);
         _host.Step(5);
 
         Assert.Equal(WebResult.DataProcessingError, request.Result);

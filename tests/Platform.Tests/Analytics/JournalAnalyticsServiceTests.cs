@@ -28,10 +28,10 @@ public sealed class JournalAnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void Events_and_user_properties_are_journal_lines_with_their_parameters_in_order()
+    public async Task Events_and_user_properties_are_journal_lines_with_their_parameters_in_order()
     {
         var service = Service();
-        Assert.Equal(DependencyStatus.Available, service.CheckAndFixDependenciesAsync().Result);
+        Assert.Equal(DependencyStatus.Available, await service.CheckAndFixDependenciesAsync());
         service.SetAnalyticsCollectionEnabled(true);
         var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 

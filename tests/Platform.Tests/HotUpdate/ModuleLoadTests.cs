@@ -126,6 +126,6 @@ public sealed class ModuleLoadTests : IDisposable
         var second = SampleModule.Build(answer: 2);
         Assert.Equal(ModuleLoadResult.Loaded, HotUpdateRuntime.LoadModule(second, ModuleSignature.Sign(second, _key), PublicKey, out var again, collectible: true));
         Assert.Equal(2, SampleModule.CallAnswer(again!));
-        Assert.Empty(HotUpdateRuntime.LoadedModules.Where(m => m != again));
+        Assert.Same(again, Assert.Single(HotUpdateRuntime.LoadedModules));
     }
 }

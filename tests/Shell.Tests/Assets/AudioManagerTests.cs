@@ -1,4 +1,3 @@
-using System.Text;
 using Engine.Audio;
 using Engine.Core;
 using Shell.Assets;
@@ -25,16 +24,9 @@ public sealed class AudioManagerTests : IDisposable
     /// <summary>A mono 16-bit WAV file of the given length in seconds, at 8000 samples per second.</summary>
     internal static byte[] Wav(float seconds)
     {
-        const int rate = 8000;
-        var samples = (int)(seconds * rate);
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream, Encoding.ASCII);
-        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(samples * 2);
-        for (var i = 0; i < samples; i++) w.Write((short)(i % 64 * 256));
-        w.Flush();
-        return stream.ToArray();
+        var samples = new short[(int)(seconds * 8000)];
+        for (var i = 0; i < samples.Length; i++) samples[i] = (short)(i % 64 * 256);
+        return WavFile.Encode(samples, 8000);
     }
 
     static AudioClip Clip(float seconds, string name = "clip") => AudioClip.FromEncoded(Wav(seconds), name)!;

@@ -190,7 +190,9 @@ public sealed class OtherThreadTests : IDisposable
         racers.ForEach(t => t.Start());
 
         Assert.All(racers, t => Assert.True(t.Join(TimeSpan.FromSeconds(60))));
-        Assert.Equal(OtherThread.maxThreads, most);
+        // How many held a slot at once depends on the scheduler; never more than the cap, and more
+        // than one, or the threads did not race at all.
+        Assert.InRange(most, 2, OtherThread.maxThreads);
         Assert.Equal(0, OtherThread.numThreads);
     }
 

@@ -35,7 +35,8 @@ public sealed class PackageTests : IDisposable
         bool NewContent,
         bool NewVersionFile,
         string? LogLine = null,
-        string Config = """{"wrapVersion":1}""")
+        string Config = """{"wrapVersion":1}""",
+        bool KeepsArchive = false)
     {
         public override string ToString() => Name;
     }
@@ -50,9 +51,9 @@ public sealed class PackageTests : IDisposable
         new("archive transfer drops", t => t.Fault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", DropAfterBytes = 100 }),
             ["fail:puzzle"], Started, false, false),
         // The version file is fetched before the unpack: without it the old sub-app stays whole.
-        new("version file missing", t => File.Delete(t.Served("puzzle.txt")), ["fail:puzzle"], Started, NewContent: false, NewVersionFile: false),
+        new("version file missing", t => File.Delete(t.Served("puzzle.txt")), ["fail:puzzle"], Started, NewContent: false, NewVersionFile: false, KeepsArchive: true),
         new("version file is an error page", t => t._fx.Write(UpdateFixture.Root + "puzzle.txt", "<html>\n<body>502 Bad Gateway</body>\n</html>\n"u8.ToArray()),
-            ["fail:puzzle"], Started, NewContent: false, NewVersionFile: false, LogLine: "not a file list"),
+            ["fail:puzzle"], Started, NewContent: false, NewVersionFile: false, LogLine: "not a file list", KeepsArchive: true),
         new("archive entry leaves the data directory", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.bin"] = [1], ["./../escaped.bin"] = [2] })),
             ["fail:puzzle"], Started, false, false, "entry outside the target"),
         new("archive holds a symbolic link", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.bin"] = [1], ["puzzle/link"] = "/etc/passwd"u8.ToArray() }, symbolicLink: "puzzle/link")),
@@ -107,16 +108,13 @@ public sealed class PackageTests : IDisposable
             _fx.RunToEnd(settleFrames: 20);
 
             Assert.Equal(row.Calls, _fx.Calls);
-            var events = log.Infos.Where(l => l.Contains("Event:download_", StringComparison.Ordinal))
-                .Select(l => l[(l.IndexOf("Event:", StringComparison.Ordinal) + "Event:".Length)..].Split(' ')[0]);
-            Assert.Equal(row.Events, events);
+            Assert.Equal(row.Events, UpdateFixture.EventNames(log, "download_"));
             Assert.Equal(row.NewContent ? Puzzle["puzzle/a.bin"] : OldA, File.ReadAllBytes(_fx.DataFile("puzzle/a.bin")));
             Assert.Equal(row.NewContent, File.Exists(_fx.DataFile("puzzle/sub/b.bin")));
             Assert.Equal(row.NewVersionFile ? list : OldList, File.ReadAllText(_fx.DataFile("puzzle.txt")));
             if (row.LogLine is not null) Assert.Contains(log.Entries, e => e.Message.Contains(row.LogLine, StringComparison.Ordinal));
             // Nothing half-done stays: no archive unless a job kept it on purpose, no unpack leftovers, nothing outside.
-            if (row.Events.Length > 0 && row.Name != "version file missing" && row.Name != "version file is an error page")
-                Assert.False(File.Exists(_fx.DataFile("puzzle.zip")));
+            if (row.Events.Length > 0) Assert.Equal(row.KeepsArchive, File.Exists(_fx.DataFile("puzzle.zip")));
             Assert.Empty(Directory.GetFileSystemEntries(_fx.Data, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
             Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_fx.Data)!, "escaped.bin")));
         }

@@ -107,9 +107,7 @@ public sealed class ResourceUpdateTests : IDisposable
         _fx.RunToEnd();
 
         Assert.Equal(row.Calls, _fx.Calls);
-        var events = log.Infos.Where(l => l.Contains("Event:update_", StringComparison.Ordinal))
-            .Select(l => l[(l.IndexOf("Event:", StringComparison.Ordinal) + "Event:".Length)..].Split(' ')[0]);
-        Assert.Equal(row.Events, events);
+        Assert.Equal(row.Events, UpdateFixture.EventNames(log, "update_"));
         Assert.Equal(row.StoredOutcome ?? "", SQLite.Instance.GetValue(MAINAPP, "mainapptxt", ""));
         var installedList = File.Exists(_fx.DataFile("mainapp.txt")) ? File.ReadAllText(_fx.DataFile("mainapp.txt")) : null;
         switch (row.After)

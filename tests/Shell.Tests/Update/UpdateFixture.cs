@@ -167,6 +167,11 @@ public sealed class UpdateFixture : IDisposable
 
     public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
+    /// <summary>Names of the analytics events logged ("Event:name (k:v) ...") whose names start with <paramref name="prefix"/>, in order.</summary>
+    public static IEnumerable<string> EventNames(LogCapture log, string prefix) =>
+        log.Infos.Where(l => l.Contains("Event:" + prefix, StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("Event:", StringComparison.Ordinal) + "Event:".Length)..].Split(' ')[0]);
+
     public string DataFile(string path) => Path.Combine(Data, path);
 
     /// <summary>Paths the server was asked for (without query), in arrival order.</summary>
