@@ -63,8 +63,15 @@ public sealed class FaultWorld : IDisposable
         }
     }
 
-    static string CopySample(string target) =>
-        SourceTree.Copy(EmbeddedContent.FindSources() ?? throw new InvalidOperationException("content/ not found"), target);
+    // The shipped build's servers hold what its package holds, so the golden device is the package:
+    // the sample's server-only updates are left out.
+    static string CopySample(string target)
+    {
+        var copy = SourceTree.Copy(EmbeddedContent.FindSources() ?? throw new InvalidOperationException("content/ not found"), target);
+        var updates = Path.Combine(copy, "updates");
+        if (Directory.Exists(updates)) Directory.Delete(updates, recursive: true);
+        return copy;
+    }
 
     string Build(string sources, string name)
     {
