@@ -9,7 +9,7 @@ packages=(
   fontconfig                                   # fc-match and fc-list, which find the fonts
   unzip aria2 nginx-light                      # comparisons and the real web server of the integration test
   ffmpeg                                       # the engine's video player decodes through it
-  xdotool                                      # scripts/ads-demo.sh clicks in the window under Xvfb
+  xdotool                                      # window tests and scripts/ads-demo.sh press, drag and click under Xvfb
 )
 
 missing=()

@@ -43,6 +43,12 @@ public sealed record CommandLine
     /// <summary>Where the walk's screenshots go (<c>--shots</c>).</summary>
     public string? ShotsPath { get; init; }
 
+    /// <summary>A sub-app to enter once the main page opened, as its tile would; <see cref="ExitOnScene"/> then counts from there.</summary>
+    public string? Enter { get; init; }
+
+    /// <summary>How many times the main page enters <see cref="Enter"/> (each time it opens again).</summary>
+    public int EnterTimes { get; init; } = 1;
+
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> naming every problem.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

@@ -29,6 +29,10 @@ static class CommandLineOptions
     static readonly Option<string?> Walk = Text("--walk", "FILE", "walk through the app in the window with injected input, by the steps in FILE, then end");
     static readonly Option<string?> Shots = Text("--shots", "DIR", "where a walk's screenshots go (default: shots/ beside the walk file)");
     static readonly Option<string?> ExitOnScene = Text("--exit-on-scene", "NAME", "end the run a moment after the scene NAME opened");
+    static readonly Option<string?> Enter = Parsed<string?>("--enter", "NAME",
+        "once the main page opened, enter the installed sub-app NAME as its tile would; --exit-on-scene then counts from its scene", v => v.ToLowerInvariant(), null);
+    static readonly Option<long?> EnterTimes = Parsed<long?>("--enter-times", "N",
+        "enter the --enter sub-app each time the main page opens again, N times in all (default 1)", v => ParseCount("--enter-times", v), null);
 
     static readonly Option<IReadOnlyList<string>> Servers = new("--server")
     {
@@ -58,7 +62,7 @@ static class CommandLineOptions
     {
         var command = new RootCommand("Kids Shell: the resident shell in a window, headless, or as a headless content job. "
             + "Exit codes: 0 done, 1 failed, 2 bad command line.");
-        foreach (Option option in new Option[] { Headless, Platform, Device, Package, Data, Cache, Scene, Frames, Seconds, Screenshot, LogFile, Servers, Content, Run, Region, Offline, ExitOnScene, Walk, Shots })
+        foreach (Option option in new Option[] { Headless, Platform, Device, Package, Data, Cache, Scene, Frames, Seconds, Screenshot, LogFile, Servers, Content, Run, Region, Offline, ExitOnScene, Enter, EnterTimes, Walk, Shots })
             command.Options.Add(option);
         return command;
     }
@@ -87,6 +91,8 @@ static class CommandLineOptions
         Region = parsed.GetValue(Region),
         Offline = parsed.GetValue(Offline),
         ExitOnScene = parsed.GetValue(ExitOnScene),
+        Enter = parsed.GetValue(Enter),
+        EnterTimes = (int)Math.Min(parsed.GetValue(EnterTimes) ?? 1, int.MaxValue),
         WalkPath = parsed.GetValue(Walk),
         ShotsPath = parsed.GetValue(Shots),
         Help = parsed.Action is System.CommandLine.Help.HelpAction,

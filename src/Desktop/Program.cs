@@ -92,7 +92,7 @@ int RunHeadless()
     using var host = new HeadlessHost(hostOptions);
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
-    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene);
+    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
     // Real transfers (analytics batches, downloads) get a moment between the virtual frames.
     host.StepUntil(() => false, frames);
@@ -119,17 +119,18 @@ int RunWindow()
         ContentPreparationScene.Register(host.World, building, () =>
         {
             ShellServices.Install(options.Device, embedded.ServerAddress, options.Region);
-            ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, atEndOfFrame: true);
+            ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, atEndOfFrame: true, enterApp: options.Enter, enterTimes: options.EnterTimes);
         });
         host.World.Scenes.LoadNow(ContentPreparationScene.Name);
     }
     else
     {
         ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
-        ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene);
+        ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes);
     }
     if (options.WalkPath is { } walk) return Desktop.Walk.WalkRun.Run(host, walk, options.ShotsPath);
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
+    Log.Info($"window run ended after {host.World.Clock.FrameCount} frames");
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
     return 0;
 }

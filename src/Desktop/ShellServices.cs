@@ -3,6 +3,8 @@ using Engine.Core;
 using Platform.Host;
 using Shell;
 using Shell.Bridge;
+using Shell.Launch;
+using Shell.Services;
 using Shell.Sdk;
 using Shell.Store;
 
@@ -39,10 +41,17 @@ public static class ShellServices
         ParentalGateEvents.Install(settings);
     }
 
-    /// <summary>Opens the first scene with the analytics component in it, so the service starts early in every run.</summary>
-    public static void OpenFirstScene(World world, string sceneName, string? exitOnScene = null, bool atEndOfFrame = false)
+    /// <summary>
+    /// Opens the first scene with the analytics component in it, so the service starts early in every run.
+    /// With <paramref name="enterApp"/> the main page enters that sub-app each time it opens, up to
+    /// <paramref name="enterTimes"/> times, and <paramref name="exitOnScene"/> counts only from the
+    /// last entry's scene on.
+    /// </summary>
+    public static void OpenFirstScene(World world, string sceneName, string? exitOnScene = null, bool atEndOfFrame = false,
+        string? enterApp = null, int enterTimes = 1)
     {
-        if (exitOnScene is not null) EndAfterScene(world, exitOnScene);
+        if (enterApp is not null) EnterFromMainPage(world, enterApp, enterTimes, exitOnScene);
+        else if (exitOnScene is not null) EndAfterScene(world, exitOnScene);
         if (!atEndOfFrame)
         {
             world.Scenes.LoadNow(sceneName);
@@ -58,6 +67,36 @@ public static class ShellServices
         }
         world.Scenes.SceneLoaded += PlaceAnalytics;
         world.Scenes.Load(sceneName);
+    }
+
+    static void EnterFromMainPage(World world, string app, int times, string? exitOnScene)
+    {
+        var appScene = Jobs.EnterJob.MainScene(app);
+        var entries = 0;
+        var onTheWay = false;
+        world.Scenes.SceneLoaded += scene =>
+        {
+            if (!onTheWay && entries < times && scene.Name == MainAppLaunchPageManager.MainPageScene)
+            {
+                entries++;
+                onTheWay = true;
+                world.StartTask(EnterNextFrame(app, appScene, entries, times));
+            }
+            else if (onTheWay && scene.Name == appScene)
+            {
+                onTheWay = false;
+                if (entries == times && exitOnScene is not null) EndAfterScene(world, exitOnScene);
+            }
+        };
+    }
+
+    // The scene change that opened the main page is still finishing: switch on the next frame.
+    static System.Collections.IEnumerator EnterNextFrame(string app, string scene, int entry, int times)
+    {
+        yield return null;
+        Log.Info($"--enter: entering {app} ({entry} of {times})");
+        Util.gEnterApp(app, app + "/" + app + "_main.pak3d", scene,
+            Jobs.InstallJob.ConfiguredVersion(app).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     // A few frames after the scene opened, so its first picture is drawn before the run ends.

@@ -96,9 +96,16 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var area = ScreenArea;
+        // NOTE: copied without blending. Translucent drawing leaves the picture's alpha below 1, and
+        // blended over the black window that would darken every veil and soft edge of the screen.
+        // The blend switch acts on the batch when it is drawn: flush around the copy.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render targets are stored bottom-up: draw with a negative source height.
         Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height),
             new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
     }
 

@@ -165,6 +165,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         // Render targets are stored bottom-up.
         Raylib.ImageFlipVertical(ref image);
+        // Translucent drawing leaves the picture's alpha below 1; the screen shows its colours as they are.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
         var ok = Raylib.ExportImage(image, path);

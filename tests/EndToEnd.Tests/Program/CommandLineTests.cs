@@ -30,6 +30,15 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--enter Shapes", "shapes", 1)]
+    [InlineData("--enter shapes --enter-times 10", "shapes", 10)]
+    public void The_sub_app_to_enter_is_named_in_lower_case_with_how_often(string line, string app, int times)
+    {
+        var options = CommandLine.Parse(line.Split(' '));
+        Assert.Equal((app, times), (options.Enter, options.EnterTimes));
+    }
+
+    [Theory]
     [InlineData("--frames", "Required argument missing for option: '--frames'")]
     [InlineData("--frames=0", "positive whole number, not '0'")]
     [InlineData("--frames -3", "positive whole number")]
@@ -40,6 +49,7 @@ public class CommandLineTests
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
     [InlineData("--frames 5 --frames 6", "--frames")]
     [InlineData("@args.txt", "Unrecognized command or argument '@args.txt'")]
+    [InlineData("--enter shapes --enter-times 0", "--enter-times needs a positive whole number")]
     public void Bad_command_lines_name_the_problem(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(line.Split(' ')));

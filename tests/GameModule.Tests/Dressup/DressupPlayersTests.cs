@@ -4,7 +4,7 @@ using GameModule.Games.Dressup;
 using Shell.Services;
 using SQLiteExtension;
 
-namespace Games.Tests.Dressup;
+namespace GameModule.Tests.Dressup;
 
 /// <summary>Saved players in the shell's player store: one record per name, replaced in place.</summary>
 public sealed class DressupPlayersTests : IDisposable
@@ -13,14 +13,14 @@ public sealed class DressupPlayersTests : IDisposable
 
     public DressupPlayersTests()
     {
-        SQLite.ResetInstance();
         _test = new TestHost(new HostOptions { Platform = RuntimePlatform.Android });
+        SQLite.Instance.Open();
     }
 
     public void Dispose()
     {
         _test.Dispose();
-        SQLite.ResetInstance();
+        SQLite.Instance.CloseDB();
     }
 
     static string Stored() => SQLite.Instance.GetValue("mainapp", "creatplayerconfig", "null")!;

@@ -10,7 +10,7 @@ using GameModule.Games.Dressup;
 using Shell.Assets;
 using SQLiteExtension;
 
-namespace Games.Tests.Dressup;
+namespace GameModule.Tests.Dressup;
 
 /// <summary>
 /// The dress-up game installed and opened on a headless host as the loading overlay opens it: its
@@ -24,8 +24,9 @@ public sealed class DressupStage : IDisposable
     public DressupStage(BuiltGames games, int screenWidth = 2340, int screenHeight = 1080)
     {
         AudioDevice.ForceSilent = true;
-        SQLite.ResetInstance();
         _test = new TestHost(new HostOptions { Platform = RuntimePlatform.Android, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
+        // The store is one per process: open it on this host's data directory.
+        SQLite.Instance.Open();
         games.InstallInto(_test.DataPath, "dressup");
         games.InstallInto(_test.DataPath, "mainapp");
         ComponentTypes.AddAssembly(typeof(Shell.UI.IPointerListener).Assembly);
@@ -105,6 +106,6 @@ public sealed class DressupStage : IDisposable
     {
         _test.Dispose();
         ContentBundle.UnloadAll(true);
-        SQLite.ResetInstance();
+        SQLite.Instance.CloseDB();
     }
 }

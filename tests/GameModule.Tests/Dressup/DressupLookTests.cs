@@ -1,6 +1,6 @@
 using GameModule.Games.Dressup;
 
-namespace Games.Tests.Dressup;
+namespace GameModule.Tests.Dressup;
 
 /// <summary>How items change a look, and how a look travels through a saved record.</summary>
 public sealed class DressupLookTests

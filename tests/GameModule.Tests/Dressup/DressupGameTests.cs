@@ -3,7 +3,7 @@ using Engine.UI;
 using GameModule.Games.Dressup;
 using SQLiteExtension;
 
-namespace Games.Tests.Dressup;
+namespace GameModule.Tests.Dressup;
 
 /// <summary>The game played with injected taps: what each item puts on the figure, saving players, the way home.</summary>
 public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGames>

@@ -1,6 +1,6 @@
 using ContentBuilder;
 
-namespace Games.Tests;
+namespace GameModule.Tests;
 
 /// <summary>The repository's content built once for a test class: every game's staged files, as a device holds them once installed.</summary>
 public sealed class BuiltGames : IDisposable
