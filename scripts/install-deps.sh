@@ -10,6 +10,7 @@ packages=(
   unzip aria2 nginx-light                      # comparisons and the real web server of the integration test
   ffmpeg                                       # the engine's video player decodes through it
   xdotool                                      # window tests and scripts/ads-demo.sh press, drag and click under Xvfb
+  afl++                                        # fuzz/run.sh drives the fuzz targets with afl-fuzz
 )
 
 missing=()

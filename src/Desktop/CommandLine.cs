@@ -49,6 +49,12 @@ public sealed record CommandLine
     /// <summary>Where the walk's screenshots go (<c>--shots</c>).</summary>
     public string? ShotsPath { get; init; }
 
+    /// <summary>A script of touches played into a window run instead of the mouse.</summary>
+    public string? TouchScript { get; init; }
+
+    /// <summary>The system language the app sees; null keeps the host's default.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> naming every problem.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

@@ -23,6 +23,16 @@ if (options.Help)
     CommandLine.WriteHelp(Console.Out);
     return 0;
 }
+IReadOnlyList<string[]>? touchSteps = null;
+try
+{
+    if (options.TouchScript is not null) touchSteps = Desktop.Touch.TouchScript.Read(options.TouchScript);
+}
+catch (Exception e) when (e is FormatException or IOException)
+{
+    Console.Error.WriteLine($"shell: --touch: {e.Message}");
+    return 2;
+}
 var windowRun = !options.Headless && options.Run is null;
 // Without a display the windowing library crashes the process; say so before any work starts.
 if (windowRun && DisplayCheck.Problem(Environment.GetEnvironmentVariables()) is { } noDisplay)
@@ -53,6 +63,7 @@ var hostOptions = new HostOptions
     ScreenHeight = options.Device.ScreenHeight,
     WindowWidth = options.Device.WindowWidth,
     WindowHeight = options.Device.WindowHeight,
+    SystemLanguage = options.Language ?? "English",
 };
 var firstScene = options.Scene ?? LaunchPage.SceneName;
 
@@ -93,12 +104,14 @@ int RunHeadless()
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
     ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes);
+    var script = touchSteps is null ? null : new Desktop.Touch.TouchScript(touchSteps, host.Input);
+    if (script is not null) host.World.StartTask(script.Play());
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
     // Real transfers (analytics batches, downloads) get a moment between the virtual frames.
     host.StepUntil(() => false, frames);
     Log.Info($"headless run ended after {host.World.Clock.FrameCount} frames");
     if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; headless runs draw nothing");
-    return 0;
+    return script is { Failed: true } ? 1 : 0;
 }
 
 int RunJob(JobRequest job)
@@ -112,6 +125,8 @@ int RunJob(JobRequest job)
 int RunWindow()
 {
     using var host = new WindowHost(hostOptions);
+    var script = touchSteps is null ? null : new Desktop.Touch.TouchScript(touchSteps, host.Injected, host.SaveScreenshot, Raylib_cs.Raylib.SetTargetFPS);
+    if (script is not null) host.World.StartTask(script.Play());
     RegisterScenes(host.World);
     if (embedded is { IsReady: false } building)
     {
@@ -132,5 +147,5 @@ int RunWindow()
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
     Log.Info($"window run ended after {host.World.Clock.FrameCount} frames");
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
-    return 0;
+    return script is { Failed: true } ? 1 : 0;
 }

@@ -9,6 +9,7 @@ var rest = args.Where((_, i) => content is null || (i != at && i != at + 1)).ToA
 var root = rest.Length > 0 ? Path.GetFullPath(rest[0]) : FindRepository();
 LaunchArt.Write(Path.Combine(root, "src", "Shell", "Resources", "launch"));
 ShapesArt.Write(Path.Combine(root, "content", "apps", "shapes", "bundles"));
+AnimalArt.Write(Path.Combine(root, "content", "apps", "animals"));
 Console.WriteLine("launch and game art written below " + root);
 if (content is not null)
 {

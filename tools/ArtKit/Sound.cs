@@ -38,6 +38,47 @@ public sealed class Sound(double seconds, int sampleRate = 22050)
         return this;
     }
 
+    /// <summary>
+    /// Adds a voiced call (animal sounds): a pitch glide with a few harmonics, a wobble of
+    /// <paramref name="vibrato"/> Hz and soft ends. <paramref name="brightness"/> 0..1 weights the
+    /// upper harmonics (a nasal quack is bright, a moo is dark).
+    /// </summary>
+    public Sound Call(double start, double from, double to, double length, float volume = 0.35f, double vibrato = 0, double brightness = 0.4)
+    {
+        var first = (int)(start * sampleRate);
+        var count = (int)(length * sampleRate);
+        var phase = 0.0;
+        for (var i = 0; i < count && first + i < _samples.Length; i++)
+        {
+            var k = (double)i / count;
+            var t = (double)i / sampleRate;
+            var pitch = (from + (to - from) * k) * (1 + 0.03 * Math.Sin(2 * Math.PI * vibrato * t));
+            phase += 2 * Math.PI * pitch / sampleRate;
+            var wave = Math.Sin(phase);
+            for (var h = 2; h <= 5; h++) wave += Math.Pow(brightness, h - 1) * Math.Sin(h * phase) / h * 2;
+            var envelope = Math.Min(1, t / 0.02) * Math.Min(1, (length - t) / 0.06);
+            _samples[first + i] += (float)(volume * envelope * wave * 0.6);
+        }
+        return this;
+    }
+
+    /// <summary>Adds a breath of soft noise (growls and barks), fading in and out.</summary>
+    public Sound Breath(double start, double length, float volume = 0.2f, int seed = 1)
+    {
+        var first = (int)(start * sampleRate);
+        var count = (int)(length * sampleRate);
+        var random = new Random(seed);
+        var smooth = 0.0;
+        for (var i = 0; i < count && first + i < _samples.Length; i++)
+        {
+            // A one-pole low-pass keeps the noise round rather than hissing.
+            smooth += (random.NextDouble() * 2 - 1 - smooth) * 0.15;
+            var k = (double)i / count;
+            _samples[first + i] += (float)(volume * Math.Sin(Math.PI * k) * smooth * 2.5);
+        }
+        return this;
+    }
+
     /// <summary>The WAV file: RIFF header, then the samples clipped to 16 bits.</summary>
     public byte[] ToWav()
     {

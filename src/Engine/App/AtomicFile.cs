@@ -26,7 +26,7 @@ public static class AtomicFile
         {
             if (flush) WriteFlushed(temporary, write);
             else WriteUnflushed(temporary, write);
-            File.Move(temporary, path, overwrite: true);
+            FileOperations.Move(temporary, path);
         }
         catch
         {
@@ -39,8 +39,10 @@ public static class AtomicFile
     static void WriteFlushed(string temporaryPath, Action<Stream> write)
     {
         ArgumentNullException.ThrowIfNull(write);
+        FileOperations.Begin("write", temporaryPath);
         using var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
         write(stream);
+        FileOperations.Begin("flush", temporaryPath);
         stream.Flush(flushToDisk: true);
     }
 
@@ -51,6 +53,7 @@ public static class AtomicFile
     public static void WriteUnflushed(string temporaryPath, Action<Stream> write)
     {
         ArgumentNullException.ThrowIfNull(write);
+        FileOperations.Begin("write", temporaryPath);
         using var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
         write(stream);
     }
@@ -64,6 +67,7 @@ public static class AtomicFile
     {
         ArgumentNullException.ThrowIfNull(files);
         if (files.Count == 0) return;
+        FileOperations.Begin("flush", files[0]);
         if (files.Count > 1 && OperatingSystem.IsLinux() && FileSystemFlush.Run(files[0])) return;
         foreach (var file in files)
         {

@@ -17,10 +17,14 @@ public sealed partial class ContentBundle : EngineObject
     readonly Dictionary<(string Name, BundleAssetKind Kind), BundleAssetEntry> _assets = new(AssetKeyComparer.Instance);
     ZipArchive? _archive;
 
-    ContentBundle(BundleHeader header, ZipArchive archive)
+    // The most bytes one entry of this bundle may unpack to.
+    readonly long _entryLimit;
+
+    ContentBundle(BundleHeader header, ZipArchive archive, long entryLimit)
     {
         _header = header;
         _archive = archive;
+        _entryLimit = entryLimit;
         Name = header.Name;
         foreach (var asset in header.Assets) _assets[(asset.Name, asset.Kind)] = asset;
     }
@@ -45,13 +49,14 @@ public sealed partial class ContentBundle : EngineObject
         try
         {
             archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
-            var header = ReadHeader(archive);
+            var entryLimit = Math.Min(UnpackLimit.For(bytes.Length), Array.MaxLength);
+            var header = ReadHeader(archive, entryLimit);
             if (header is null)
             {
                 archive.Dispose();
                 return null;
             }
-            var bundle = new ContentBundle(header, archive);
+            var bundle = new ContentBundle(header, archive, entryLimit);
             LoadedBundles.Add(bundle);
             BundleSceneSource.EnsureRegistered();
             return bundle;
@@ -109,11 +114,11 @@ public sealed partial class ContentBundle : EngineObject
         foreach (var bundle in LoadedBundles.ToArray()) bundle.Unload(unloadAllLoadedObjects);
     }
 
-    static BundleHeader? ReadHeader(ZipArchive archive)
+    static BundleHeader? ReadHeader(ZipArchive archive, long entryLimit)
     {
         var entry = archive.GetEntry(BundleHeader.EntryName);
         if (entry is null || entry.Length > 64 * 1024 * 1024) return null;
-        var header = BundleHeader.Parse(ReadWhole(entry));
+        var header = BundleHeader.Parse(ReadWhole(entry, entryLimit));
         if (header is null) return null;
         foreach (var asset in header.Assets)
             if (archive.GetEntry(asset.File) is null) return null;
@@ -121,8 +126,10 @@ public sealed partial class ContentBundle : EngineObject
     }
 
     /// <summary>The bytes of an archive entry; damage shows as <see cref="InvalidDataException"/>.</summary>
-    static byte[] ReadWhole(ZipArchiveEntry entry)
+    static byte[] ReadWhole(ZipArchiveEntry entry, long limit)
     {
+        // The size comes from the archive: a lie must neither overflow the array nor allocate gigabytes.
+        if (entry.Length > limit) throw new InvalidDataException($"Entry {entry.FullName} claims {entry.Length} bytes, more than its bundle can hold");
         var bytes = new byte[entry.Length];
         using var stream = entry.Open();
         stream.ReadExactly(bytes);
@@ -136,7 +143,7 @@ public sealed partial class ContentBundle : EngineObject
     {
         try
         {
-            return ReadWhole(_archive!.GetEntry(asset.File)!);
+            return ReadWhole(_archive!.GetEntry(asset.File)!, _entryLimit);
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {

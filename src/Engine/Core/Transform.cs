@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Core;
 
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
-public class Transform : Component
+public partial class Transform : Component
 {
     readonly List<Transform> _children = [];
     Transform? _parent;
@@ -21,7 +21,12 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (_localPosition == value) return;
+            _localPosition = value;
+            PoseChanged();
+        }
     }
 
     public Quaternion LocalRotation
@@ -29,8 +34,11 @@ public class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var rotation = Quaternion.Normalize(value);
+            var changed = rotation != _localRotation;
+            _localRotation = rotation;
             _eulerKnown = false;
+            if (changed) PoseChanged();
         }
     }
 
@@ -51,31 +59,36 @@ public class Transform : Component
             _localEuler = value;
             _eulerKnown = true;
             _localRotation = EulerMath.FromEulerDegrees(value);
+            PoseChanged();
         }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (_localScale == value) return;
+            _localScale = value;
+            PoseChanged();
+        }
     }
 
     /// <summary>Scale, then rotation, then translation (row vectors: point * matrix).</summary>
-    public Matrix4x4 LocalMatrix
+    public Matrix4x4 LocalMatrix => LocalMatrixAt(LocalPosition);
+
+    /// <summary>The local matrix with the given local position (a rectangle transform works its position out from its parent's rectangle).</summary>
+    internal Matrix4x4 LocalMatrixAt(Vector3 p)
     {
-        get
-        {
-            // NOTE: the same as CreateScale * CreateFromQuaternion * CreateTranslation without the two
-            // products: the rotation's rows scaled, the position as the last row.
-            var m = _localRotation.IsIdentity ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(_localRotation);
-            var s = _localScale;
-            var p = LocalPosition;
-            return new Matrix4x4(
-                m.M11 * s.X, m.M12 * s.X, m.M13 * s.X, 0,
-                m.M21 * s.Y, m.M22 * s.Y, m.M23 * s.Y, 0,
-                m.M31 * s.Z, m.M32 * s.Z, m.M33 * s.Z, 0,
-                p.X, p.Y, p.Z, 1);
-        }
+        // NOTE: the same as CreateScale * CreateFromQuaternion * CreateTranslation without the two
+        // products: the rotation's rows scaled, the position as the last row.
+        var m = _localRotation.IsIdentity ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        return new Matrix4x4(
+            m.M11 * s.X, m.M12 * s.X, m.M13 * s.X, 0,
+            m.M21 * s.Y, m.M22 * s.Y, m.M23 * s.Y, 0,
+            m.M31 * s.Z, m.M32 * s.Z, m.M33 * s.Z, 0,
+            p.X, p.Y, p.Z, 1);
     }
 
     /// <summary>The local-to-world matrix (row vectors: point * matrix).</summary>
@@ -120,6 +133,7 @@ public class Transform : Component
 
         DetachFromParent();
         _parent = parent;
+        PoseChanged();
         if (parent is null) SceneObject.Scene?.AddRoot(SceneObject);
         else
         {
@@ -203,6 +217,7 @@ public class Transform : Component
         _localEuler = old._localEuler;
         _eulerKnown = old._eulerKnown;
         _localScale = old._localScale;
+        PoseChanged();
     }
 
     internal void CopyPoseFrom(Transform source)
@@ -212,6 +227,7 @@ public class Transform : Component
         _localEuler = source._localEuler;
         _eulerKnown = source._eulerKnown;
         _localScale = source._localScale;
+        PoseChanged();
     }
 
     static float Divide(float a, float b) => b == 0 ? a : a / b;

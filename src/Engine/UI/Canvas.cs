@@ -22,6 +22,9 @@ public sealed class Canvas : ScreenDrawable
     RenderMode _renderMode;
     bool _overrideSorting;
 
+    /// <summary>What the canvas's walk starts from: the matrix and rectangle of its parent.</summary>
+    [NonSerialized] internal DrawPose Above;
+
     public RenderMode RenderMode
     {
         get => _renderMode;

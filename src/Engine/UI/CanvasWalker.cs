@@ -5,9 +5,13 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>What a walk over a canvas tree hands to its visitor for each element.</summary>
-internal readonly struct ElementState(Matrix4x4 localToDraw, float alpha, bool blocksRaycasts, Canvas canvas, RectF? clip)
+internal readonly struct ElementState(in Matrix4x4 localToDraw, RectF rect, float alpha, bool blocksRaycasts, Canvas canvas, RectF? clip)
 {
     public Matrix4x4 LocalToDraw { get; } = localToDraw;
+
+    /// <summary>The element's local rectangle, relative to its pivot.</summary>
+    public RectF Rect { get; } = rect;
+
     public float Alpha { get; } = alpha;
     public bool BlocksRaycasts { get; } = blocksRaycasts;
 
@@ -36,12 +40,13 @@ internal static class CanvasWalker
     public static void Walk<TVisitor>(Canvas drawRoot, ref TVisitor visitor) where TVisitor : struct, ICanvasVisitor
     {
         var root = drawRoot.Transform;
-        var parentToDraw = (root.Parent?.LocalToWorld ?? Matrix4x4.Identity) * drawRoot.WorldToDraw;
-        var (alpha, blocks) = GroupsAbove(root.Parent);
-        Visit(root, drawRoot, parentToDraw, alpha, blocks, drawRoot, null, ref visitor);
+        var parent = root.Parent;
+        drawRoot.Above.Set((parent?.LocalToWorld ?? Matrix4x4.Identity) * drawRoot.WorldToDraw, parent is RectTransform r ? r.Rect : default);
+        var (alpha, blocks) = GroupsAbove(parent);
+        Visit(root, drawRoot, in drawRoot.Above, alpha, blocks, drawRoot, null, ref visitor);
     }
 
-    static void Visit<TVisitor>(Transform node, Canvas drawRoot, Matrix4x4 parentToDraw, float alpha, bool blocks, Canvas canvas, RectF? clip,
+    static void Visit<TVisitor>(Transform node, Canvas drawRoot, in DrawPose parentPose, float alpha, bool blocks, Canvas canvas, RectF? clip,
         ref TVisitor visitor) where TVisitor : struct, ICanvasVisitor
     {
         var obj = node.SceneObject;
@@ -53,7 +58,7 @@ internal static class CanvasWalker
             if (ownCanvas != drawRoot && ownCanvas.OverrideSorting) return; // it draws itself
             canvas = ownCanvas;
         }
-        var toDraw = LocalMatrix(node) * parentToDraw;
+        ref readonly var pose = ref Follow(node, in parentPose);
 
         var group = parts.Group;
         if (group is { Enabled: true })
@@ -62,22 +67,42 @@ internal static class CanvasWalker
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
 
+        var isRect = node is RectTransform;
         var graphic = parts.Graphic;
-        if (graphic is { Enabled: true } && node is RectTransform)
-            visitor.Visit(graphic, new ElementState(toDraw, alpha, blocks, canvas, clip));
+        if (graphic is { Enabled: true } && isRect)
+            visitor.Visit(graphic, new ElementState(pose.ToDraw, pose.Rect, alpha, blocks, canvas, clip));
 
         var mask = parts.Mask;
-        var masked = mask is { Enabled: true } && node is RectTransform;
+        var masked = mask is { Enabled: true } && isRect;
         if (masked)
         {
-            var own = ScreenBounds(((RectTransform)node).Rect, toDraw);
+            var own = ScreenBounds(pose.Rect, pose.ToDraw);
             clip = clip is { } outer ? ScreenRect.Intersect(outer, own) : own;
             visitor.EnterClip(clip.Value);
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
-            Visit(children[i], drawRoot, toDraw, alpha, blocks, canvas, clip, ref visitor);
+            Visit(children[i], drawRoot, in pose, alpha, blocks, canvas, clip, ref visitor);
         if (masked) visitor.ExitClip();
+    }
+
+    /// <summary>
+    /// The node's matrix to device pixels and its rectangle, worked out again only when its own pose
+    /// changed or its parent's did since the last walk (both walks of a frame, and still frames, reuse them).
+    /// </summary>
+    static ref readonly DrawPose Follow(Transform node, in DrawPose parent)
+    {
+        ref var pose = ref node.DrawPose;
+        if (pose.Version == node.PoseVersion && pose.ParentStamp == parent.Stamp) return ref pose;
+        if (node is RectTransform rect)
+        {
+            var local = rect.LocalMatrixAt(rect.LocalPositionIn(parent.Rect));
+            pose.Set(local * parent.ToDraw, rect.RectIn(parent.Rect.Size));
+        }
+        else pose.Set(node.LocalMatrix * parent.ToDraw, default);
+        pose.Version = node.PoseVersion;
+        pose.ParentStamp = parent.Stamp;
+        return ref pose;
     }
 
     /// <summary>The alpha and ray blocking of the groups above a node.</summary>
@@ -95,8 +120,6 @@ internal static class CanvasWalker
         }
         return (alpha, blocks);
     }
-
-    internal static Matrix4x4 LocalMatrix(Transform t) => t.LocalMatrix;
 
     internal static RectF ScreenBounds(RectF local, Matrix4x4 toDraw)
     {
@@ -118,7 +141,7 @@ internal readonly struct DrawVisitor(Engine.Rendering.IRenderBackend backend) : 
     public void Visit(Graphic graphic, in ElementState state)
     {
         if (state.Alpha <= 0f) return;
-        graphic.Draw(new DrawContext(backend, state.LocalToDraw2D, state.Alpha, state.Canvas));
+        graphic.Draw(new DrawContext(backend, state.LocalToDraw2D, state.Rect, state.Alpha, state.Canvas));
     }
 
     public void EnterClip(RectF clip) => backend.PushClip(clip);

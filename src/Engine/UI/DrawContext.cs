@@ -5,12 +5,15 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>What a graphic needs to draw itself this frame.</summary>
-internal readonly ref struct DrawContext(IRenderBackend backend, Matrix3x2 localToDraw, float alpha, Canvas canvas)
+internal readonly ref struct DrawContext(IRenderBackend backend, Matrix3x2 localToDraw, RectF rect, float alpha, Canvas canvas)
 {
     public IRenderBackend Backend { get; } = backend;
 
     /// <summary>Local rectangle space (y up) to device pixels (y down).</summary>
     public Matrix3x2 LocalToDraw { get; } = localToDraw;
+
+    /// <summary>The element's local rectangle, as the walk worked it out.</summary>
+    public RectF Rect { get; } = rect;
 
     /// <summary>The product of the canvas groups' alphas above.</summary>
     public float Alpha { get; } = alpha;

@@ -52,6 +52,9 @@ public abstract class Graphic : Behaviour
     /// <summary>The size the element's content asks for, used by layouts and size fitters.</summary>
     public virtual Vector2 PreferredSize => Vector2.Zero;
 
+    /// <summary>The preferred size on one axis (0 width, 1 height), for elements whose two sizes cost apart.</summary>
+    internal virtual float PreferredSizeOn(int axis) => axis == 0 ? PreferredSize.X : PreferredSize.Y;
+
     /// <summary>The rectangle transform of an object, turning its transform into one when needed.</summary>
     internal static RectTransform RectOf(SceneObject obj) => obj.RectTransform ?? obj.AddComponent<RectTransform>();
 

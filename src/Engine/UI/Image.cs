@@ -83,7 +83,7 @@ public sealed class Image : Graphic
     {
         var color = DrawColor(context.Alpha);
         if (color.A <= 0f) return;
-        var rect = DrawRect();
+        var rect = DrawRect(context.Rect);
         var uv = Sprite is { IsAlive: true } s ? s.UvRect : new RectF(0, 0, 1, 1);
         var texture = DrawTexture;
         if (Type is ImageType.Sliced or ImageType.Tiled && texture is not null)
@@ -137,9 +137,8 @@ public sealed class Image : Graphic
     }
 
     /// <summary>The rectangle drawn: the element's, or the largest of the sprite's proportions inside it.</summary>
-    RectF DrawRect()
+    RectF DrawRect(RectF rect)
     {
-        var rect = RectTransform.Rect;
         if (!PreserveAspect || Sprite is not { IsAlive: true } sprite || sprite.Rect.Height <= 0 || rect.Height <= 0) return rect;
         var spriteRatio = sprite.Rect.Width / sprite.Rect.Height;
         var rectRatio = rect.Width / rect.Height;

@@ -51,6 +51,9 @@ public sealed class Label : Graphic
 
     public override Vector2 PreferredSize => new(PreferredWidth, PreferredHeight);
 
+    // Layout asks for one axis at a time; each answer lays the text out.
+    internal override float PreferredSizeOn(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;
+
     /// <summary>The width of some text in this element's font and size, in canvas units.</summary>
     public float MeasureWidth(string text) => Font is { } font ? TextLayout.MeasureWidth(text ?? "", font, FontSize) : 0f;
 
@@ -59,7 +62,7 @@ public sealed class Label : Graphic
     {
         get
         {
-            EnsureLayout();
+            EnsureLayout(RectTransform.Rect.Size);
             return _layout;
         }
     }
@@ -92,11 +95,11 @@ public sealed class Label : Graphic
         public TextSettings? Settings;
     }
 
-    void EnsureLayout()
+    void EnsureLayout(Vector2 box)
     {
         var font = Font;
         if (font is null) return;
-        var settings = new TextSettings(Text ?? "", font, FontSize, RectTransform.Rect.Size, Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing, Order);
+        var settings = new TextSettings(Text ?? "", font, FontSize, box, Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing, Order);
         if (_built == settings) return;
         _layout.Build(settings);
         _built = settings;
@@ -107,8 +110,8 @@ public sealed class Label : Graphic
         if (string.IsNullOrEmpty(Text) || Font is null) return;
         var color = DrawColor(context.Alpha);
         if (color.A <= 0f) return;
-        EnsureLayout();
-        var rect = RectTransform.Rect;
+        var rect = context.Rect;
+        EnsureLayout(rect.Size);
         var layoutToLocal = new Matrix3x2(1, 0, 0, -1, rect.X, rect.YMax);
         context.Backend.DrawGlyphs(new GlyphRun(_layout.GlyphSpan, FontSize, layoutToLocal * context.LocalToDraw, color, Text));
     }

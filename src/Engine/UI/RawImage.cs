@@ -29,6 +29,6 @@ public sealed class RawImage : Graphic
         if (color.A <= 0f) return;
         // Drawing samples from the top-left corner.
         var uv = new RectF(UvRect.X, 1f - UvRect.YMax, UvRect.Width, UvRect.Height);
-        context.DrawQuad(Shown, RectTransform.Rect, uv, color);
+        context.DrawQuad(Shown, context.Rect, uv, color);
     }
 }

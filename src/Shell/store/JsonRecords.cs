@@ -14,6 +14,7 @@ public static class JsonRecords
         IncludeFields = true,
         // A JSON null for a text field is as invalid as a number in its place.
         RespectNullableAnnotations = true,
+        Converters = { new NullEntriesLeftOut() },
     };
 
     /// <summary>The record read from the text, or null with the reason when the text is not one.</summary>

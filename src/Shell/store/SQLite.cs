@@ -69,6 +69,7 @@ public sealed partial class SQLite
         Run(tableName, db =>
         {
             CreateTable(db, tableName);
+            FileOperations.Begin("store", db.DataSource);
             if (ContainKey(db, tableName, key))
                 Execute(db, "Update " + Quote(tableName) + " SET value = ?1 where key = ?2", value, key);
             else
@@ -82,6 +83,7 @@ public sealed partial class SQLite
         Run(tableName, db =>
         {
             CreateTable(db, tableName);
+            FileOperations.Begin("store", db.DataSource);
             Execute(db, "DELETE FROM " + Quote(tableName) + " WHERE key=?1", key);
         });
     }

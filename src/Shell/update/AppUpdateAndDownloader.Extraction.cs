@@ -30,6 +30,8 @@ public sealed partial class AppUpdateAndDownloader
     IEnumerator OnExtractResource()
     {
         var d = DataDirectory;
+        // An extraction killed while unpacking leaves its staging folder; without this each kill would add one.
+        ArchiveExtractor.RemoveLeftovers(d);
         if (File.Exists(d + "/mainapp.txt") && AppConst.resVersion == Preferences.GetInt(MainAppExtractedVersion, 0))
         {
             ReportComplete(MAINAPP);
@@ -140,7 +142,7 @@ public sealed partial class AppUpdateAndDownloader
             yield return WaitEndOfFrame.Instance;
             yield break;
         }
-        if (File.Exists(srcFile)) File.Copy(srcFile, desFile, overwrite: true);
+        if (File.Exists(srcFile)) FileOperations.Copy(srcFile, desFile);
         yield return WaitEndOfFrame.Instance;
     }
 

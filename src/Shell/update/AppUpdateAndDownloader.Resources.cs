@@ -137,7 +137,7 @@ public sealed partial class AppUpdateAndDownloader
             // A line without a digest cannot be checked; it is fetched every time instead.
             if (entry.Digest.Length == 0 || (File.Exists(staged) && Util.md5file(staged) == entry.Digest)) continue;
             Log.Error(LogPrefix + "download does not match its digest, not installed: " + entry.Path);
-            if (File.Exists(staged)) File.Delete(staged);
+            FileOperations.Delete(staged);
             allMatch = false;
         }
         return allMatch;
@@ -158,7 +158,7 @@ public sealed partial class AppUpdateAndDownloader
             foreach (var local in install)
             {
                 var copy = local + UpdatePlan.StagedSuffix;
-                if (File.Exists(copy)) File.Move(copy, local, overwrite: true);
+                if (File.Exists(copy)) FileOperations.Move(copy, local);
             }
             DeviceFiles.WriteAtomic(versionFile, fileListText);
             return true;

@@ -52,7 +52,7 @@ internal static class ArchiveExtractor
                     continue;
                 }
                 Directory.CreateDirectory(Path.GetDirectoryName(item.Final)!);
-                File.Move(item.Staged, item.Final, overwrite: true);
+                FileOperations.Move(item.Staged, item.Final);
             }
             return true;
         }
@@ -113,8 +113,12 @@ internal static class ArchiveExtractor
     {
         try
         {
-            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
-            else if (File.Exists(path)) File.Delete(path);
+            if (Directory.Exists(path))
+            {
+                FileOperations.Begin("delete", path);
+                Directory.Delete(path, recursive: true);
+            }
+            else FileOperations.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

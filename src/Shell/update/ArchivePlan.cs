@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Engine.App;
+using Engine.Content;
 
 namespace Shell.Update;
 
@@ -17,12 +18,6 @@ internal readonly record struct PlannedEntry(ZipArchiveEntry Entry, string Stage
 /// </summary>
 internal static class ArchivePlan
 {
-    /// <summary>Unpacked bytes allowed per byte of archive; content (pictures, sound, bundles) packs far less tightly.</summary>
-    public const long MaxExpansion = 100;
-
-    /// <summary>Small archives may always unpack to this much, whatever their ratio.</summary>
-    public const long ExpansionFloor = 64L << 20;
-
     // The file type bits of a Unix mode, as zip tools store it in the upper half of the external attributes.
     const int UnixFileTypeMask = 0xF000;
     const int UnixSymbolicLink = 0xA000;
@@ -58,7 +53,7 @@ internal static class ArchivePlan
             plan.Add(item);
         }
         var archiveSize = new FileInfo(archivePath).Length;
-        if (unpacked > Math.Max(archiveSize * MaxExpansion, ExpansionFloor))
+        if (unpacked > UnpackLimit.For(archiveSize))
         {
             Log.Error(logPrefix + "unzip refused, " + archivePath + " of " + archiveSize + " bytes claims " + unpacked + " bytes unpacked");
             return null;

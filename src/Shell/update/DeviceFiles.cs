@@ -8,8 +8,5 @@ internal static class DeviceFiles
     /// <summary>Writes a text file (a version file) so that a crash leaves the old or the new one, never a torn file.</summary>
     public static void WriteAtomic(string path, string text) => AtomicFile.WriteText(path, text);
 
-    public static void DeleteIfExists(string path)
-    {
-        if (File.Exists(path)) File.Delete(path);
-    }
+    public static void DeleteIfExists(string path) => FileOperations.Delete(path);
 }

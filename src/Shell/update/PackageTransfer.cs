@@ -49,6 +49,8 @@ internal static class PackageTransfer
                 if (File.Exists(localUrl) && UpdatePlan.Matches(Util.md5file(localUrl), meta.Digest))
                 {
                     slots.Info("Download...\u548C\u672C\u5730\u76F8\u540C:" + localUrl);
+                    // A kill between the partial's rename and the removal of its note leaves the note behind.
+                    if (!autoMoveFile) PartialArchive.Discard(localUrl);
                     loadComplete?.Invoke();
                     yield break;
                 }
@@ -99,7 +101,7 @@ internal static class PackageTransfer
         {
             if (resumeLater) PartialArchive.KeepForResume(localUrl);
             else if (resumable) PartialArchive.Discard(localUrl);
-            else if (File.Exists(target)) File.Delete(target);
+            else FileOperations.Delete(target);
             loadFail?.Invoke();
             yield break;
         }
@@ -108,7 +110,7 @@ internal static class PackageTransfer
         {
             // The streamed bytes reach the disk before the rename does.
             AtomicFile.FlushToDisk([target]);
-            File.Move(target, localUrl, overwrite: true);
+            FileOperations.Move(target, localUrl);
         }
         loadComplete?.Invoke();
     }

@@ -71,7 +71,7 @@ internal static class PartialArchive
     {
         var partial = PartialOf(archive);
         AtomicFile.FlushToDisk([partial]);
-        File.Move(partial, archive, overwrite: true);
+        FileOperations.Move(partial, archive);
         DeviceFiles.DeleteIfExists(NoteOf(archive));
     }
 

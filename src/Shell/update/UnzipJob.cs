@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.App;
 using Engine.Tasks;
 
 namespace Shell.Update;
@@ -27,7 +28,7 @@ internal sealed class UnzipJob
             try
             {
                 Succeeded = ArchiveExtractor.Extract(archive, targetFolder, cancel);
-                if (!Succeeded && !cancel.IsCancellationRequested && File.Exists(archive)) File.Delete(archive);
+                if (!Succeeded && !cancel.IsCancellationRequested) FileOperations.Delete(archive);
             }
             finally
             {

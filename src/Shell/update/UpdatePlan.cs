@@ -50,7 +50,7 @@ internal sealed class UpdatePlan
         if (File.Exists(staged))
         {
             if (Matches(md5file(staged), entry.Digest)) return Decision.AcceptStaged;
-            File.Delete(staged);
+            FileOperations.Delete(staged);
             Log.Info("\u5982\u679C\u4E0D\u76F8\u7B49\u90A3\u4E48\u5C31\u5220\u9664\u8FD9\u4E2A\u6587\u4EF6..." + local);
             return Decision.Fetch;
         }

@@ -26,8 +26,11 @@ public sealed class ContentTrees : IDisposable
     }
 
     /// <summary>An app's file list as path → digest.</summary>
-    public static Dictionary<string, string> ReadList(string file) =>
-        File.ReadAllLines(file).Where(l => l.Length >= 3).Select(l => l.Split('|')).ToDictionary(f => f[0], f => f[1]);
+    public static Dictionary<string, string> ReadList(string file) => ParseList(File.ReadAllText(file));
+
+    /// <summary>The text of a file list as path → digest.</summary>
+    public static Dictionary<string, string> ParseList(string text) =>
+        text.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length >= 3).Select(l => l.Split('|')).ToDictionary(f => f[0], f => f[1]);
 
     public static string Md5Of(string file)
     {

@@ -55,6 +55,53 @@ public sealed class DamagedBundleTests : IDisposable
         Assert.NotNull(bundle.LoadAsset<TextAsset>("notes"));
     }
 
+    [Theory]
+    [InlineData(0xFFFFFFF0u)] // past the largest array
+    [InlineData(0x7FFFFFC0u)] // just inside it, far past what the bundle holds
+    public void An_asset_claiming_more_bytes_than_its_bundle_can_hold_loads_as_nothing_without_allocating_them(uint claimed)
+    {
+        var bytes = ClaimSize(new BundleWriter("big.pak3d").AddText("notes", "hi").AddText("other", "fine").ToBytes(), "notes", claimed);
+        using var log = new LogCapture();
+        var bundle = ContentBundle.FromBytes(bytes)!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var notes = bundle.LoadAsset<TextAsset>("notes");
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < UnpackLimit.Floor, "the claimed size was allocated");
+        Assert.Null(notes);
+        Assert.Contains(log.Errors, e => e.Contains("text 'notes' is damaged") && e.Contains("more than its bundle can hold"));
+        Assert.Equal("fine", bundle.LoadAsset<TextAsset>("other")!.Text);
+    }
+
+    // Writes a false unpacked size into the central directory record of the asset's entry.
+    static byte[] ClaimSize(byte[] bundle, string asset, uint size)
+    {
+        var header = BundleHeader.Parse(ReadEntry(bundle, BundleHeader.EntryName))!;
+        var file = Encoding.UTF8.GetBytes(header.Assets.Single(a => a.Name == asset).File);
+        var patched = (byte[])bundle.Clone();
+        var records = "PK\u0001\u0002"u8;
+        for (var at = patched.AsSpan().IndexOf(records); at >= 0; at = NextFrom(patched, at + 4, records))
+        {
+            var nameLength = BitConverter.ToUInt16(patched, at + 28);
+            if (!patched.AsSpan(at + 46, nameLength).SequenceEqual(file)) continue;
+            BitConverter.TryWriteBytes(patched.AsSpan(at + 24, 4), size);
+            return patched;
+        }
+        throw new InvalidOperationException("no directory record for " + asset);
+    }
+
+    static int NextFrom(byte[] bytes, int start, ReadOnlySpan<byte> needle) =>
+        bytes.AsSpan(start).IndexOf(needle) is var i and >= 0 ? start + i : -1;
+
+    static byte[] ReadEntry(byte[] zip, string name)
+    {
+        using var archive = new ZipArchive(new MemoryStream(zip));
+        using var entry = archive.GetEntry(name)!.Open();
+        using var bytes = new MemoryStream();
+        entry.CopyTo(bytes);
+        return bytes.ToArray();
+    }
+
     static byte[] Damage(string damage)
     {
         switch (damage)

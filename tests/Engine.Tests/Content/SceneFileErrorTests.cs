@@ -62,6 +62,21 @@ public sealed class SceneFileErrorTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("'s.pak3d/Broken', object 'Bad', component 'Nope': unknown component type 'Nope'"));
     }
 
+    [Theory]
+    [InlineData(BundleAssetKind.Template, """{ "name": "Root", "~": 1 }""")]
+    [InlineData(BundleAssetKind.Template, """{ "name": "R~t" }""")]
+    [InlineData(BundleAssetKind.Material, """{ "color": [1, 1, 1, 1], "~": 1 }""")]
+    public void A_file_whose_bytes_are_not_UTF8_text_is_refused_with_its_own_error(BundleAssetKind kind, string json)
+    {
+        // "~" stands for a byte that no UTF-8 text holds.
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json).Select(b => b == (byte)'~' ? (byte)0xFF : b).ToArray();
+        var bundle = ContentBundle.FromBytes(new BundleWriter("u.pak3d").AddAsset("F", kind, bytes).ToBytes())!;
+        using var log = new LogCapture();
+
+        Assert.Null(bundle.LoadAsset("F", kind));
+        Assert.Contains(log.Errors, e => e.Contains("'u.pak3d/F'") && e.Contains("not valid UTF-8 text"));
+    }
+
     [Fact]
     public void Types_of_an_assembly_are_found_only_once_it_is_added()
     {

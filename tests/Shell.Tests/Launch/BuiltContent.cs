@@ -29,15 +29,7 @@ public sealed class BuiltContent : IDisposable
     /// <summary>Unpacks the package's "bytes.zip" into a data directory, as the first-run extraction does.</summary>
     public void ExtractBytesInto(string dataPath) => ZipFile.ExtractToDirectory(Path.Combine(PackageFolder, "bytes.zip"), dataPath, overwriteFiles: true);
 
-    public static string RepositoryRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Shell.slnx"))) return dir.FullName;
-            throw new DirectoryNotFoundException("no Shell.slnx above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string RepositoryRoot => Repository.Root;
 
     public void Dispose()
     {

@@ -15,16 +15,7 @@ internal static class MaterialFileReader
     {
         var values = new FieldValueReader(assets, NoObjects, NoComponents);
         var where = new FileLocation(file);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            throw where.Error($"not valid JSON: {e.Message}");
-        }
-        using (document)
+        using (var document = SceneFileJson.Parse(json, default, where.Error))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw where.Error("a material file is a JSON object");

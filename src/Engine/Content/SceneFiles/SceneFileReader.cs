@@ -52,17 +52,8 @@ internal sealed class SceneFileReader
         });
     }
 
-    static JsonDocument Parse(byte[] json, string file)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneFileException(file, null, null, null, $"not valid JSON: {e.Message}");
-        }
-    }
+    static JsonDocument Parse(byte[] json, string file) =>
+        SceneFileJson.Parse(json, Options, reason => new SceneFileException(file, null, null, null, reason));
 
     List<SceneObject> Build(Action buildTrees)
     {

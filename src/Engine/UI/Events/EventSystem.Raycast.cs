@@ -42,7 +42,7 @@ public sealed partial class EventSystem
             if (state.Clip is { } clip && !clip.Contains(drawPoint)) return;
             if (!Matrix3x2.Invert(state.LocalToDraw2D, out var drawToLocal)) return;
             var local = Vector2.Transform(drawPoint, drawToLocal);
-            if (!graphic.RectTransform.Rect.Contains(local) || !graphic.IsRaycastLocationValid(local)) return;
+            if (!state.Rect.Contains(local) || !graphic.IsRaycastLocationValid(local)) return;
             results.Add(new RaycastResult(graphic.SceneObject, graphic, state.Canvas, screenPoint, state.Canvas.EventCamera));
         }
 

@@ -46,10 +46,11 @@ public abstract class LayoutGroup : Behaviour
         var crossAxis = 1 - Axis;
         foreach (var child in _children)
         {
-            main += LayoutSizes.Preferred(child, Axis);
-            minMain += LayoutSizes.Min(child, Axis);
-            cross = MathF.Max(cross, LayoutSizes.Preferred(child, crossAxis));
-            minCross = MathF.Max(minCross, LayoutSizes.Min(child, crossAxis));
+            var parts = InterfaceParts.Of(child.SceneObject);
+            main += LayoutSizes.Preferred(parts, Axis);
+            minMain += LayoutSizes.Min(parts, Axis);
+            cross = MathF.Max(cross, LayoutSizes.Preferred(parts, crossAxis));
+            minCross = MathF.Max(minCross, LayoutSizes.Min(parts, crossAxis));
         }
         var gaps = Math.Max(0, _children.Count - 1) * Spacing;
         _preferredMain = main + gaps + PaddingOn(Axis);
@@ -61,7 +62,8 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>Sizes and places the children inside the group's rectangle.</summary>
     internal void Arrange()
     {
-        CollectChildren();
+        // NOTE: places the children CalculateSizes collected in the same layout pass; nothing run
+        // between the two (other groups' sizes, size fitters) changes which children take part.
         var rect = Graphic.RectOf(SceneObject);
         var size = rect.Size;
         var crossAxis = 1 - Axis;
@@ -121,13 +123,14 @@ public abstract class LayoutGroup : Behaviour
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];
+            var parts = InterfaceParts.Of(child.SceneObject);
             _sizes[i] = new ChildSizes
             {
-                Main = controlMain ? LayoutSizes.Preferred(child, Axis) : Component(child.Size, Axis),
-                Cross = controlCross ? LayoutSizes.Preferred(child, crossAxis) : Component(child.Size, crossAxis),
-                MinCross = LayoutSizes.Min(child, crossAxis),
-                FlexibleMain = LayoutSizes.Flexible(child, Axis),
-                FlexibleCross = LayoutSizes.Flexible(child, crossAxis),
+                Main = controlMain ? LayoutSizes.Preferred(parts, Axis) : Component(child.Size, Axis),
+                Cross = controlCross ? LayoutSizes.Preferred(parts, crossAxis) : Component(child.Size, crossAxis),
+                MinCross = LayoutSizes.Min(parts, crossAxis),
+                FlexibleMain = LayoutSizes.Flexible(parts, Axis),
+                FlexibleCross = LayoutSizes.Flexible(parts, crossAxis),
             };
         }
     }

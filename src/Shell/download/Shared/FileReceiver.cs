@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Web;
 
 namespace Shell.Download;
@@ -60,6 +61,7 @@ public abstract class FileReceiver : StreamingReceiver
         {
             try
             {
+                FileOperations.Begin("write", _fs.Name);
                 Write(data, offset, count);
             }
             catch (IOException e)

@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Web;
 
 namespace Shell.Download;
@@ -8,13 +9,15 @@ internal static class TargetFile
     /// <summary>Deletes a file at the path and opens a new one; a missing directory throws to the caller.</summary>
     public static FileStream CreateNew(string localFile)
     {
-        if (File.Exists(localFile)) File.Delete(localFile);
+        FileOperations.Delete(localFile);
+        FileOperations.Begin("create", localFile);
         return new FileStream(localFile, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
     /// <summary>Opens an existing file for going on at <paramref name="offset"/>; bytes past it are cut off.</summary>
     public static FileStream OpenAt(string localFile, long offset)
     {
+        FileOperations.Begin("reopen", localFile);
         var stream = new FileStream(localFile, FileMode.Open, FileAccess.Write, FileShare.Read, bufferSize: 0);
         try
         {
