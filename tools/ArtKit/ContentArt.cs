@@ -11,5 +11,7 @@ public static class ContentArt
         var bundles = Path.Combine(root, "apps", "mainapp", "bundles");
         MainPageArt.Write(bundles);
         MainAppArt.Write(bundles);
+        DressupArt.Write(Path.Combine(root, "apps", "dressup", "bundles"));
+        DressupFigureArt.WriteWardrobe(Path.Combine(root, "apps", "mainapp", "raw", "model", "player"));
     }
 }

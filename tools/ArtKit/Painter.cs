@@ -50,6 +50,22 @@ public sealed class Painter(SKCanvas canvas)
         Canvas.DrawCircle(centre, radius, paint);
     }
 
+    /// <summary>A rectangle filled from <paramref name="top"/> to <paramref name="bottom"/> colour (calm backgrounds).</summary>
+    public void Gradient(SKRect rect, SKColor top, SKColor bottom)
+    {
+        using var paint = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom), [top, bottom], SKShaderTileMode.Clamp) };
+        Canvas.DrawRect(rect, paint);
+    }
+
+    /// <summary>Soft dots of the bright colours, made pale, scattered over <paramref name="area"/> the same way for the same seed.</summary>
+    public void Confetti(SKRect area, int count, int seed, int minRadius, int maxRadius, float paleness)
+    {
+        var rng = new Random(seed);
+        for (var i = 0; i < count; i++)
+            Circle(new SKPoint(rng.Next((int)area.Left, (int)area.Right), rng.Next((int)area.Top, (int)area.Bottom)), rng.Next(minRadius, maxRadius),
+                Palette.Lighter(Palette.Bright[i % Palette.Bright.Length], paleness));
+    }
+
     /// <summary>A five-pointed star with rounded joints.</summary>
     public void Star(SKPoint centre, float outer, SKColor color, float innerRatio = 0.5f)
     {

@@ -1,8 +1,9 @@
 namespace ContentBuilder.Steps;
 
 /// <summary>
-/// Finds the apps of the source tree (one folder each below "apps/") and stages their plain files:
-/// "files/" lands in the app's folder, "raw/" in the app's raw folder ("mainappraw/").
+/// Finds the apps of the source tree (one folder each below "apps/") and stages their plain files,
+/// drawn by the art step or in the sources: "files/" lands in the app's folder, "raw/" in the app's
+/// raw folder ("mainappraw/").
 /// Bundles are the bundle step's work.
 /// </summary>
 internal sealed class StageAppsStep : IBuildStep
@@ -28,21 +29,17 @@ internal sealed class StageAppsStep : IBuildStep
                 if (folder is not (BundlesFolder or FilesFolder or RawFolder))
                     throw new BuildException("unknown folder " + name + "/" + folder + " (bundles, files or raw)");
             }
-            StageTree(context, app, Path.Combine(source, FilesFolder), name);
-            StageTree(context, app, Path.Combine(source, RawFolder), name + "raw");
+            StageDrawnAndSource(context, app, Path.Combine("apps", name, FilesFolder), name);
+            StageDrawnAndSource(context, app, Path.Combine("apps", name, RawFolder), name + "raw");
             context.Apps.Add(app);
         }
     }
 
-    /// <summary>Copies every file below <paramref name="sourceFolder"/> into the stage below <paramref name="targetFolder"/>.</summary>
-    public static void StageTree(BuildContext context, StagedApp app, string sourceFolder, string targetFolder)
+    /// <summary>Stages the drawn art and the source files below <paramref name="relative"/> (a source file wins over a drawn one).</summary>
+    static void StageDrawnAndSource(BuildContext context, StagedApp app, string relative, string targetFolder)
     {
-        if (!Directory.Exists(sourceFolder)) return;
-        foreach (var file in Directory.EnumerateFiles(sourceFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var relative = targetFolder + "/" + Path.GetRelativePath(sourceFolder, file).Replace(Path.DirectorySeparatorChar, '/');
-            StageBytes(context, app, relative, File.ReadAllBytes(file));
-        }
+        foreach (var (path, file) in ArtStep.FilesBelow(context, relative))
+            StageBytes(context, app, targetFolder + "/" + path, File.ReadAllBytes(file));
     }
 
     /// <summary>Stages one file of an app under its data-directory path.</summary>

@@ -1,0 +1,32 @@
+using Engine.App;
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+using Shell.Sdk;
+using Shell.Services;
+using Shell.Store;
+
+namespace GameModule.Games.Dressup;
+
+// The way back: the big home button, an interstitial on the way out, then the main page.
+public sealed partial class DressupGame
+{
+    /// <summary>True once the home button was tapped; later taps do nothing.</summary>
+    public bool Leaving { get; private set; }
+
+    void BuildHome(RectTransform root)
+    {
+        var home = AddButton(root, "Home", "home", new Vector2(LeftColumn, -115f), ButtonSize, GoHome);
+        Anchor(home.RectTransform, new Vector2(0f, 1f));
+    }
+
+    void GoHome()
+    {
+        if (Leaving) return;
+        Leaving = true;
+        Log.Info(LogPrefix + "home: interstitial, then the main page");
+        SDKManager.Instance.ShowAds((int)AdsType.INTERSTITIAL, "subapp_back", _ =>
+            Util.gEnterApp("mainapp", "mainapp/mainapp_mainpage.pak3d", "MainApp_MainPage", AppConst.wrapVersion.ToString(CultureInfo.InvariantCulture)));
+    }
+}
