@@ -48,10 +48,6 @@ if (logPath is not null) Log.SetFile(logPath);
 using var embedded = EmbeddedContent.StartIfDefault(options, buildBehind: windowRun);
 // Offline there is no content server at all, and the device reports no connection.
 if (options.Offline) AppInfo.Reachability = NetworkReachability.NotReachable;
-AppUpdateAndDownloader.ConfiguredServers = options.Offline ? []
-    : embedded?.ServerAddress is { } embeddedServer
-    ? [new AppUpdateAndDownloader.ConfigUrls(embeddedServer)]
-    : options.Servers.Count > 0 ? options.Servers.Select(s => new AppUpdateAndDownloader.ConfigUrls(s)).ToList() : null;
 
 var hostOptions = new HostOptions
 {
@@ -89,6 +85,13 @@ static string WindowLogFile()
     return path;
 }
 
+// The embedded server comes up while the window opens: its address is asked for only after that.
+void ConfigureServers() =>
+    AppUpdateAndDownloader.ConfiguredServers = options.Offline ? []
+        : embedded?.ServerAddress is { } embeddedServer
+        ? [new AppUpdateAndDownloader.ConfigUrls(embeddedServer)]
+        : options.Servers.Count > 0 ? options.Servers.Select(s => new AppUpdateAndDownloader.ConfigUrls(s)).ToList() : null;
+
 void RegisterScenes(World world)
 {
     LaunchPage.RegisterScene(world);
@@ -100,6 +103,7 @@ void RegisterScenes(World world)
 
 int RunHeadless()
 {
+    ConfigureServers();
     using var host = new HeadlessHost(hostOptions);
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
@@ -116,6 +120,7 @@ int RunHeadless()
 
 int RunJob(JobRequest job)
 {
+    ConfigureServers();
     using var host = new HeadlessHost(hostOptions);
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
@@ -127,13 +132,15 @@ int RunWindow()
     using var host = new WindowHost(hostOptions);
     var script = touchSteps is null ? null : new Desktop.Touch.TouchScript(touchSteps, host.Injected, host.SaveScreenshot, Raylib_cs.Raylib.SetTargetFPS);
     if (script is not null) host.World.StartTask(script.Play());
+    ConfigureServers();
     RegisterScenes(host.World);
-    if (embedded is { IsReady: false } building)
+    // The launch page takes longer than a first picture should: a lighter one comes first. The
+    // deployment settings come with the built package: the services wait for a build too.
+    if (embedded is { IsReady: false } || firstScene == LaunchPage.SceneName)
     {
-        // The deployment settings come with the built package: the services wait for the build.
-        ContentPreparationScene.Register(host.World, building, () =>
+        ContentPreparationScene.Register(host.World, embedded, () =>
         {
-            ShellServices.Install(options.Device, embedded.ServerAddress, options.Region);
+            ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
             ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, atEndOfFrame: true, enterApp: options.Enter, enterTimes: options.EnterTimes);
         });
         host.World.Scenes.LoadNow(ContentPreparationScene.Name);

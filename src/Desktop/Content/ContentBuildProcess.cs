@@ -34,6 +34,9 @@ internal sealed class ContentBuildProcess : IDisposable
         try
         {
             var process = Process.Start(start)!;
+            // The window's first picture comes first on a busy machine; the build takes seconds anyway.
+            try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { }
             process.OutputDataReceived += (_, line) => { if (line.Data is { } text) Log.Info("content build " + text); };
             process.ErrorDataReceived += (_, line) => { if (line.Data is { } text) Log.Info("content build " + text); };
             process.BeginOutputReadLine();

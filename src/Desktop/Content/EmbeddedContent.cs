@@ -13,6 +13,7 @@ namespace Desktop.Content;
 public sealed class EmbeddedContent : IDisposable
 {
     readonly ContentServerHost? _server;
+    readonly Task<string>? _serverStart;
     readonly ContentBuildProcess? _build;
 
     EmbeddedContent(string outputRoot, RuntimePlatform platform, bool serve, ContentBuildProcess? build)
@@ -20,11 +21,17 @@ public sealed class EmbeddedContent : IDisposable
         _build = build;
         PackagePath = platform == RuntimePlatform.IOS ? Path.Combine(outputRoot, "package-ios") : ContentBuild.PackageFolder(outputRoot);
         if (!serve) return;
-        _server = new ContentServerHost(new ContentServerOptions { ControlEnabled = false });
+        var server = _server = new ContentServerHost(new ContentServerOptions { ControlEnabled = false });
         // The tree may still be on its way from the builder; the server reads it request by request.
         var tree = ContentBuild.ServerFolder(outputRoot);
         Directory.CreateDirectory(tree);
-        ServerAddress = _server.Start(tree);
+        // The web host takes a good part of a start to come up: it does so while the window opens.
+        _serverStart = Task.Run(() =>
+        {
+            var address = server.Start(tree);
+            Log.Info("embedded content server at " + address);
+            return address;
+        });
     }
 
     /// <summary>False while a build behind the first picture still runs.</summary>
@@ -36,8 +43,11 @@ public sealed class EmbeddedContent : IDisposable
     /// <summary>The built package directory for this platform.</summary>
     public string PackagePath { get; }
 
-    /// <summary>"http://127.0.0.1:PORT/" of the embedded server; null offline, where the build is only packaged.</summary>
-    public string? ServerAddress { get; }
+    /// <summary>
+    /// "http://127.0.0.1:PORT/" of the embedded server, once it is up (the first ask waits for it);
+    /// null offline, where the build is only packaged.
+    /// </summary>
+    public string? ServerAddress => _serverStart?.GetAwaiter().GetResult();
 
     /// <summary>
     /// Builds and serves the sample content when the command line names neither servers nor a
@@ -61,9 +71,8 @@ public sealed class EmbeddedContent : IDisposable
             var report = ContentBuild.Run(source, output, step => Log.Info("content build " + step));
             Log.Info($"content built into {output}: {report.FilesChanged} files written");
         }
-        var content = new EmbeddedContent(output, options.Platform, serve: !options.Offline, build);
-        Log.Info(content.ServerAddress is null ? "offline: no content server" : "embedded content server at " + content.ServerAddress);
-        return content;
+        if (options.Offline) Log.Info("offline: no content server");
+        return new EmbeddedContent(output, options.Platform, serve: !options.Offline, build);
     }
 
     /// <summary>The repository's content/ folder, found upward from the program's own folder.</summary>
@@ -80,6 +89,10 @@ public sealed class EmbeddedContent : IDisposable
     public void Dispose()
     {
         _build?.Dispose();
-        _server?.Dispose();
+        if (_serverStart is null) return;
+        // A server that failed to start has nothing to stop; its failure was already seen by whoever asked.
+        try { _serverStart.Wait(); }
+        catch (AggregateException) { return; }
+        _server!.Dispose();
     }
 }

@@ -10,46 +10,51 @@ using Shell.Launch;
 namespace Desktop.Scenes;
 
 /// <summary>
-/// What a window shows while the sample content is still being built behind it: the launch page's
-/// own sky, logo and turning ring, so the first picture comes at once and the launch follows
-/// without a jump once the build has ended.
+/// A window's first picture: the launch page's own sky, clouds, logo and turning ring, built from code in a
+/// moment, so the first picture comes at once. It stays while the sample content is still being
+/// built behind it, and at least until it has been shown once; the launch page (whose template,
+/// text and services take longer) follows without a jump.
 /// </summary>
 public static class ContentPreparationScene
 {
     public const string Name = "ContentPreparation";
 
-    /// <summary>Registers the scene; when <paramref name="content"/> is ready it calls <paramref name="openNext"/> at the end of a frame.</summary>
-    public static void Register(World world, EmbeddedContent content, Action openNext) =>
+    /// <summary>
+    /// Registers the scene; once its first picture has been shown and <paramref name="content"/>
+    /// (if any) is ready, it calls <paramref name="openNext"/> from a frame step.
+    /// </summary>
+    public static void Register(World world, EmbeddedContent? content, Action openNext) =>
         world.Scenes.Register(Name, () => Build(content, openNext));
 
-    static void Build(EmbeddedContent content, Action openNext)
+    static void Build(EmbeddedContent? content, Action openNext)
     {
         var canvasObject = new SceneObject("Canvas", null, rect: true);
         canvasObject.AddComponent<Canvas>();
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1920, 1080);
-        scaler.MatchWidthOrHeight = AppInfo.ScreenWidth >= AppInfo.ScreenHeight ? 1f : 0f;
+        scaler.ReferenceResolution = MainAppLaunchPageManager.ReferenceResolution(AppInfo.ScreenWidth, AppInfo.ScreenHeight);
+        scaler.MatchWidthOrHeight = 1f;
         var root = canvasObject.RectTransform!;
 
-        var sky = Picture(root, "Background", "launch/background", Vector2.Zero);
-        sky.RectTransform.Stretch();
-        Picture(root, "Logo", "launch/logo", new Vector2(0, 160)).SetNativeSize();
-        var ring = Picture(root, "Spinner", "launch/spinner", new Vector2(0, -220));
-        ring.SetNativeSize();
-        ring.SceneObject.AddComponent<LaunchSpinner>();
+        // NOTE: where the launch page's template puts the same pictures; the page replaces these in place.
+        Picture(root, "Background", "launch/background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Picture(root, "CloudLeft", "launch/cloud", new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, -70), new Vector2(150, 94));
+        Picture(root, "CloudRight", "launch/cloud", Vector2.One, Vector2.One, new Vector2(-120, -56), new Vector2(130, 81));
+        var middle = new Vector2(0.5f, 0.5f);
+        Picture(root, "Logo", "launch/logo", middle, middle, new Vector2(0, 120), new Vector2(300, 300));
+        Picture(root, "Loading", "launch/spinner", middle, middle, new Vector2(0, -135), new Vector2(250, 250))
+            .SceneObject.AddComponent<LaunchSpinner>();
 
         canvasObject.AddComponent<ContentPreparation>().Wait(content, openNext);
     }
 
-    static Image Picture(RectTransform parent, string name, string asset, Vector2 position)
+    static Image Picture(RectTransform parent, string name, string asset, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var image = new SceneObject(name, parent, rect: true).AddComponent<Image>();
         image.Sprite = EngineResources.Load<Sprite>(asset);
         image.RaycastTarget = false;
         var rect = image.RectTransform;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
+        (rect.AnchorMin, rect.AnchorMax, rect.AnchoredPosition, rect.SizeDelta) = (anchorMin, anchorMax, position, size);
         return image;
     }
 
@@ -58,14 +63,22 @@ public static class ContentPreparationScene
     {
         EmbeddedContent? _content;
         Action? _openNext;
+        bool _shown;
 
-        public void Wait(EmbeddedContent content, Action openNext) => (_content, _openNext) = (content, openNext);
+        public void Wait(EmbeddedContent? content, Action openNext) => (_content, _openNext) = (content, openNext);
 
         protected override void OnFrame()
         {
-            if (_content is not { IsReady: true } content || _openNext is not { } openNext) return;
+            // NOTE: a scene opened from this frame would be built before this frame's picture is
+            // shown; the first frame only draws.
+            if (!_shown)
+            {
+                _shown = true;
+                return;
+            }
+            if (_content is { IsReady: false } || _openNext is not { } openNext) return;
             _openNext = null;
-            if (!content.BuildSucceeded) Log.Error("content build failed; the launch goes on with what is installed");
+            if (_content is { BuildSucceeded: false }) Log.Error("content build failed; the launch goes on with what is installed");
             openNext();
         }
     }

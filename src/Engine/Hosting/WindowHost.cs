@@ -21,6 +21,8 @@ public sealed class WindowHost : IDisposable
     {
         Options = options;
         options.Apply();
+        // A window draws text; its faces are looked up while the window opens.
+        SystemFonts.Prepare();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);

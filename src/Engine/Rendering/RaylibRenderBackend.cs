@@ -17,8 +17,28 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
-        _target = Raylib.LoadRenderTexture(screenWidth, screenHeight);
+        _target = LoadColourTarget(screenWidth, screenHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// A render target with a colour texture only: everything here draws in painter's order, so the
+    /// depth buffer the window library would add (as large as the picture itself) is never used.
+    /// </summary>
+    static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(target.Id);
+        const PixelFormat Format = PixelFormat.UncompressedR8G8B8A8;
+        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, Format, 1), Width = width, Height = height, Mipmaps = 1, Format = Format };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Log.Warning("RENDER: a colour-only render target is incomplete here; using one with a depth buffer");
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     public int ScreenWidth { get; }

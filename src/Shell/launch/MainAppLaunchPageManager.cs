@@ -70,18 +70,20 @@ public sealed partial class MainAppLaunchPageManager : Behaviour
         playButton?.OnClick.AddListener(OnClickPlay);
     }
 
+    /// <summary>The reference resolution the page's scaler takes on a screen of that size.</summary>
+    public static Vector2 ReferenceResolution(float width, float height)
+    {
+        var reference = new Vector2(width, 760);
+        var ratio = height / width;
+        if (ratio < 0.44f) reference = new Vector2(width, 0.31f * width);
+        else if (ratio < 0.46f) reference = new Vector2(width, 0.32f * width);
+        if (width < 1680) reference = new Vector2(2280, 760);
+        return reference;
+    }
+
     void LayOutScreen()
     {
-        float width = AppInfo.ScreenWidth, height = AppInfo.ScreenHeight;
-        if (scaler is not null)
-        {
-            var reference = new Vector2(width, 760);
-            var ratio = height / width;
-            if (ratio < 0.44f) reference = new Vector2(width, 0.31f * width);
-            else if (ratio < 0.46f) reference = new Vector2(width, 0.32f * width);
-            if (width < 1680) reference = new Vector2(2280, 760);
-            scaler.ReferenceResolution = reference;
-        }
+        if (scaler is not null) scaler.ReferenceResolution = ReferenceResolution(AppInfo.ScreenWidth, AppInfo.ScreenHeight);
         Log.Error("x --- " + AppInfo.ScreenWidth.ToString(CultureInfo.InvariantCulture));
         Log.Error("y --- " + AppInfo.ScreenHeight.ToString(CultureInfo.InvariantCulture));
     }

@@ -96,12 +96,15 @@ public sealed class FontLookupTests : IDisposable
         Assert.True(chain.SequenceEqual(found), $"{why}: {string.Join(", ", found)}");
     }
 
-    [Fact]
-    public void The_default_font_is_the_found_chain_in_order()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_default_font_is_the_found_chain_in_order_whether_or_not_a_window_prepared_it(bool prepared)
     {
         Stub("fc-match", new() { [Sans] = "F/latin.ttf|0", [Arabic] = "F/arabic.ttf|0", [Chinese] = "F/chinese.ttc|0" });
         SystemFonts.Lookup = new FontLookup(Tools, []);
         SystemFonts.Reset();
+        if (prepared) SystemFonts.Prepare();
 
         var font = SystemFonts.Default;
 

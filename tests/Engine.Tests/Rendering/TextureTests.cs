@@ -61,6 +61,46 @@ public class TextureTests
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_png_that_is_not_readable_stays_encoded_until_its_pixels_are_first_needed(bool readable, bool decodedAtOnce)
+    {
+        var texture = Texture.FromEncoded(TwoByTwoPng(), readable)!;
+
+        Assert.Equal((2, 2), (texture.Width, texture.Height));
+        Assert.Equal(decodedAtOnce, texture.HoldsPixels);
+        var copy = new Texture(2, 2);
+        copy.ReadPixels(texture, new RectF(0, 0, 2, 2), 0, 0);
+        Assert.True(texture.HoldsPixels);
+        Assert.Equal(Color.Red, copy.GetPixel(0, 0));
+        Assert.Equal(Color.Blue, copy.GetPixel(1, 1));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> BrokenBodies => new()
+    {
+        { "the file ends after its header", png => png[..33] },
+        { "the compressed pixels are garbled", png => [.. png[..41], .. Enumerable.Repeat((byte)0xA5, png.Length - 53), .. png[^12..]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBodies))]
+    public void A_png_whose_body_is_broken_keeps_its_header_size_and_draws_transparent_with_an_error(string why, Func<byte[], byte[]> breakIt)
+    {
+        using var log = new TestSupport.LogCapture();
+        var texture = Texture.FromEncoded(breakIt(TwoByTwoPng()))!;
+        Assert.Equal((2, 2), (texture.Width, texture.Height));
+
+        var copy = new Texture(2, 2);
+        copy.Fill(Color.Green);
+        copy.ReadPixels(texture, new RectF(0, 0, 2, 2), 0, 0);
+
+        Assert.True(Color.Clear == copy.GetPixel(0, 0), why);
+        Assert.Contains(log.Errors, e => e.Contains("could not be decoded", StringComparison.Ordinal));
+        // A readable texture is decoded at once, so the same bytes give none.
+        Assert.Null(Texture.FromEncoded(breakIt(TwoByTwoPng()), readable: true));
+    }
+
+    [Theory]
     [InlineData(0, 0, 4, 4, true)]
     [InlineData(1, 1, 2, 2, true)]
     [InlineData(2, 2, 3, 1, false)]

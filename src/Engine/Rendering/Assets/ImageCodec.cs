@@ -13,17 +13,9 @@ internal static unsafe class ImageCodec
     /// <summary>Decodes PNG or JPEG; null for anything else.</summary>
     public static Decoded? Decode(byte[]? bytes)
     {
-        var kind = Sniff(bytes);
-        if (kind is null) return null;
-        var image = Raylib.LoadImageFromMemory(kind, bytes!);
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
-        {
-            if (image.Data != null) Raylib.UnloadImage(image);
-            return null;
-        }
+        if (DecodeNative(bytes) is not { } image) return null;
         try
         {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var rgba = new byte[image.Width * image.Height * 4];
             new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
             return new Decoded(image.Width, image.Height, rgba);
@@ -32,6 +24,35 @@ internal static unsafe class ImageCodec
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>Decodes PNG or JPEG into RGBA in the window library's memory; the caller unloads it. Null for anything else.</summary>
+    public static Image? DecodeNative(byte[]? bytes)
+    {
+        var kind = Sniff(bytes);
+        if (kind is null) return null;
+        var image = Raylib.LoadImageFromMemory(kind, bytes!);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+            return null;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    /// <summary>
+    /// The width and height a PNG's header gives, without decoding it; null when the bytes do not
+    /// start like a PNG (signature, then the IHDR chunk).
+    /// </summary>
+    public static (int Width, int Height)? PngSize(byte[]? bytes)
+    {
+        if (bytes is null || bytes.Length < 33 || Sniff(bytes) != ".png") return null;
+        if (bytes[12] != (byte)'I' || bytes[13] != (byte)'H' || bytes[14] != (byte)'D' || bytes[15] != (byte)'R') return null;
+        var width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16));
+        var height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
+        // Above 16384 a side, the pixels would not fit one array: such a picture is decoded (and refused) at once.
+        return width is > 0 and <= 16384 && height is > 0 and <= 16384 ? (width, height) : null;
     }
 
     public static byte[] EncodePng(int width, int height, byte[] rgba)

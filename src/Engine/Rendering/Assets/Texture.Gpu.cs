@@ -16,8 +16,8 @@ public partial class Texture
     internal bool TryGetGpu(out Texture2D gpu)
     {
         gpu = default;
-        if (!IsAlive || _pixels is null && !_onGpu || !Raylib.IsWindowReady()) return false;
-        if (PixelsChanged && _pixels is not null) Upload();
+        if (!IsAlive || _pixels is null && _encoded is null && !_onGpu || !Raylib.IsWindowReady()) return false;
+        if (PixelsChanged && (_pixels is not null || _encoded is not null)) Upload();
         if (SamplingChanged && _onGpu)
         {
             Raylib.SetTextureWrap(_gpu, _wrapMode switch
@@ -36,23 +36,47 @@ public partial class Texture
     unsafe void Upload()
     {
         if (_onGpu && (_gpuWidth != Width || _gpuHeight != Height)) UnloadGpu();
-        fixed (byte* data = _pixels)
+        if (_pixels is null && UploadEncoded()) return;
+        fixed (byte* data = PixelsForCopy)
         {
             if (_onGpu) Raylib.UpdateTexture(_gpu, data);
-            else
-            {
-                var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                _gpu = Raylib.LoadTextureFromImage(image);
-                _onGpu = _gpu.Id != 0;
-                _gpuWidth = Width;
-                _gpuHeight = Height;
-                SamplingChanged = true;
-                if (_onGpu) Uploaded.Add(this);
-            }
+            else LoadGpu(new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
         PixelsChanged = false;
         // A texture that code may not read needs no main-memory copy once the GPU has it.
         if (_onGpu && !IsReadable && KeepsPixelsAfterUpload is false) _pixels = null;
+    }
+
+    void LoadGpu(Image image)
+    {
+        _gpu = Raylib.LoadTextureFromImage(image);
+        _onGpu = _gpu.Id != 0;
+        _gpuWidth = Width;
+        _gpuHeight = Height;
+        SamplingChanged = true;
+        if (_onGpu) Uploaded.Add(this);
+    }
+
+    /// <summary>
+    /// A picture still encoded goes to the GPU straight from its decoded image in the window
+    /// library's memory: no copy in main memory at all. False when it did not decode as expected.
+    /// </summary>
+    unsafe bool UploadEncoded()
+    {
+        if (_onGpu || ImageCodec.DecodeNative(_encoded) is not { } image) return false;
+        try
+        {
+            if (image.Width != Width || image.Height != Height) return false;
+            LoadGpu(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        if (!_onGpu) return false;
+        _encoded = null;
+        PixelsChanged = false;
+        return true;
     }
 
     /// <summary>Textures that are rewritten often (render textures, glyph atlases) keep their pixels.</summary>

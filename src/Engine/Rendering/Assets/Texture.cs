@@ -1,3 +1,4 @@
+using Engine.App;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -20,12 +21,16 @@ public enum FilterMode
 /// <summary>
 /// A picture in 32-bit RGBA. Pixel coordinates grow to the right and upwards from the bottom-left
 /// corner. Decoding happens on the CPU; the GPU copy is made on first draw in a window, so headless
-/// runs use textures as well. A texture that is not readable refuses pixel access from code.
+/// runs use textures as well. A texture that is not readable refuses pixel access from code; made
+/// from a PNG, it stays encoded until it is first drawn or copied, so a picture never shown costs
+/// only its file's bytes.
 /// </summary>
 public partial class Texture : EngineObject
 {
     // Rows top to bottom, 4 bytes per pixel, the layout the GPU upload takes.
     byte[]? _pixels;
+    // A PNG not decoded yet; only while _pixels is null.
+    byte[]? _encoded;
     TextureWrapMode _wrapMode = TextureWrapMode.Repeat;
     FilterMode _filterMode = FilterMode.Bilinear;
 
@@ -58,9 +63,22 @@ public partial class Texture : EngineObject
         set { _filterMode = value; SamplingChanged = true; }
     }
 
-    /// <summary>Decodes PNG or JPEG bytes into a new texture; null when the bytes are not such an image.</summary>
+    Texture(int width, int height, byte[] encodedPng)
+    {
+        Width = width;
+        Height = height;
+        _encoded = encodedPng;
+        Name = "Texture";
+    }
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes into a new texture; null when the bytes are not such an image. A PNG
+    /// that is not readable is decoded when first needed; should its body then prove broken, the
+    /// texture is transparent and the log says so.
+    /// </summary>
     public static Texture? FromEncoded(byte[]? bytes, bool readable = false)
     {
+        if (!readable && ImageCodec.PngSize(bytes) is { } size) return new Texture(size.Width, size.Height, bytes!);
         var decoded = ImageCodec.Decode(bytes);
         if (decoded is null) return null;
         var texture = new Texture(decoded.Value.Width, decoded.Value.Height);
@@ -158,6 +176,7 @@ public partial class Texture : EngineObject
     {
         if (!IsAlive) return;
         _pixels = null;
+        _encoded = null;
         MarkDead();
     }
 
@@ -168,11 +187,24 @@ public partial class Texture : EngineObject
         Width = width;
         Height = height;
         _pixels = rgba;
+        _encoded = null;
         PixelsChanged = true;
     }
 
     /// <summary>The pixels whatever the readable flag, for engine code (drawing, copying); empty after release.</summary>
-    internal byte[] PixelsForCopy => _pixels ?? [];
+    internal byte[] PixelsForCopy => _pixels ?? DecodeDeferred() ?? [];
+
+    /// <summary>Whether the pixels are held in main memory now (not still encoded, nor only on the GPU).</summary>
+    internal bool HoldsPixels => _pixels is not null;
+
+    byte[]? DecodeDeferred()
+    {
+        if (_encoded is not { } encoded) return null;
+        _encoded = null;
+        if (ImageCodec.Decode(encoded) is { } decoded && decoded.Width == Width && decoded.Height == Height) return _pixels = decoded.Rgba;
+        Log.Error($"RENDER: texture '{Name}' could not be decoded; it stays transparent");
+        return _pixels = new byte[Width * Height * 4];
+    }
 
     byte[] ReadablePixels
     {

@@ -10,21 +10,41 @@ namespace Engine.Rendering;
 public sealed partial class Font : EngineObject
 {
     readonly List<Font> _fallbacks = [];
+    TrueTypeFace? _face;
+    Func<TrueTypeFace?>? _readFace;
 
     Font(TrueTypeFace? face, string name)
     {
-        Face = face;
+        _face = face;
         Name = name;
     }
 
-    /// <summary>The face read from the font file; null for the built-in font.</summary>
-    internal TrueTypeFace? Face { get; }
+    Font(Func<TrueTypeFace?> readFace, string name)
+    {
+        _readFace = readFace;
+        Name = name;
+    }
+
+    /// <summary>
+    /// The face read from the font file; null for the built-in font, and for a font read on demand
+    /// whose file turned out to be no font (that font is dead from then on).
+    /// </summary>
+    internal TrueTypeFace? Face
+    {
+        get
+        {
+            if (_readFace is not { } read) return _face;
+            _readFace = null;
+            if ((_face = read()) is null) MarkDead();
+            return _face;
+        }
+    }
 
     /// <summary>
     /// Whether this is the window library's small built-in pixel font, the last resort when no font
     /// file can be found: printable ASCII only, every character the same width.
     /// </summary>
-    public bool IsBuiltIn => Face is null;
+    public bool IsBuiltIn { get; private init; }
 
     // The built-in font's cell: the baseline at 0.8 of the em, each character 0.6 em wide.
     internal const float BuiltInAscent = 0.8f;
@@ -32,7 +52,7 @@ public sealed partial class Font : EngineObject
     const float BuiltInLineHeight = 1.2f;
 
     /// <summary>The built-in font, measured the same with or without a window.</summary>
-    public static Font BuiltIn() => new(null, "Built-in");
+    public static Font BuiltIn() => new((TrueTypeFace?)null, "Built-in") { IsBuiltIn = true };
 
     /// <summary>Fonts asked, in order, for characters this one has no glyph for.</summary>
     public IReadOnlyList<Font> Fallbacks => _fallbacks;
@@ -48,6 +68,13 @@ public sealed partial class Font : EngineObject
     /// <summary>Loads a font file; null when it is missing or not a font.</summary>
     public static Font? FromFile(string path, int faceIndex = 0) =>
         File.Exists(path) ? FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path), faceIndex) : null;
+
+    /// <summary>
+    /// A font whose file is read only when a character is first asked of it: a fallback for a script
+    /// that may never be drawn costs nothing until then. A file that is then no font leaves the font dead.
+    /// </summary>
+    public static Font FromFileOnDemand(string path, int faceIndex = 0) =>
+        new(() => File.Exists(path) ? TrueTypeFace.TryParse(File.ReadAllBytes(path), faceIndex) : null, Path.GetFileNameWithoutExtension(path));
 
     /// <summary>Loads several files into one font: the first that loads is the main font, the others its fallbacks in order.</summary>
     public static Font? FromFiles(params string[] paths)
@@ -72,7 +99,7 @@ public sealed partial class Font : EngineObject
     }
 
     /// <summary>Whether this font itself (not its fallbacks) has a glyph for the character.</summary>
-    public bool HasGlyph(int codepoint) => Face is null ? codepoint is >= 0x20 and <= 0x7E : Face.GlyphIndex(codepoint) != 0;
+    public bool HasGlyph(int codepoint) => Face is { } face ? face.GlyphIndex(codepoint) != 0 : IsAlive && codepoint is >= 0x20 and <= 0x7E;
 
     /// <summary>Whether this font or one of its fallbacks has a glyph for the character.</summary>
     public bool CanShow(int codepoint) => Resolve(codepoint).HasGlyph(codepoint);

@@ -11,11 +11,12 @@ internal readonly record struct AtlasGlyph(RectF Source, float Left, float Top, 
 
 /// <summary>
 /// Glyph pictures of one font face, rasterised on first use per pixel size and packed in rows into
-/// one texture that grows up to 4096 pixels square, then starts over.
+/// one texture that starts small and doubles as glyphs arrive, up to 4096 pixels square, then
+/// starts over. A few labels need a few glyphs: an atlas costs only what its glyphs fill.
 /// </summary>
 internal sealed unsafe class GlyphAtlas
 {
-    const int StartSize = 1024;
+    internal const int StartSize = 256;
     const int MaxSize = 4096;
     const int Padding = 1;
 

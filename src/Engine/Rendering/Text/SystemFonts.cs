@@ -12,20 +12,35 @@ public static class SystemFonts
         + "text is drawn in Latin only with the built-in font; on Debian install fonts-dejavu-core fonts-noto-core fonts-wqy-microhei";
 
     static Font? _default;
+    static Task<Font?>? _preparing;
 
     /// <summary>How the faces are found; set before the first use (tests set their own).</summary>
     public static FontLookup Lookup { get; set; } = new();
 
-    /// <summary>The default font with its fallbacks, looked up on first use.</summary>
+    /// <summary>The default font with its fallbacks, looked up on first use unless <see cref="Prepare"/> began it.</summary>
     public static Font Default
     {
         get
         {
             if (_default is { IsAlive: true }) return _default;
-            _default = Load(Lookup.Find());
+            var prepared = Interlocked.Exchange(ref _preparing, null);
+            var main = prepared is not null ? prepared.GetAwaiter().GetResult() : Load(Lookup.Find());
+            if (main is null) Log.Warning(NoFaceWarning);
+            _default = main ?? Font.BuiltIn();
             _default.Name = "Default";
             return _default;
         }
+    }
+
+    /// <summary>
+    /// Starts the look-up on a worker: asking fontconfig and reading the main face take a good part
+    /// of a window's start, and can happen while the window opens.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (_default is { IsAlive: true } || _preparing is not null) return;
+        var lookup = Lookup;
+        _preparing = Task.Run(() => Load(lookup.Find()));
     }
 
     /// <summary>Forgets the default font, so the next use looks the faces up again.</summary>
@@ -33,19 +48,18 @@ public static class SystemFonts
     {
         _default?.Release();
         _default = null;
+        _preparing = null;
     }
 
-    static Font Load(IReadOnlyList<FontFace> faces)
+    // The main face is read now; the fallbacks (Arabic, Chinese) when a character first needs them.
+    static Font? Load(IReadOnlyList<FontFace> faces)
     {
         Font? main = null;
         foreach (var face in faces)
         {
-            if (Font.FromFile(face.Path, face.Index) is not { } font) continue;
-            if (main is null) main = font;
-            else main.AddFallback(font);
+            if (main is null) main = Font.FromFile(face.Path, face.Index);
+            else main.AddFallback(Font.FromFileOnDemand(face.Path, face.Index));
         }
-        if (main is not null) return main;
-        Log.Warning(NoFaceWarning);
-        return Font.BuiltIn();
+        return main;
     }
 }
