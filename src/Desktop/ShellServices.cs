@@ -106,8 +106,7 @@ public static class ShellServices
         world.Scenes.SceneLoaded += scene =>
         {
             if (scene.Name != sceneName) return;
-            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            Log.Info($"scene {sceneName} opened {since.TotalMilliseconds:0} ms after the process started");
+            Log.Info($"scene {sceneName} opened {AppInfo.SinceProcessStart.TotalMilliseconds:0} ms after the process started");
             world.StartTask(QuitAfter(FramesToDraw));
         };
     }

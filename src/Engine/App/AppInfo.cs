@@ -65,4 +65,7 @@ public static class AppInfo
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine(home, "kidsshell", leaf);
     }
+
+    /// <summary>How long ago this process started (start-up figures in the log).</summary>
+    public static TimeSpan SinceProcessStart => DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
 }

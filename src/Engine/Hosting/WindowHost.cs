@@ -78,8 +78,7 @@ public sealed class WindowHost : IDisposable
     // How soon a player sees something is a figure worth keeping in every window run's log.
     static void LogFirstPicture()
     {
-        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Log.Info($"first picture shown {since.TotalMilliseconds:0} ms after the process started");
+        Log.Info($"first picture shown {AppInfo.SinceProcessStart.TotalMilliseconds:0} ms after the process started");
     }
 
     /// <summary>
