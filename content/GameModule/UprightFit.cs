@@ -19,6 +19,16 @@ public sealed class UprightFit : Behaviour
     /// <summary>True on a screen taller than it is wide.</summary>
     public static bool Upright => AppInfo.ScreenHeight > AppInfo.ScreenWidth;
 
+    /// <summary>
+    /// The size in canvas units of the screen under a canvas's scaler, known before the canvas is
+    /// first placed (which happens when it is drawn, after the first frame's layout code ran).
+    /// </summary>
+    public static Vector2 CanvasUnits(SceneObject canvas)
+    {
+        var screen = new Vector2(AppInfo.ScreenWidth, AppInfo.ScreenHeight);
+        return canvas.GetComponent<CanvasScaler>() is { Enabled: true } scaler ? screen / scaler.ScaleFactorFor(screen) : screen;
+    }
+
     protected override void OnCreate()
     {
         if (!Upright || SceneObject.GetComponent<CanvasScaler>() is not { } scaler) return;

@@ -63,7 +63,7 @@ public sealed partial class MainPage : Behaviour
         var row = new SceneObject("Games", Transform, rect: true).RectTransform!;
         row.AnchorMin = row.AnchorMax = new Vector2(0.5f, 0.5f);
         row.AnchoredPosition = new Vector2(0, -40);
-        var (columns, scale) = TileGrid(games.Count, ((RectTransform)Transform).Rect.Size);
+        var (columns, scale) = TileGrid(games.Count, UprightFit.CanvasUnits(SceneObject));
         row.LocalScale = new Vector3(scale, scale, 1f);
         var centre = new Vector2(0.5f, 0.5f);
         for (var i = 0; i < games.Count; i++)

@@ -29,7 +29,7 @@ public sealed partial class ShapesGame
         var root = new SceneObject("Level" + plan.Number, Transform, rect: true);
         root.RectTransform!.Stretch();
         root.Transform.SiblingIndex = 1;
-        var layout = Arrange(((RectTransform)Transform).Rect.Height);
+        var layout = Arrange(UprightFit.CanvasUnits(SceneObject).Y);
         var tray = Picture(root.RectTransform!, "Tray", panel, TrayColour);
         tray.Type = ImageType.Sliced;
         tray.RaycastTarget = false;
