@@ -33,14 +33,28 @@ public static class SystemFonts
     }
 
     /// <summary>
-    /// Starts the look-up on a worker: asking fontconfig and reading the main face take a good part
-    /// of a window's start, and can happen while the window opens.
+    /// Starts the look-up on a worker: asking fontconfig, reading the faces and loading the shaper's
+    /// native library take a good part of a window's start, and can happen while the window opens.
+    /// The main face is ready when the default is first asked for; the fallbacks go on readying
+    /// on the worker, and a character that needs one sooner reads it then.
     /// </summary>
     public static void Prepare()
     {
         if (_default is { IsAlive: true } || _preparing is not null) return;
         var lookup = Lookup;
-        _preparing = Task.Run(() => Load(lookup.Find()));
+        _preparing = Task.Run(() =>
+        {
+            var main = Load(lookup.Find());
+            main?.Warm();
+            if (main is not null) _ = Task.Run(() => WarmFallbacks(main));
+            return main;
+        });
+    }
+
+    static void WarmFallbacks(Font main)
+    {
+        foreach (var fallback in main.Fallbacks)
+            if (fallback.IsAlive) fallback.Warm();
     }
 
     /// <summary>Forgets the default font, so the next use looks the faces up again.</summary>

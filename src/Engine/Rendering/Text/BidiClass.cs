@@ -1,0 +1,28 @@
+namespace Engine.Rendering;
+
+/// <summary>Unicode's bidirectional character classes, numbered as ICU numbers them.</summary>
+internal enum BidiClass : byte
+{
+    L, R, EN, ES, ET, AN, CS, B, S, WS, ON, LRE, LRO, AL, RLE, RLO, PDF, NSM, BN, FSI, LRI, RLI, PDI,
+}
+
+internal static partial class BidiData
+{
+    /// <summary>The bidirectional class of a character.</summary>
+    public static BidiClass ClassOf(int codepoint)
+    {
+        if (codepoint < 0x80 && char.IsAsciiLetter((char)codepoint)) return BidiClass.L;
+        var i = Array.BinarySearch(RangeStarts, codepoint);
+        if (i < 0) i = ~i - 1;
+        return i >= 0 && codepoint <= RangeEnds[i] ? RangeClasses[i] : BidiClass.L;
+    }
+
+    /// <summary>The partner of a paired bracket and whether it opens; false for any other character.</summary>
+    public static bool TryGetBracket(int codepoint, out int partner, out bool opens)
+    {
+        var i = Array.BinarySearch(Brackets, codepoint);
+        partner = i >= 0 ? BracketPartners[i] : 0;
+        opens = i >= 0 && BracketOpens[i];
+        return i >= 0;
+    }
+}
