@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Writes src/Engine/Rendering/Text/BidiData.cs: every character's bidirectional class and the
-paired brackets, read from the system's ICU (libicuuc). Run again when Unicode moves on."""
+"""Writes src/Engine/Rendering/Text/BidiData.cs: every character's bidirectional class, the
+paired brackets and the mirrored characters, read from the system's ICU (libicuuc). Run again when Unicode moves on."""
 import ctypes, ctypes.util, glob, os, re, sys
 
 path = sorted(glob.glob('/usr/lib/*/libicuuc.so.[0-9]*') + glob.glob('/usr/lib/libicuuc.so.[0-9]*'))[0]
@@ -9,6 +9,7 @@ version = re.search(r'\.so\.(\d+)', path).group(1)
 def fn(name, restype=ctypes.c_int):
     f = getattr(icu, f'{name}_{version}'); f.restype = restype; return f
 direction = fn('u_charDirection')
+mirror = fn('u_charMirror')
 paired = fn('u_getBidiPairedBracket')
 int_property = fn('u_getIntPropertyValue')
 unicode_version = (ctypes.c_uint8 * 4)()
@@ -30,6 +31,7 @@ for c in range(0, 0x110000):
     t = int_property(c, BRACKET_TYPE)
     if t: brackets.append((c, paired(c), t))
 
+mirrors = [(c, mirror(c)) for c in range(0, 0x110000) if mirror(c) != c]
 out = os.path.join(os.path.dirname(__file__), '..', 'src', 'Engine', 'Rendering', 'Text', 'BidiData.cs')
 with open(out, 'w') as f:
     v = '.'.join(str(x) for x in unicode_version[:3])
@@ -43,5 +45,8 @@ with open(out, 'w') as f:
     f.write('    static readonly int[] Brackets = [%s];\n' % ', '.join('0x%X' % b[0] for b in brackets))
     f.write('    static readonly int[] BracketPartners = [%s];\n' % ', '.join('0x%X' % b[1] for b in brackets))
     f.write('    static readonly bool[] BracketOpens = [%s];\n' % ', '.join('true' if b[2] == 1 else 'false' for b in brackets))
+    f.write('    // Mirrored characters and the character each shows as in right-to-left text.\n')
+    f.write('    static readonly int[] Mirrored = [%s];\n' % ', '.join('0x%X' % m[0] for m in mirrors))
+    f.write('    static readonly int[] MirroredAs = [%s];\n' % ', '.join('0x%X' % m[1] for m in mirrors))
     f.write('}\n')
-print(out, len(ranges), 'ranges', len(brackets), 'brackets')
+print(out, len(ranges), 'ranges', len(brackets), 'brackets', len(mirrors), 'mirrored')

@@ -43,35 +43,35 @@ public class TextLayoutTests
     {
         // Joining: initial seen, medial lam-alef ligature, final meem (the last read, drawn first).
         { "arabic sentence", "\u0627\u0644\u0633\u0644\u0627\u0645 \u0639\u0644\u064a\u0643\u0645",
-            "NotoSansArabic:uniFEE2 NotoSansArabic:uniFEDC NotoSansArabic:uniFEF4 NotoSansArabic:uniFEE0 NotoSansArabic:uniFECB NotoSansArabic:space NotoSansArabic:uni0645 NotoSansArabic:uniFEFC NotoSansArabic:uniFEB4 NotoSansArabic:uniFEDF NotoSansArabic:uni0627" },
+            "NotoSansArabic:uniFEE2 NotoSansArabic:uniFEDC NotoSansArabic:uniFEF4 NotoSansArabic:uniFEE0 NotoSansArabic:uniFECB space NotoSansArabic:uni0645 NotoSansArabic:uniFEFC NotoSansArabic:uniFEB4 NotoSansArabic:uniFEDF NotoSansArabic:uni0627" },
         { "lam-alef after a joining letter", "\u0633\u0644\u0627\u0645", "NotoSansArabic:uni0645 NotoSansArabic:uniFEFC NotoSansArabic:uniFEB3" },
         // Shadda and its vowel stack on the letter as one mark; every vowel stays.
         { "tashkeel with shadda", "\u0645\u064f\u062d\u064e\u0645\u0651\u064e\u062f\u064c",
             "NotoSansArabic:uni064C NotoSansArabic:uniFEAA NotoSansArabic:uniFC60 NotoSansArabic:uniFEE4 NotoSansArabic:uni064E NotoSansArabic:uniFEA4 NotoSansArabic:uni064F NotoSansArabic:uniFEE3" },
         // A price keeps 3.50 (not 50.3) and 1,250.75 keeps its groups.
         { "decimal in arabic", "\u0627\u0644\u0633\u0639\u0631 3.50 \u0631\u064a\u0627\u0644",
-            "NotoSansArabic:uni0644 NotoSansArabic:uniFE8E NotoSansArabic:uniFEF3 NotoSansArabic:uni0631 space three period five zero NotoSansArabic:space NotoSansArabic:uniFEAE NotoSansArabic:uniFECC NotoSansArabic:uniFEB4 NotoSansArabic:uniFEDF NotoSansArabic:uni0627" },
+            "NotoSansArabic:uni0644 NotoSansArabic:uniFE8E NotoSansArabic:uniFEF3 NotoSansArabic:uni0631 space three period five zero space NotoSansArabic:uniFEAE NotoSansArabic:uniFECC NotoSansArabic:uniFEB4 NotoSansArabic:uniFEDF NotoSansArabic:uni0627" },
         { "grouped number in arabic", "1,250.75 \u0631\u064a\u0627\u0644",
             "NotoSansArabic:uni0644 NotoSansArabic:uniFE8E NotoSansArabic:uniFEF3 NotoSansArabic:uni0631 space one comma two five zero period seven five" },
         // Arabic-Indic digits with the Arabic decimal separator, and a time with a colon (lam with alef madda one ligature).
         { "arabic-indic decimal", "\u0663\u066b\u0661\u0664", "NotoSansArabic:uni0663 NotoSansArabic:uni066B NotoSansArabic:uni0661 NotoSansArabic:uni0664" },
         { "time inside arabic", "\u0627\u0644\u0648\u0642\u062a \u0661\u0662:\u0663\u0660 \u0627\u0644\u0622\u0646",
-            "NotoSansArabic:uni0646 NotoSansArabic:uniFEF5 NotoSansArabic:uni0627 NotoSansArabic:space NotoSansArabic:uni0661 NotoSansArabic:uni0662 NotoSansArabic:colon NotoSansArabic:uni0663 NotoSansArabic:uni0660 NotoSansArabic:space NotoSansArabic:uniFE96 NotoSansArabic:uniFED7 NotoSansArabic:uniFEEE NotoSansArabic:uniFEDF NotoSansArabic:uni0627" },
+            "NotoSansArabic:uni0646 NotoSansArabic:uniFEF5 NotoSansArabic:uni0627 space NotoSansArabic:uni0661 NotoSansArabic:uni0662 colon NotoSansArabic:uni0663 NotoSansArabic:uni0660 space NotoSansArabic:uniFE96 NotoSansArabic:uniFED7 NotoSansArabic:uniFEEE NotoSansArabic:uniFEDF NotoSansArabic:uni0627" },
         { "phone number inside arabic", "\u0631\u0642\u0645 050-123-4567",
-            "zero five zero hyphen one two three hyphen four five six seven NotoSansArabic:space NotoSansArabic:uniFEE2 NotoSansArabic:uniFED7 NotoSansArabic:uni0631" },
+            "zero five zero hyphen one two three hyphen four five six seven space NotoSansArabic:uniFEE2 NotoSansArabic:uniFED7 NotoSansArabic:uni0631" },
         { "percent", "\u0665\u0660\u066a", "NotoSansArabic:uni0665 NotoSansArabic:uni0660 NotoSansArabic:uni066A" },
         // Persian digits are numbers, not letters: 12 stays 12.
         { "persian", "\u06f1\u06f2 \u06a9\u062a\u0627\u0628",
-            "NotoSansArabic:uni0628 NotoSansArabic:uniFE8E NotoSansArabic:uniFE98 NotoSansArabic:uniFB90 NotoSansArabic:space NotoSansArabic:uni06F1 NotoSansArabic:uni06F2" },
+            "NotoSansArabic:uni0628 NotoSansArabic:uniFE8E NotoSansArabic:uniFE98 NotoSansArabic:uniFB90 space NotoSansArabic:uni06F1 NotoSansArabic:uni06F2" },
         // Urdu: heh goal and yeh barree present and joined.
         { "urdu", "\u06cc\u06c1 \u06a9\u062a\u0627\u0628 \u06c1\u06d2",
-            "NotoSansArabic:uniFBAF NotoSansArabic:uniFBA8 NotoSansArabic:space NotoSansArabic:uni0628 NotoSansArabic:uniFE8E NotoSansArabic:uniFE98 NotoSansArabic:uniFB90 NotoSansArabic:space NotoSansArabic:uniFBA7 NotoSansArabic:uniFBFE" },
+            "NotoSansArabic:uniFBAF NotoSansArabic:uniFBA8 space NotoSansArabic:uni0628 NotoSansArabic:uniFE8E NotoSansArabic:uniFE98 NotoSansArabic:uniFB90 space NotoSansArabic:uniFBA7 NotoSansArabic:uniFBFE" },
         // Quotes mirror in right-to-left text: the opening one is on the right.
         { "guillemets", "\u00ab\u0627\u0642\u062a\u0628\u0627\u0633\u00bb",
             "guillemotleft NotoSansArabic:uni0633 NotoSansArabic:uniFE8E NotoSansArabic:uniFE92 NotoSansArabic:uniFE98 NotoSansArabic:uniFED7 NotoSansArabic:uni0627 guillemotright" },
         { "brackets round latin", "\u0627\u0644\u0642\u0637\u0629 (Ali) \u0646\u0627\u0626\u0645\u0629",
-            "NotoSansArabic:uniFE94 NotoSansArabic:uniFEE4 NotoSansArabic:uniFE8B NotoSansArabic:uniFE8E NotoSansArabic:uniFEE7 space parenleft A l i parenright NotoSansArabic:space NotoSansArabic:uniFE94 NotoSansArabic:uniFEC4 NotoSansArabic:uniFED8 NotoSansArabic:uniFEDF NotoSansArabic:uni0627" },
-        { "chinese with latin", "\u4f60\u597d world", "wqy:uni4F60 wqy:uni597D wqy:space w o r l d" },
+            "NotoSansArabic:uniFE94 NotoSansArabic:uniFEE4 NotoSansArabic:uniFE8B NotoSansArabic:uniFE8E NotoSansArabic:uniFEE7 space parenleft A l i parenright space NotoSansArabic:uniFE94 NotoSansArabic:uniFEC4 NotoSansArabic:uniFED8 NotoSansArabic:uniFEDF NotoSansArabic:uni0627" },
+        { "chinese with latin", "\u4f60\u597d world", "wqy:uni4F60 wqy:uni597D space w o r l d" },
         // Combining accents are composed first: one glyph each, not a mark beside its letter.
         { "combining accents", "A\u030a Z\u030c u\u0308", "Aring space Zcaron space udieresis" },
         { "latin", "hello world", "h e l l o space w o r l d" },

@@ -17,6 +17,13 @@ internal static partial class BidiData
         return i >= 0 && codepoint <= RangeEnds[i] ? RangeClasses[i] : BidiClass.L;
     }
 
+    /// <summary>The character a mirrored one shows as in right-to-left text; the character itself otherwise.</summary>
+    public static int Mirror(int codepoint)
+    {
+        var i = Array.BinarySearch(Mirrored, codepoint);
+        return i >= 0 ? MirroredAs[i] : codepoint;
+    }
+
     /// <summary>The partner of a paired bracket and whether it opens; false for any other character.</summary>
     public static bool TryGetBracket(int codepoint, out int partner, out bool opens)
     {

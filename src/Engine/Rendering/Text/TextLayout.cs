@@ -169,8 +169,9 @@ public sealed class TextLayout
 
     /// <summary>
     /// The font of each unit: the first of the chain that has the character. Marks and joiners stay
-    /// with the letter they sit on, and spaces and punctuation with the word before them, when
-    /// that font has them, so a word and its marks shape as one run.
+    /// with the letter they sit on when that font has them, so a letter and its marks shape as one
+    /// cluster. Spaces and punctuation take the chain's pick whatever surrounds them, so text in
+    /// either order gets the same glyphs.
     /// </summary>
     internal static void PickFonts(ReadOnlySpan<char> paragraph, Font chain, Span<Font> fonts)
     {
@@ -190,7 +191,7 @@ public sealed class TextLayout
         if (c is 0x200C or 0x200D or >= 0xFE00 and <= 0xFE0F) return true;
         var category = CharUnicodeInfo.GetUnicodeCategory(c);
         return category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark
-            or UnicodeCategory.SpaceSeparator or UnicodeCategory.OtherPunctuation or UnicodeCategory.Format;
+            or UnicodeCategory.Format;
     }
 
     /// <summary>Splits units [start, end) into runs of one level and one font.</summary>

@@ -3,7 +3,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// Text that arrives already in drawing order (an Arabic fixer's output): its right-to-left
 /// stretches are put back in reading order and its presentation forms taken back to letters, so
-/// the shaper joins and marks them like any Arabic; the stretches keep their place on the line.
+/// the shaper joins and marks them like any Arabic; the stretches keep their place on the line, and
+/// their mirrored characters (already drawn as mirrored) are put back so the shaper's mirroring leaves them as they came.
 /// </summary>
 internal static class VisualText
 {
@@ -18,6 +19,8 @@ internal static class VisualText
             if (!IsRightToLeft(chars[i])) { i++; continue; }
             var end = StretchEnd(chars, i);
             chars.AsSpan(i, end - i).Reverse();
+            // The text is mirrored already and the shaper mirrors right-to-left runs: undo one of them.
+            for (var k = i; k < end; k++) chars[k] = (char)BidiData.Mirror(chars[k]);
             i = end;
         }
         var builder = new System.Text.StringBuilder(chars.Length);
