@@ -115,6 +115,19 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void The_built_in_font_lays_out_one_cell_a_character_in_the_same_order()
+    {
+        var builtIn = Font.BuiltIn();
+        var layout = new TextLayout();
+        layout.Build(new TextSettings("ab \u0628\u062a", builtIn, 20, Vector2.Zero, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow,
+            VerticalWrapMode.Overflow, 1f, TextOrder.Logical));
+        // The glyph of the built-in font is the character; the Arabic pair is reversed like any right-to-left run.
+        Assert.Equal("ab \u062a\u0628", string.Concat(layout.Glyphs.Select(g => (char)g.Glyph)));
+        Assert.All(layout.Glyphs, g => Assert.Equal(builtIn.Advance('a', 20), g.Advance, 3));
+        Assert.Equal(builtIn.Advance('a', 20) * 5, layout.Width, 3);
+    }
+
+    [Fact]
     public void Glyph_clusters_point_into_the_laid_out_text()
     {
         var layout = Lay("ab \u0633\u0644\u0627\u0645");
