@@ -11,10 +11,24 @@ internal static partial class BidiData
     /// <summary>The bidirectional class of a character.</summary>
     public static BidiClass ClassOf(int codepoint)
     {
-        if (codepoint < 0x80 && char.IsAsciiLetter((char)codepoint)) return BidiClass.L;
+        if (codepoint <= 0xFFFF) return Basic.Classes[codepoint];
         var i = Array.BinarySearch(RangeStarts, codepoint);
         if (i < 0) i = ~i - 1;
         return i >= 0 && codepoint <= RangeEnds[i] ? RangeClasses[i] : BidiClass.L;
+    }
+
+    // The basic plane as one table (64 KB), made on first use: every character of a line is asked.
+    static class Basic
+    {
+        public static readonly BidiClass[] Classes = Build();
+
+        static BidiClass[] Build()
+        {
+            var classes = new BidiClass[0x10000];
+            for (var r = 0; r < RangeStarts.Length && RangeStarts[r] <= 0xFFFF; r++)
+                classes.AsSpan(RangeStarts[r], Math.Min(RangeEnds[r], 0xFFFF) - RangeStarts[r] + 1).Fill(RangeClasses[r]);
+            return classes;
+        }
     }
 
     /// <summary>The character a mirrored one shows as in right-to-left text; the character itself otherwise.</summary>

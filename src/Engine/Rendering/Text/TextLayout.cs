@@ -125,7 +125,7 @@ public sealed class TextLayout
     {
         if (text.Contains('\r')) text = text.Replace("\r", "");
         if (order == TextOrder.Visual) text = VisualText.ToReadingOrder(text);
-        return text.IsNormalized(NormalizationForm.FormC) ? text : text.Normalize(NormalizationForm.FormC);
+        return System.Text.Ascii.IsValid(text) || text.IsNormalized(NormalizationForm.FormC) ? text : text.Normalize(NormalizationForm.FormC);
     }
 
     void EnsureCapacity(int length)
@@ -150,15 +150,24 @@ public sealed class TextLayout
             else levels.Clear();
         }
         PickFonts(paragraph, s.Font);
-        if (wrapWidth < float.PositiveInfinity) MeasureAdvances(paragraph, s.Size);
+        var baseline = ascent + _lines.Count * lineHeight;
+        if (wrapWidth < float.PositiveInfinity)
+        {
+            // Most paragraphs fit their box: shaped once as one line, they need no breaking.
+            var (glyphs, width) = (_glyphs.Count, Width);
+            AddLine(paragraph, offset, 0, TrimEnd(paragraph, 0, paragraph.Length), s, rightToLeft, baseline);
+            if (_lines[^1].Width <= wrapWidth) return;
+            _glyphs.RemoveRange(glyphs, _glyphs.Count - glyphs);
+            _lines.RemoveAt(_lines.Count - 1);
+            Width = width;
+            MeasureAdvances(paragraph, s.Size);
+        }
 
         var lineStart = 0;
         while (true)
         {
             var end = BreakLine(paragraph, lineStart, wrapWidth);
-            var visibleEnd = end;
-            while (visibleEnd > lineStart && paragraph[visibleEnd - 1] == ' ') visibleEnd--;
-            AddLine(paragraph, offset, lineStart, visibleEnd, s, rightToLeft, ascent + _lines.Count * lineHeight);
+            AddLine(paragraph, offset, lineStart, TrimEnd(paragraph, lineStart, end), s, rightToLeft, ascent + _lines.Count * lineHeight);
             lineStart = end;
             while (lineStart < paragraph.Length && paragraph[lineStart] == ' ' && wrapWidth < float.PositiveInfinity) lineStart++;
             if (lineStart >= paragraph.Length) break;
@@ -166,6 +175,13 @@ public sealed class TextLayout
     }
 
     void PickFonts(ReadOnlySpan<char> paragraph, Font chain) => PickFonts(paragraph, chain, _fonts);
+
+    /// <summary>The end of [start, end) without its trailing spaces.</summary>
+    static int TrimEnd(ReadOnlySpan<char> text, int start, int end)
+    {
+        while (end > start && text[end - 1] == ' ') end--;
+        return end;
+    }
 
     /// <summary>
     /// The font of each unit: the first of the chain that has the character. Marks and joiners stay
@@ -188,6 +204,7 @@ public sealed class TextLayout
 
     static bool FollowsPrevious(int c)
     {
+        if (c < 0xAD) return false; // no mark, joiner or format character below the soft hyphen
         if (c is 0x200C or 0x200D or >= 0xFE00 and <= 0xFE0F) return true;
         var category = CharUnicodeInfo.GetUnicodeCategory(c);
         return category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark
@@ -322,6 +339,7 @@ public sealed class TextLayout
         {
             var line = _lines[l];
             var dx = column switch { 0 => 0f, 1 => (s.Box.X - line.Width) / 2f, _ => s.Box.X - line.Width };
+            if (dx == 0 && dy == 0) continue;
             for (var g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
                 _glyphs[g] = _glyphs[g] with { Pen = _glyphs[g].Pen + new Vector2(dx, dy) };
             _lines[l] = line with { Baseline = line.Baseline + dy };
