@@ -55,8 +55,17 @@ static partial class Timing
     }
 
     /// <summary>Phases of a start: fontconfig look-up and main face, then each face ready to shape and draw.</summary>
-    public static void Start()
+    /// <param name="windowMilliseconds">
+    /// When above 0, the fonts are prepared on a worker first and the main thread waits that long
+    /// (a window opening) before asking: what is left is what the first picture waits for.
+    /// </param>
+    public static void Start(int windowMilliseconds)
     {
+        if (windowMilliseconds > 0)
+        {
+            SystemFonts.Prepare();
+            Thread.Sleep(windowMilliseconds);
+        }
         var watch = Stopwatch.StartNew();
         var font = SystemFonts.Default;
         var main = watch.Elapsed.TotalMilliseconds;
@@ -69,7 +78,7 @@ static partial class Timing
                 VerticalWrapMode.Overflow, 1f, TextOrder.Logical));
             phases.Add($"first \"{sample}\" {watch.Elapsed.TotalMilliseconds - before:0.0} ms");
         }
-        Console.WriteLine($"start: {watch.Elapsed.TotalMilliseconds:0.0} ms to the three scripts laid out; " + string.Join(", ", phases)
+        Console.WriteLine((windowMilliseconds > 0 ? $"after {windowMilliseconds} ms of window start, " : "") + $"start: {watch.Elapsed.TotalMilliseconds:0.0} ms to the three scripts laid out; " + string.Join(", ", phases)
             + $"; glyphs {layout.Glyphs.Count}");
     }
 }

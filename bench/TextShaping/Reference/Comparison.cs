@@ -40,7 +40,10 @@ static class Comparison
         foreach (var m in mismatches) report.AppendLine(m);
         Console.Write(report);
         if (reportPath is not null) File.WriteAllText(reportPath, report.ToString());
-        return 0;
+        // The run checks itself: at least 95% of all strings and 90% of each category.
+        var met = total >= 0.95 * corpus.Count && perCategory.Values.All(v => v.Same >= 0.9 * v.All);
+        if (!met) Console.Error.WriteLine("below the targets: 95% of all strings, 90% of each category");
+        return met ? 0 : 1;
     }
 
     static string Describe(List<(string Face, int Glyph)> glyphs) =>

@@ -51,10 +51,19 @@ public static class SystemFonts
         });
     }
 
+    // A word of each script: laying it out once reads the faces, makes HarfBuzz's plan for that
+    // script and face and compiles the code that orders and shapes, so the first label of each
+    // script does not wait for them.
+    static readonly string[] Samples = ["Play 12", "\u0645\u0631\u062d\u0628\u0627 12", "\u4f60\u597d"];
+
     static void WarmFallbacks(Font main)
     {
         foreach (var fallback in main.Fallbacks)
             if (fallback.IsAlive) fallback.Warm();
+        var layout = new TextLayout();
+        foreach (var sample in Samples)
+            layout.Build(new TextSettings(sample, main, 40, System.Numerics.Vector2.Zero, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow,
+                VerticalWrapMode.Overflow, 1f, TextOrder.Logical));
     }
 
     /// <summary>Forgets the default font, so the next use looks the faces up again.</summary>

@@ -13,7 +13,8 @@ internal sealed class TrueTypeFace
     readonly int _numberOfHMetrics;
     readonly int _cmap;
     readonly int _cmapFormat;
-    readonly Dictionary<int, int> _glyphCache = [];
+    // Shared by the main thread and the start-up worker that warms the fonts.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> _glyphCache = [];
 
     TrueTypeFace(byte[] data, int faceIndex, Dictionary<string, int> tables)
     {
