@@ -37,7 +37,7 @@ record "text shaping, µs per string" "engine layout" "HarfBuzz + ICU bidi" "250
 echo "baseline $BASELINE:"
 dotnet "$work/then/TextShaping.dll" time "$ROUNDS"
 echo
-echo "## start-up, $RUNS fresh processes each"
+echo "## start-up, five fresh processes each"
 for build in now then; do
     for i in $(seq 5); do echo "$build: $(dotnet "$work/$build/TextShaping.dll" start)"; done
     # The window host prepares the fonts on a worker while the window opens (about 350 ms to the first picture here).

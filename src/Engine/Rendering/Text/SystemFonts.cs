@@ -13,6 +13,7 @@ public static class SystemFonts
 
     static Font? _default;
     static Task<Font?>? _preparing;
+    static Task? _warming;
 
     /// <summary>How the faces are found; set before the first use (tests set their own).</summary>
     public static FontLookup Lookup { get; set; } = new();
@@ -46,7 +47,7 @@ public static class SystemFonts
         {
             var main = Load(lookup.Find());
             main?.Warm();
-            if (main is not null) _ = Task.Run(() => WarmFallbacks(main));
+            if (main is not null) _warming = Task.Run(() => WarmFallbacks(main));
             return main;
         });
     }
@@ -58,17 +59,27 @@ public static class SystemFonts
 
     static void WarmFallbacks(Font main)
     {
-        foreach (var fallback in main.Fallbacks)
-            if (fallback.IsAlive) fallback.Warm();
-        var layout = new TextLayout();
-        foreach (var sample in Samples)
-            layout.Build(new TextSettings(sample, main, 40, System.Numerics.Vector2.Zero, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow,
-                VerticalWrapMode.Overflow, 1f, TextOrder.Logical));
+        try
+        {
+            foreach (var fallback in main.Fallbacks)
+                if (fallback.IsAlive) fallback.Warm();
+            var layout = new TextLayout();
+            foreach (var sample in Samples)
+                layout.Build(new TextSettings(sample, main, 40, System.Numerics.Vector2.Zero, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow,
+                    VerticalWrapMode.Overflow, 1f, TextOrder.Logical));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Only a head start: the first label that needs the face tries again and shows what fails.
+            Log.Warning("fonts could not be readied ahead: " + e.Message);
+        }
     }
 
     /// <summary>Forgets the default font, so the next use looks the faces up again.</summary>
     public static void Reset()
     {
+        // The worker may still be shaping with these fonts: let it finish before they go.
+        Interlocked.Exchange(ref _warming, null)?.Wait();
         _default?.Release();
         _default = null;
         _preparing = null;
