@@ -179,6 +179,42 @@ public sealed class DownloadQueueTests : DownloadFixture
     }
 
     [Fact]
+    public void A_group_with_two_failures_reports_only_the_first()
+    {
+        var assets = Files(4);
+        Served.Server.SetFault(new FaultRule { Prefix = "/app/f1.txt", Status = 404 });
+        Served.Server.SetFault(new FaultRule { Prefix = "/app/f2.txt", Status = 500 });
+        var calls = Load(assets);
+
+        World.StepUntil(() => Log.Errors.Count(l => l.Contains(">> error:", StringComparison.Ordinal)) == 2 && Queue.PendingAssets.Count == 0);
+        World.Host.Step(5);
+
+        Assert.Equal(1, calls.Failed);
+        Assert.Equal(0, calls.Loaded);
+    }
+
+    [Fact]
+    public void Completion_callbacks_that_throw_free_their_slots_and_every_file_still_starts()
+    {
+        var assets = Files(12);
+        var completed = 0;
+        foreach (var asset in assets)
+        {
+            asset.onComplete = _ =>
+            {
+                completed++;
+                throw new InvalidOperationException("a caller's handler broke");
+            };
+            Queue.LoadAsset(asset);
+        }
+
+        World.StepUntil(() => completed == 12 && Queue.RunningItems.Count == 0);
+
+        Assert.All(assets, a => Assert.True(File.Exists(a.LocalFile)));
+        Assert.Contains(Log.Errors, l => l.Contains("onComplete of " + assets[0].LocalFile + " failed: InvalidOperationException", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_empty_group_queues_nothing_and_calls_nothing()
     {
         var calls = Load([]);

@@ -59,10 +59,11 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
         if (failure is not null)
         {
             Log.Error(LogPrefix + "error:" + asset.LocalFile + " (" + failure + ")");
-            asset.onError?.Invoke();
+            CallerCallback.Run(asset.onError, LogPrefix, "onError of " + asset.LocalFile);
             yield break;
         }
-        asset.onComplete?.Invoke(asset);
+        // A callback that throws must not keep the slot: the item completes and the next file starts.
+        CallerCallback.Run(asset.onComplete, asset, LogPrefix, "onComplete of " + asset.LocalFile);
         Log.Info(LogPrefix + "success:" + asset.LocalFile);
         _isComplete = true;
     }
