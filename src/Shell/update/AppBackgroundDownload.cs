@@ -13,6 +13,7 @@ namespace Shell.Update;
 public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgroundDownload>
 {
     public const string MAINAPP = "mainapp";
+    const string LogPrefix = "AppBackgroundDownload>> ";
 
     public readonly StringBuilder WebURL = new();
     readonly TransferSlots _slots;
@@ -146,11 +147,7 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
     Engine.Tasks.FrameTask StartJob()
     {
         var name = getNowDownloadingApp();
-        return StartTask(JobGuard.Run(BGDDownloadNextAppZip(), "AppBackgroundDownload>> ", () =>
-        {
-            BGDCancelDownload();
-            OnBGDFail?.Invoke(name);
-        }));
+        return StartTask(JobGuard.Run(BGDDownloadNextAppZip(), LogPrefix, () => StopAndReportFail(name)));
     }
 
     /// <summary>Stops a job together with every nested task it waits on.</summary>

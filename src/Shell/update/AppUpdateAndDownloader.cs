@@ -90,11 +90,14 @@ public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateA
     }
 
     // Callbacks are read at the moment of the call: a handler may clear the fields before the next one runs.
-    void ReportProgress(float progress) => OnProgress?.Invoke(progress);
+    // A handler that throws is logged; the job goes on with its own bookkeeping.
+    void ReportProgress(float progress) => CallerCallback.Run(OnProgress, progress, LogPrefix, "OnProgress");
 
-    void ReportComplete(string app) => OnComplete?.Invoke(app);
+    void ReportComplete(string app) => CallerCallback.Run(OnComplete, app, LogPrefix, "OnComplete");
 
-    void ReportFail(string app) => OnFail?.Invoke(app);
+    void ReportFail(string app) => CallerCallback.Run(OnFail, app, LogPrefix, "OnFail");
+
+    void ReportNoUpdate() => CallerCallback.Run(OnNoUpdate, LogPrefix, "OnNoUpdate");
 
     /// <summary>The two-callback failure: <c>OnFail</c>, then <c>OnComplete</c> read again after it returns.</summary>
     void ReportFailThenComplete(string app)

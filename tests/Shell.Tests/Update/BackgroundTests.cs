@@ -54,6 +54,28 @@ public sealed class BackgroundTests : IDisposable
     }
 
     [Fact]
+    public void Handlers_that_throw_leave_the_list_going_and_the_downloader_idle_at_its_end()
+    {
+        PublishSubApp("puzzle");
+        PublishSubApp("music");
+        var background = Background;
+        background.OnBGDComplete = name =>
+        {
+            _calls.Add("complete:" + name);
+            throw new InvalidOperationException("the game's handler broke");
+        };
+        background.OnBGDProgress = _ => throw new InvalidOperationException("the progress bar broke");
+        using var log = new LogCapture();
+
+        Precache(["puzzle", "music"], DownloadFileEnum.ABFile);
+        _fx.StepUntil(() => _calls.Count == 2 && background.getNowDownloadingApp().Length == 0);
+
+        Assert.Equal(["complete:puzzle", "complete:music"], _calls);
+        Assert.True(File.Exists(_fx.DataFile("music/a.bin")));
+        Assert.Contains(log.Errors, l => l.StartsWith("AppBackgroundDownload>> OnBGDComplete failed: InvalidOperationException", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_list_whose_entries_are_all_pre_cached_stays_idle_without_callbacks()
     {
         foreach (var name in new[] { "puzzle", "music" })
