@@ -33,6 +33,9 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
     /// <summary>Switches the information lines of this component.</summary>
     public bool debug = true;
 
+    /// <summary>Called once at the next stop (a cancel, a new list, the end of the list, a failure): a joined foreground install lets go there.</summary>
+    internal Action? OnNextCancel;
+
     FrameTask? _BGDdownloadJob;
     List<SubAppConfig>? _BGDsubAppList;
     int _BGDNowDownloadIndex = -1;
@@ -115,6 +118,9 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
     /// <summary>Stops the running job and every transfer, and returns to idle; calls no callback.</summary>
     public void BGDCancelDownload()
     {
+        var stopped = OnNextCancel;
+        OnNextCancel = null;
+        stopped?.Invoke();
         _cancels++;
         if (_BGDdownloadJob is not null)
         {

@@ -34,6 +34,12 @@ public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateA
 
     public readonly StringBuilder WebURL = new();
     readonly TransferSlots _slots;
+
+    // The single-file downloads running beside the job, each with its own transfer.
+    readonly List<TransferSlots> _fileTransfers = [];
+
+    // Ends the foreground's join of a running pre-cache, handing the callbacks back; null when none.
+    Action? _endJoin;
     RemoteConfig _currRemote = new();
     string _currentSonApp = "";
     int _currentVersion = 1;
@@ -74,6 +80,14 @@ public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateA
     {
         StopAllTasks();
         _slots.Cancel();
+        foreach (var file in _fileTransfers) file.Cancel();
+        _fileTransfers.Clear();
+        // A joined pre-cache transfer is this controller's job now: it stops with the rest.
+        if (_endJoin is not null)
+        {
+            EndJoin();
+            AppBackgroundDownload.Instance.BGDCancelDownload();
+        }
         if (DownloadSingleFiles.IsInited())
         {
             var queue = DownloadSingleFiles.Instance;

@@ -191,6 +191,46 @@ public sealed class BackgroundTests : IDisposable
         Assert.True(_fx.Controller.IsAppIsInstalled("puzzle"));
     }
 
+    /// <summary>A pre-cache of puzzle whose archive transfer is under way (held by the server), joined by the foreground.</summary>
+    AppBackgroundDownload JoinedPuzzle()
+    {
+        PublishSubApp("puzzle");
+        _fx.Served.Server.SetFault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", DelayMs = 300, Times = 2 });
+        var background = Background;
+        Precache(["puzzle"], DownloadFileEnum.ABFile);
+        _fx.StepUntil(() => _fx.Requested().Contains("/" + UpdateFixture.Root + "puzzle.zip"));
+        _fx.Controller.DownloadSonApp("puzzle", 1);
+        return background;
+    }
+
+    [Fact]
+    public void CancelDownload_after_a_join_stops_the_background_transfer_and_nothing_reports()
+    {
+        var background = JoinedPuzzle();
+
+        _fx.Controller.CancelDownload();
+        _fx.Host.Step(60);
+
+        Assert.Empty(_fx.Calls);
+        Assert.Empty(_calls);
+        Assert.Equal("", background.getNowDownloadingApp());
+        Assert.False(File.Exists(_fx.DataFile("puzzle.txt")));
+    }
+
+    [Fact]
+    public void After_BGDCancelDownload_the_joined_callbacks_go_back_to_the_pre_caching_side()
+    {
+        var background = JoinedPuzzle();
+
+        background.BGDCancelDownload();
+        Precache(["puzzle"], DownloadFileEnum.ABFile);
+        RunUntilIdle();
+        _fx.Host.Step(10);
+
+        Assert.Empty(_fx.Calls);
+        Assert.Equal(["complete:puzzle"], _calls);
+    }
+
     [Fact]
     public void A_foreground_request_for_another_sub_app_stops_the_pre_caching_without_a_failure()
     {

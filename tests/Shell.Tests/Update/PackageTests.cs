@@ -280,4 +280,26 @@ public sealed class PackageTests : IDisposable
         _fx.StepUntil(() => done > 1 || _fx.Calls.Count > 0);
         Assert.Equal(isZip ? 0 : 1, _fx.Requested().Count(p => p.EndsWith("puzzle.zip", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_single_file_beside_a_package_job_leaves_that_job_in_reach_of_CancelDownload()
+    {
+        _fx.PublishPackage("puzzle", UpdateFixture.Zip(Puzzle));
+        _fx.PublishPackage("packs/extra", UpdateFixture.Zip(Puzzle));
+        // The package's archive stalls after its first bytes; the single file arrives whole.
+        Fault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", StallAfterBytes = 100 });
+        var controller = _fx.Controller;
+        controller.DownloadSonApp("puzzle", 1);
+        _fx.StepUntil(() => _fx.Served.Server.Requests.Any(r => r.Path == "/" + UpdateFixture.Root + "puzzle.zip" && r.State == RequestState.Stalled));
+        var fileDone = 0;
+        controller.DownloadAFile("puzzle", "packs/extra.zip", "copies/extra.zip", null, () => fileDone++, () => _fx.Record("file fail"), isZip: false);
+        _fx.StepUntil(() => fileDone == 1);
+
+        controller.CancelDownload();
+        _fx.Host.Step(5);
+
+        Assert.True(SpinWait.SpinUntil(() => _fx.Served.Server.Requests.Single(r => r.Path == "/" + UpdateFixture.Root + "puzzle.zip").State == RequestState.Aborted,
+            TimeSpan.FromSeconds(10)), "the package transfer went on after the cancel");
+        Assert.Empty(_fx.Calls);
+    }
 }
