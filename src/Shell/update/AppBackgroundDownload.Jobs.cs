@@ -28,7 +28,6 @@ public sealed partial class AppBackgroundDownload
         _currentSonApp = name;
         _currentVersion = version;
         if (name.Length == 0) yield break;
-        ArchiveExtractor.RemoveLeftovers(AppInfo.DataPath);
         yield return BGDCheckURL(name, version);
 
         var parameters = UpdateEvents.PackageParameters(name, _slots.Server.url, preCache: true);

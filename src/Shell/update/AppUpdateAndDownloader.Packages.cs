@@ -41,7 +41,6 @@ public sealed partial class AppUpdateAndDownloader
             yield break;
         }
         if (name.Length == 0) yield break;
-        ArchiveExtractor.RemoveLeftovers(DataDirectory);
         yield return CheckURL();
 
         var start = DateTime.Now;
