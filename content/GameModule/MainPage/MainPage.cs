@@ -177,7 +177,8 @@ public sealed partial class MainPage : Behaviour
             return;
         }
         PageSounds.Tap();
-        _question.Ask(MainPageArt.TileOf(tile.Game.Name), () => Remove(tile));
+        // Removing a game is a grown-up's choice: offline it cannot come back.
+        _question.Ask(MainPageArt.TileOf(tile.Game.Name), () => Platform.Host.ParentalGate.Ask(() => Remove(tile), way: "remove_game"));
     }
 
     void Remove(GameTile tile)
