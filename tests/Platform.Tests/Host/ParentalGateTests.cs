@@ -174,6 +174,26 @@ public sealed class ParentalGateTests : IDisposable
     }
 
     [Fact]
+    public void Escape_closes_the_gate_as_a_refusal_and_then_an_alert_and_never_quits()
+    {
+        var refused = 0;
+        AlertDialogs.Show("x");
+        ParentalGate.Ask(() => { }, () => refused++, "ad");
+        _host.Host.Step();
+
+        _host.Host.Input.PressKey(Engine.Input.Key.Escape);
+        _host.Host.Step();
+        Assert.False(ParentalGate.IsAsking);
+        Assert.Equal(1, refused);
+        Assert.NotNull(AlertDialogs.Current);
+
+        _host.Host.Input.PressKey(Engine.Input.Key.Escape);
+        _host.Host.Step();
+        Assert.Null(AlertDialogs.Current);
+        Assert.False(AppInfo.QuitRequested);
+    }
+
+    [Fact]
     public void A_child_tapping_blindly_a_thousand_times_passes_at_most_ten_times()
     {
         ParentalGate.Random = new Random(2024);
