@@ -48,6 +48,7 @@ public sealed partial class MainPage : Behaviour
         BuildTiles(games);
         BuildControls();
         _question = RemoveQuestion.Build(Transform, art!);
+        Engine.Input.BackKey.Register(GoBack, owner: this);
         _installer.Ended += OnInstallEnded;
         var precache = SceneObject.AddComponent<IdlePreCache>();
         precache.Missing = NeverInstalled;
@@ -57,6 +58,18 @@ public sealed partial class MainPage : Behaviour
     }
 
     protected override void OnDestroyed() => _installer.Detach();
+
+    // The back key closes the removal question; otherwise leaving the app is a grown-up's choice.
+    bool GoBack()
+    {
+        if (_question?.Open == true)
+        {
+            _question.Close();
+            return true;
+        }
+        if (Platform.Host.ParentalGate.Enabled) Platform.Host.ParentalGate.Ask(AppInfo.Quit, way: "quit");
+        return true;
+    }
 
     void BuildTiles(List<GameEntry> games)
     {
@@ -198,7 +211,8 @@ public sealed partial class MainPage : Behaviour
             return;
         }
         PageSounds.Tap();
-        _question.Ask(MainPageArt.TileOf(tile.Game.Name), () => Remove(tile));
+        // Removing a game is a grown-up's choice: offline it cannot come back.
+        _question.Ask(MainPageArt.TileOf(tile.Game.Name), () => Platform.Host.ParentalGate.Ask(() => Remove(tile), way: "remove_game"));
     }
 
     void Remove(GameTile tile)
