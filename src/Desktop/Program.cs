@@ -46,6 +46,11 @@ var logPath = options.LogPath ?? (windowRun ? WindowLogFile() : null);
 if (logPath is not null) Log.SetFile(logPath);
 // A window opens at once: a build the content needs runs behind its first picture.
 using var embedded = EmbeddedContent.StartIfDefault(options, buildBehind: windowRun);
+if (embedded is { IsReady: true, BuildSucceeded: false })
+{
+    Console.Error.WriteLine("shell: the content build failed (its lines are in the log)");
+    return 1;
+}
 // Offline there is no content server at all, and the device reports no connection.
 if (options.Offline) AppInfo.Reachability = NetworkReachability.NotReachable;
 
