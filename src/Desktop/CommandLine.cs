@@ -28,6 +28,9 @@ public sealed record CommandLine
     /// <summary>The content source tree that the embedded content server builds and serves.</summary>
     public string? ContentSource { get; init; }
 
+    /// <summary>Where the embedded content is built; null puts it in content-build/ beside the data directory.</summary>
+    public string? ContentBuildPath { get; init; }
+
     /// <summary>The region the platform bridge reports ("cn" turns the consent dialogs on); null keeps deployment.json's.</summary>
     public string? Region { get; init; }
 

@@ -23,6 +23,7 @@ static class CommandLineOptions
     static readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "write the last frame to a PNG file (window only)");
     static readonly Option<string?> LogFile = Text("--log", "FILE", "also write the log to FILE (each line with its time and frame)");
     static readonly Option<string?> Content = Text("--content", "DIR", "the content sources the embedded server builds (default: content/)");
+    static readonly Option<string?> ContentBuild = Text("--content-build", "DIR", "where they are built when missing or stale (default: content-build/ beside the data directory)");
 
     static readonly Option<string?> Region = Parsed<string?>("--region", "NAME", "the region the bridge reports; cn turns the consent dialogs on", v => v.ToLowerInvariant(), null);
     static readonly Option<bool> Offline = new("--offline") { Description = "no content server and no network; the sample content is still built" };
@@ -64,7 +65,7 @@ static class CommandLineOptions
     {
         var command = new RootCommand("Kids Shell: the resident shell in a window, headless, or as a headless content job. "
             + "Exit codes: 0 done, 1 failed, 2 bad command line.");
-        foreach (Option option in new Option[] { Headless, Platform, Device, Package, Data, Cache, Scene, Frames, Seconds, Screenshot, LogFile, Servers, Content, Run, Region, Offline, ExitOnScene, Enter, EnterTimes, Walk, Shots, Touch, Language })
+        foreach (Option option in new Option[] { Headless, Platform, Device, Package, Data, Cache, Scene, Frames, Seconds, Screenshot, LogFile, Servers, Content, ContentBuild, Run, Region, Offline, ExitOnScene, Enter, EnterTimes, Walk, Shots, Touch, Language })
             command.Options.Add(option);
         return command;
     }
@@ -88,6 +89,7 @@ static class CommandLineOptions
         ScreenshotPath = parsed.GetValue(Screenshot),
         LogPath = parsed.GetValue(LogFile),
         ContentSource = parsed.GetValue(Content),
+        ContentBuildPath = parsed.GetValue(ContentBuild) is { } build ? Path.GetFullPath(build) : null,
         Servers = parsed.GetValue(Servers) ?? [],
         Run = parsed.GetValue(Run),
         Region = parsed.GetValue(Region),

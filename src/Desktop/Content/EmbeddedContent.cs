@@ -56,7 +56,7 @@ public sealed class EmbeddedContent : IDisposable
             Log.Warning("no content sources found (use --content DIR); running without the embedded content server");
             return null;
         }
-        var output = Path.Combine(Path.GetDirectoryName(AppInfo.DataPath.TrimEnd('/'))!, "content-build");
+        var output = options.ContentBuildPath ?? Path.Combine(Path.GetDirectoryName(AppInfo.DataPath.TrimEnd('/'))!, "content-build");
         ContentBuildProcess? build = null;
         if (ContentBuildOutput.IsCurrent(source, output)) Log.Info("content build is current: " + output);
         else if (buildBehind)

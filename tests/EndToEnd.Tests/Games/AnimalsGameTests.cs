@@ -13,7 +13,7 @@ public sealed class AnimalsGameTests : IDisposable
 
     static readonly string Artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts", "animals");
 
-    string[] Dirs => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache"), "--content", ContentSources.Folder];
+    string[] Dirs => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache"), .. ContentSources.Arguments];
 
     string Play(string name, IEnumerable<string> steps, params string[] options)
     {

@@ -102,6 +102,12 @@ public sealed class DressupStage : IDisposable
     /// <summary>Steps until the pictures the last changes asked for have arrived.</summary>
     public void Settle(Func<bool> done) => _test.StepUntil(done, 600);
 
+    /// <summary>
+    /// Steps until every attachment of <paramref name="shown"/> shows and every one of <paramref name="hidden"/>
+    /// hides: a change puts its pictures on one by one as they load.
+    /// </summary>
+    public void SettleInto(string[] shown, string[]? hidden = null) => Settle(() => shown.All(Shows) && (hidden ?? []).All(Hides));
+
     public void Dispose()
     {
         _test.Dispose();
