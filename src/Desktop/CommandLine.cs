@@ -46,14 +46,11 @@ public sealed record CommandLine
     /// <summary>How many times the main page enters <see cref="Enter"/> (each time it opens again).</summary>
     public int EnterTimes { get; init; } = 1;
 
-    /// <summary>A walk file: steps driven by injected input in the window (<c>--walk</c>).</summary>
+    /// <summary>A drive script: steps played by injected input into the run (<c>--walk</c> or <c>--touch</c>).</summary>
     public string? WalkPath { get; init; }
 
-    /// <summary>Where the walk's screenshots go (<c>--shots</c>).</summary>
+    /// <summary>Where the script's screenshots go (<c>--shots</c>).</summary>
     public string? ShotsPath { get; init; }
-
-    /// <summary>A script of touches played into a window run instead of the mouse.</summary>
-    public string? TouchScript { get; init; }
 
     /// <summary>The system language the app sees; null keeps the host's default.</summary>
     public string? Language { get; init; }

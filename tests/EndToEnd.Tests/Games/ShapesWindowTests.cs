@@ -53,9 +53,11 @@ public sealed class ShapesWindowTests : IDisposable
         // The circle over the square's hole is refused; then every piece into its own hole.
         window.Drag(level1["circle"].At, level1["square"].Hole);
         run.WaitForLine("Shapes>>> circle miss");
-        window.WaitUntilStill(); // it glides back to the tray
         foreach (var shape in new[] { "circle", "square", "triangle" })
         {
+            // Whatever moved last (the circle gliding back to the tray, a piece settling into its
+            // hole) comes to rest before the next piece is picked up.
+            window.WaitUntilStill();
             window.Drag(level1[shape].At, level1[shape].Hole);
             run.WaitForLine($"Shapes>>> {shape} home");
         }
