@@ -44,6 +44,7 @@ internal sealed class BuildContext
         Package = new OutputFolder(ContentBuildOutput.PackageFolder(outputRoot));
         PackageIos = new OutputFolder(ContentBuildOutput.PackageIosFolder(outputRoot));
         Server = new OutputFolder(ContentBuildOutput.ServerFolder(outputRoot));
+        Edge = new OutputFolder(Path.Combine(outputRoot, "edge"));
     }
 
     public string SourceRoot { get; }
@@ -62,6 +63,9 @@ internal sealed class BuildContext
 
     /// <summary>The server tree: platform folder, build folder, version folder, then each app's files.</summary>
     public OutputFolder Server { get; }
+
+    /// <summary>What an operator puts beside the server tree: the cache headers an origin sends for it.</summary>
+    public OutputFolder Edge { get; }
 
     public List<StagedApp> Apps { get; } = [];
 
