@@ -156,7 +156,7 @@ int RunJob(JobRequest job)
 int RunWindow()
 {
     using var host = new WindowHost(hostOptions);
-    var script = StartScript(host.World, host.Injected, host.SaveScreenshot, Raylib_cs.Raylib.SetTargetFPS);
+    var script = StartScript(host.World, host.Input, host.SaveScreenshot, Raylib_cs.Raylib.SetTargetFPS);
     ConfigureServers();
     RegisterScenes(host.World);
     // The launch page takes longer than a first picture should: a lighter one comes first. The

@@ -29,7 +29,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(60);
         _renderer = new RaylibRenderBackend(options.ScreenWidth, options.ScreenHeight);
         World = new World(_renderer);
-        World.AddSystem(new InputSystem(new MergedInput(new RaylibInput(ScreenPointFromWindow, () => Options.ScreenHeight), Injected)));
+        World.AddSystem(new InputSystem(new MergedInput(new RaylibInput(ScreenPointFromWindow, () => Options.ScreenHeight), Input)));
         World.AddSystem(new EventSystem());
         World.AddSystem(new TweenSystem());
         World.AddSystem(new DrawSystem());
@@ -39,7 +39,7 @@ public sealed class WindowHost : IDisposable
     public World World { get; }
 
     /// <summary>Input a driver injects beside the window's own (screen points from the bottom-left).</summary>
-    public InjectedInput Injected { get; } = new();
+    public InjectedInput Input { get; } = new();
 
     /// <summary>Where the screen picture lies in the window now.</summary>
     public RectF ScreenArea
