@@ -16,6 +16,7 @@ namespace Desktop.Scripts;
 /// <item><c>shot NAME</c> saves the screen as NAME.png in the run's shots folder (a path ending in .png as given)</item>
 /// <item><c>measure N [fast]</c> logs frames per second and CPU per frame over N frames (fast: without the window's cap);
 /// <c>memory</c> logs the resident memory</item>
+/// <item><c>grownup</c> answers the parental gate on its keys, as a grown-up who reads the number would</item>
 /// </list>
 /// </summary>
 public static class DriveScript
@@ -38,6 +39,7 @@ public static class DriveScript
         ["shot"] = [Part.Name],
         ["measure"] = [Part.Count, Part.Fast],
         ["memory"] = [],
+        ["grownup"] = [],
     };
 
     /// <summary>Reads a script file.</summary>

@@ -75,6 +75,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, InjectedInput 
         "enter" => Enter(step.Target),
         "shot" => Shot(step.Target),
         "measure" => Measure(step.Count, step.Fast),
+        "grownup" => AnswerGate(),
         _ => Memory(),
     };
 
@@ -124,6 +125,24 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, InjectedInput 
         }
         input.Release(PointerId);
         yield return null;
+    }
+
+    const string GateKeys = "[HostOverlay]/ParentalGate/ParentalGate/Key";
+
+    // What a grown-up does at the parental gate: reads the number's words and types it on the keys.
+    IEnumerator AnswerGate()
+    {
+        var asked = Until(() => Platform.Host.ParentalGate.Current is not null);
+        while (asked.MoveNext()) yield return asked.Current;
+        if (Problem is not null) yield break;
+        foreach (var digit in Platform.Host.ParentalGate.Current!.Number.Digits)
+        {
+            var key = OnObject(GateKeys + digit, centre => Press(centre, 0));
+            while (Problem is null && key.MoveNext()) yield return key.Current;
+            if (Problem is not null) yield break;
+        }
+        var answered = Until(() => !Platform.Host.ParentalGate.IsAsking);
+        while (answered.MoveNext()) yield return answered.Current;
     }
 
     IEnumerator Enter(string app)

@@ -22,6 +22,9 @@ internal sealed class BufferedGet
 
     public bool Failed { get; private set; }
 
+    /// <summary>Why the transfer failed (a status, the transport's error, a stall), or null.</summary>
+    public string? Failure { get; private set; }
+
     /// <summary>True once the answer is in (or the transfer failed), before a frame hands it over.</summary>
     public bool TransferEnded => _request is not { TransferEnded: false };
 
@@ -33,6 +36,9 @@ internal sealed class BufferedGet
         if (_request.IsDone && _request.Result != WebResult.Success)
         {
             Failed = true;
+            Failure = _request.Result == WebResult.ProtocolError
+                ? "status " + _request.StatusCode
+                : _request.Error ?? _request.Result.ToString();
             return _isLoading = false;
         }
         if (_request.IsDone) return _isLoading = false;
