@@ -48,28 +48,21 @@ public static class DownloadDriver
         Log.WriteToConsole = false;
         var data = Path.Combine(Path.GetTempPath(), "download-driver-" + Environment.ProcessId);
         using var host = new HeadlessHost(new HostOptions { DataPath = data, CachePath = data + "/cache" });
-        var frameSeconds = fps > 0 ? 1.0 / fps : 0;
-        long frames = 0;
         var sampler = new ResidentSampler();
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
-        var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer(host, fps);
         var request = start();
-        var last = clock.Elapsed.TotalSeconds;
         long residentEarly = -1;
         while (request.keepWaiting)
         {
             // Start-up (code compiled on first use, the connection, the block pool) is over by now:
             // what grows after this point grows with the transfer.
             if (residentEarly < 0 && request.Progress >= 0.02f) residentEarly = Environment.WorkingSet;
-            if (frameSeconds > 0)
-                while (clock.Elapsed.TotalSeconds - last < frameSeconds) Thread.SpinWait(200);
-            var now = clock.Elapsed.TotalSeconds;
-            host.World.RunFrame((float)(now - last));
-            last = now;
-            frames++;
+            pacer.RunFrame();
             sampler.SampleNow();
         }
-        var seconds = clock.Elapsed.TotalSeconds;
+        var seconds = pacer.Seconds;
+        var frames = pacer.Frames;
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var written = request.WrittenLength;
         var failed = request.IsError;
