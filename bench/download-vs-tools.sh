@@ -28,7 +28,7 @@ mibs() { awk -v b="$size" -v s="$1" 'BEGIN { printf "%.0f", b / 1048576 / s }'; 
 field() { awk -v n="$1" '{ print $n }' "$work/last.out"; }
 
 # What the engine allocates on the main thread per frame while the stream runs (steady state).
-per_frame() { sed -n 's/.*main-thread-per-frame \([0-9]*\) B.*/\1/p' "$work/last.out"; }
+per_frame() { sed -n 's/.*main-thread-per-frame \([0-9.]*\) B.*/\1/p' "$work/last.out"; }
 
 single=(); written=(); multi=(); md5=(); t_curl=(); t_cat=(); t_single=(); t_aria=(); t_multi=(); t_md5sum=(); t_md5=(); alloc_single=(); alloc_multi=()
 for i in $(seq "$runs"); do

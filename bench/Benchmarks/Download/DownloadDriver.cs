@@ -53,9 +53,10 @@ public static class DownloadDriver
         var pacer = new FramePacer(host, fps);
         var request = start();
         long residentEarly = -1;
-        // The steady state: the frames between 5% and 95% of the transfer, and what the main thread
-        // allocated in them (start-up and the end of the transfer allocate once, not per frame).
-        long steadyFrames = 0, steadyAllocated = 0;
+        // The steady state: the frames that begin and end between 5% and 95% of the transfer, and
+        // what the main thread allocated in them (start-up and the end of the transfer allocate
+        // once, not per frame); also how many of them allocated at all.
+        long steadyFrames = 0, steadyAllocated = 0, allocatingFrames = 0;
         while (request.keepWaiting)
         {
             // Start-up (code compiled on first use, the connection, the block pool) is over by now:
@@ -64,10 +65,12 @@ public static class DownloadDriver
             var steady = request.Progress is >= 0.05f and < 0.95f;
             var before = GC.GetAllocatedBytesForCurrentThread();
             pacer.RunFrame();
-            if (steady)
+            if (steady && request.Progress < 0.95f)
             {
-                steadyAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                var inFrame = GC.GetAllocatedBytesForCurrentThread() - before;
+                steadyAllocated += inFrame;
                 steadyFrames++;
+                if (inFrame > 0) allocatingFrames++;
             }
             sampler.SampleNow();
         }
@@ -83,7 +86,7 @@ public static class DownloadDriver
             : written < size ? $"{written} bytes written, {size} served"
             : null;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{(problem is null ? "ok" : "failed")} {seconds:0.000} s {size / MiB / seconds:0} MiB/s written {written / MiB:0.0} MiB frames {frames} resident-growth {(sampler.Peak - sampler.Baseline) / MiB:0.0} MiB after-2% {(sampler.Peak - Math.Max(residentEarly, sampler.Baseline)) / MiB:0.0} MiB allocated {allocated / MiB:0.0} MiB steady-frames {steadyFrames} main-thread-per-frame {(steadyFrames > 0 ? steadyAllocated / steadyFrames : 0)} B"));
+            $"{(problem is null ? "ok" : "failed")} {seconds:0.000} s {size / MiB / seconds:0} MiB/s written {written / MiB:0.0} MiB frames {frames} resident-growth {(sampler.Peak - sampler.Baseline) / MiB:0.0} MiB after-2% {(sampler.Peak - Math.Max(residentEarly, sampler.Baseline)) / MiB:0.0} MiB allocated {allocated / MiB:0.0} MiB steady-frames {steadyFrames} main-thread-per-frame {(steadyFrames > 0 ? (double)steadyAllocated / steadyFrames : 0):0.0} B in {allocatingFrames} allocating frames"));
         if (problem is not null) Console.Error.WriteLine("download driver: " + problem);
         return problem is null ? 0 : 1;
     }
