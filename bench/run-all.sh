@@ -25,6 +25,7 @@ run bench/first-picture.sh
 run bench/launch-to-main-page.sh
 run bench/content-server-vs-nginx.sh
 run bench/video-vs-ffmpeg.sh
+run bench/text-shaping.sh
 
 cpu=$(awk -F': ' '/^model name/ { print $2; exit }' /proc/cpuinfo)
 mhz=$(awk -F': ' '/^cpu MHz/ { printf "%.0f", $2; exit }' /proc/cpuinfo)

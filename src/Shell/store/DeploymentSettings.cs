@@ -83,6 +83,9 @@ public sealed record DeploymentSettings
     /// <summary>Whether every way out of the app (store and web pages, ad tap-throughs, more games, rating) first asks for a grown-up.</summary>
     public bool ParentalGate { get; init; }
 
+    /// <summary>The shortest time between two interstitials the sample games ask for on their way out, in seconds.</summary>
+    public int InterstitialIntervalSeconds { get; init; } = 180;
+
     /// <summary>
     /// How many queued downloads may start in one frame; 0 for no limit (each connection that frees
     /// takes the next file at once). The queue's limit of connections at once holds either way.

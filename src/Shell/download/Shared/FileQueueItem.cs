@@ -59,13 +59,15 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
         _transfer = StartTransfer(asset.WebUrl, _gate);
         _transfer.StallSeconds = StallSeconds;
         yield return _transfer;
-        if (_transfer.isError || !Save(asset, _transfer.Body))
+        var failure = _transfer.isError ? _transfer.Failure ?? "transfer failed" : Save(asset, _transfer.Body);
+        if (failure is not null)
         {
-            Log.Error(LogPrefix + "error:" + asset.LocalFile);
-            asset.onError?.Invoke();
+            Log.Error(LogPrefix + "error:" + asset.LocalFile + " (" + failure + ")");
+            CallerCallback.Run(asset.onError, LogPrefix, "onError of " + asset.LocalFile);
             yield break;
         }
-        asset.onComplete?.Invoke(asset);
+        // A callback that throws must not keep the slot: the item completes and the next file starts.
+        CallerCallback.Run(asset.onComplete, asset, LogPrefix, "onComplete of " + asset.LocalFile);
         Log.Info(LogPrefix + "success:" + asset.LocalFile);
         _isComplete = true;
     }
@@ -73,9 +75,9 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
     /// <summary>
     /// Writes the body unless a file is already there (which still counts); a caller's staged copy is
     /// always written, once, under its own name, and its digest taken from the bytes in memory.
-    /// False when it could not be written.
+    /// Why it could not be written, or null.
     /// </summary>
-    bool Save(TAsset asset, byte[]? data)
+    static string? Save(TAsset asset, byte[]? data)
     {
         var localFile = asset.LocalFile;
         try
@@ -85,20 +87,19 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
             if (asset.FlushedByCaller)
             {
                 // NOTE: a copy left by a job cut short may hold part of the bytes: it is replaced, never kept.
-                if (data is null) return false;
+                if (data is null) return "no body";
                 AtomicFile.WriteUnflushed(localFile, stream => stream.Write(data));
                 asset.WrittenDigest = Convert.ToHexStringLower(MD5.HashData(data));
-                return true;
+                return null;
             }
-            if (File.Exists(localFile)) return true;
-            if (data is null) return false;
+            if (File.Exists(localFile)) return null;
+            if (data is null) return "no body";
             StagedFile.Write(localFile, data);
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning(LogPrefix + e.Message);
-            return false;
+            return "not written: " + e.Message;
         }
     }
 }
