@@ -2,7 +2,7 @@ using ContentBuilder;
 
 namespace GameModule.Tests;
 
-/// <summary>The repository's content built once for a test class: every game's staged files, as a device holds them once installed.</summary>
+/// <summary>The repository's content built once for the project's tests: every game's staged files, as a device holds them once installed.</summary>
 public sealed class BuiltGames : IDisposable
 {
     readonly string _output = Path.Combine(Path.GetTempPath(), "built-games-" + Guid.NewGuid().ToString("N"));
@@ -34,4 +34,11 @@ public sealed class BuiltGames : IDisposable
         try { Directory.Delete(_output, recursive: true); }
         catch (IOException) { }
     }
+}
+
+/// <summary>The game tests, which share one build of the content.</summary>
+[CollectionDefinition(Name)]
+public sealed class BuiltGamesCollection : ICollectionFixture<BuiltGames>
+{
+    public const string Name = "Built games";
 }

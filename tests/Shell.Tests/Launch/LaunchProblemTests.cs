@@ -11,7 +11,8 @@ namespace Shell.Tests.Launch;
 /// When the main page cannot be entered the launch page says why with a picture and a retry
 /// control, and names the reason in the log and the journal; the retry runs the update again.
 /// </summary>
-public sealed class LaunchProblemTests : IClassFixture<BuiltContent>, IDisposable
+[Collection(BuiltContentCollection.Name)]
+public sealed class LaunchProblemTests : IDisposable
 {
     readonly BuiltContent _content;
     readonly LaunchFixture _fx = new();
