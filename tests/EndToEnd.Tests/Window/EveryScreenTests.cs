@@ -53,13 +53,6 @@ public sealed class EveryScreenTests : IClassFixture<EveryScreenTests.Installed>
         }
     }
 
-    static readonly Dictionary<string, (int Width, int Height)> Shapes = new()
-    {
-        ["phone"] = (2340, 1080),
-        ["tablet"] = (2048, 1536),
-        ["phone-portrait"] = (1080, 2340),
-        ["tablet-portrait"] = (1536, 2048),
-    };
 
     [Theory]
     [InlineData("phone")]
@@ -85,7 +78,7 @@ public sealed class EveryScreenTests : IClassFixture<EveryScreenTests.Installed>
             "--walk", script, "--shots", shots, "--seconds", "150", "--log", log], underXvfb: true, timeoutSeconds: 200, xvfbServer: "-screen 0 2400x2400x24");
         Assert.True(run.ExitCode == 0, run.Output + run.Errors + (File.Exists(log) ? File.ReadAllText(log) : ""));
 
-        var (width, height) = Shapes[shape];
+        var (width, height) = DeviceShapes.Screens[shape];
         foreach (var screen in (string[])["main", "loading", "shapes", "animals", "dressup"])
         {
             var picture = new ScreenPicture(Path.Combine(shots, screen + ".png"));
