@@ -17,19 +17,24 @@ public sealed class EveryScreenTests : IClassFixture<EveryScreenTests.Installed>
 
     public EveryScreenTests(Installed installed) => _installed = installed;
 
-    /// <summary>A data directory with the launch's extraction done and the two downloadable games installed, made once.</summary>
+    /// <summary>
+    /// A data directory with the launch's extraction done and the two downloadable games installed,
+    /// made once on a content build of this class's own, so what other tests do to the shared build
+    /// cannot change the game-code module under the prepared directory.
+    /// </summary>
     public sealed class Installed : IDisposable
     {
         public string Root { get; } = Path.Combine(Path.GetTempPath(), "e2e-screens-" + Guid.NewGuid().ToString("N"));
         public string Data => Path.Combine(Root, "data");
+        public string[] Content => ["--content", ContentSources.Folder, "--content-build", Path.Combine(Root, "build")];
 
         public Installed()
         {
-            var first = ProgramRunner.Run(["--data", Data, .. ContentSources.Arguments, "--exit-on-scene", "MainApp_MainPage", "--seconds", "120"], underXvfb: true, timeoutSeconds: 180);
+            var first = ProgramRunner.Run(["--data", Data, .. Content, "--exit-on-scene", "MainApp_MainPage", "--seconds", "150"], underXvfb: true, timeoutSeconds: 200);
             Assert.True(first.ExitCode == 0, first.Output + first.Errors);
             foreach (var game in (string[])["animals", "dressup"])
             {
-                var install = ProgramRunner.Run(["--data", Data, .. ContentSources.Arguments, "--run", "install", game]);
+                var install = ProgramRunner.Run(["--data", Data, .. Content, "--run", "install", game]);
                 Assert.True(install.ExitCode == 0, install.Output + install.Errors);
             }
         }
@@ -74,7 +79,7 @@ public sealed class EveryScreenTests : IClassFixture<EveryScreenTests.Installed>
             "enter dressup", "scene Dressup_Main", "frames 90", "shot dressup",
         ]);
         var log = Path.Combine(_installed.Root, shape + ".log");
-        var run = ProgramRunner.Run(["--data", _installed.Copy(shape), .. ContentSources.Arguments, "--offline", "--device", shape,
+        var run = ProgramRunner.Run(["--data", _installed.Copy(shape), .. _installed.Content, "--offline", "--device", shape,
             "--walk", script, "--shots", shots, "--seconds", "150", "--log", log], underXvfb: true, timeoutSeconds: 200, xvfbServer: "-screen 0 2400x2400x24");
         Assert.True(run.ExitCode == 0, run.Output + run.Errors + (File.Exists(log) ? File.ReadAllText(log) : ""));
 
@@ -96,7 +101,7 @@ public sealed class EveryScreenTests : IClassFixture<EveryScreenTests.Installed>
         var script = Path.Combine(_installed.Root, "problem.walk");
         File.WriteAllLines(script, ["wait LaunchPage/Problem/Card", "frames 40", "shot problem-card-zh"]);
         var log = Path.Combine(_installed.Root, "problem.log");
-        var run = ProgramRunner.Run(["--data", data, .. ContentSources.Arguments, "--offline", "--language", "ChineseSimplified",
+        var run = ProgramRunner.Run(["--data", data, .. _installed.Content, "--offline", "--language", "ChineseSimplified",
             "--walk", script, "--shots", Screens, "--seconds", "120", "--log", log], underXvfb: true, timeoutSeconds: 180, xvfbServer: "-screen 0 2400x2400x24");
         var text = File.Exists(log) ? File.ReadAllText(log) : "";
         Assert.True(run.ExitCode == 0, run.Output + run.Errors + text);
