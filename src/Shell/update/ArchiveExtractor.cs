@@ -21,13 +21,13 @@ internal static class ArchiveExtractor
     const int BlockSize = 1 << 16;
 
     /// <summary>Unpacks <paramref name="archivePath"/> into <paramref name="targetFolder"/>; false on any failure or cancel.</summary>
-    public static bool Extract(string archivePath, string targetFolder, CancellationToken cancel = default)
+    public static bool Extract(string archivePath, string targetFolder, CancellationToken cancel = default, PackageRules? rules = null)
     {
         var staging = Path.Combine(targetFolder, Path.GetFileName(archivePath) + "." + Guid.NewGuid().ToString("N")[..8] + PartialSuffix);
         try
         {
             using var archive = ZipFile.OpenRead(archivePath);
-            var plan = ArchivePlan.Check(archive, archivePath, targetFolder, staging, LogPrefix);
+            var plan = ArchivePlan.Check(archive, archivePath, targetFolder, staging, LogPrefix, rules);
             if (plan is null) return false;
             var staged = new List<string>(plan.Count);
             foreach (var item in plan)
@@ -41,9 +41,16 @@ internal static class ArchiveExtractor
                 Unpack(item.Entry, item.Staged, cancel);
                 staged.Add(item.Staged);
             }
+            if (rules?.Check(plan) is { } mismatch)
+            {
+                Log.Error(LogPrefix + "unzip refused, " + mismatch + ": " + archivePath);
+                return false;
+            }
             // NOTE: the bytes reach the disk before any rename does, or a power cut could leave renamed empty files.
             AtomicFile.FlushToDisk(staged);
-            // Every entry is out and checked: only renames are left, which need no space.
+            // Every entry is out and checked: a path that changed between file and folder makes way,
+            // then only renames are left, which need no space.
+            foreach (var item in plan) ClearWayFor(item, targetFolder);
             foreach (var item in plan)
             {
                 if (item.IsFolder)
@@ -69,6 +76,24 @@ internal static class ArchiveExtractor
         finally
         {
             DeleteQuietly(staging);
+        }
+    }
+
+    // The old shape of a path gives way to the archive's: a folder where a file goes, a file where a folder goes.
+    static void ClearWayFor(PlannedEntry item, string targetFolder)
+    {
+        var root = Path.GetFullPath(targetFolder).TrimEnd(Path.DirectorySeparatorChar);
+        if (!item.IsFolder && Directory.Exists(item.Final))
+        {
+            Log.Info(LogPrefix + "a folder becomes a file: " + item.Final);
+            DeleteQuietly(item.Final);
+        }
+        var path = item.IsFolder ? item.Final : Path.GetDirectoryName(item.Final);
+        for (; path is not null && path.Length > root.Length; path = Path.GetDirectoryName(path))
+        {
+            if (!File.Exists(path)) continue;
+            Log.Info(LogPrefix + "a file becomes a folder: " + path);
+            FileOperations.Delete(path);
         }
     }
 

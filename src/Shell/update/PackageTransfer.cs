@@ -32,7 +32,12 @@ internal static class PackageTransfer
     /// or into its staged name and then into place when <paramref name="autoMoveFile"/> is set.
     /// </summary>
     public static IEnumerator Download(TransferSlots slots, string root, string fileUrl, string localUrl,
-        Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile)
+        Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile) =>
+        Download(slots, root, fileUrl, localUrl, loadProgress, loadComplete, loadFail, isZip, autoMoveFile, null);
+
+    /// <summary>As above; <paramref name="checkedAgainstMeta"/> hears when the archive in place matched its meta file.</summary>
+    public static IEnumerator Download(TransferSlots slots, string root, string fileUrl, string localUrl,
+        Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile, Action? checkedAgainstMeta)
     {
         slots.Info("Download..." + fileUrl + "   " + localUrl);
         var data = AppInfo.DataPath;
@@ -51,6 +56,7 @@ internal static class PackageTransfer
                     slots.Info("Download...\u548C\u672C\u5730\u76F8\u540C:" + localUrl);
                     // A kill between the partial's rename and the removal of its note leaves the note behind.
                     if (!autoMoveFile) PartialArchive.Discard(localUrl);
+                    checkedAgainstMeta?.Invoke();
                     loadComplete?.Invoke();
                     yield break;
                 }
@@ -105,6 +111,7 @@ internal static class PackageTransfer
             loadFail?.Invoke();
             yield break;
         }
+        if (expected is not null) checkedAgainstMeta?.Invoke();
         if (resumable) PartialArchive.Complete(localUrl);
         else if (autoMoveFile && File.Exists(target))
         {
