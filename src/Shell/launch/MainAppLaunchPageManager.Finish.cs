@@ -72,7 +72,7 @@ public sealed partial class MainAppLaunchPageManager
             parameters["time_spent"] = unzipTime.ToString(CultureInfo.InvariantCulture);
             return parameters;
         }
-        parameters["unzip"] = "success";
+        parameters["unzip"] = Shell.Update.AppUpdateAndDownloader.Instance.LastExtractionFailed ? "fail" : "success";
         var spent = SecondsSinceStart();
         parameters["time_spent"] = spent;
         Log.Info("^^^Spend Timer:" + spent);
