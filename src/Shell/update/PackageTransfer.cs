@@ -86,7 +86,11 @@ internal static class PackageTransfer
             yield return Transfer(slots, pastCaches, localUrl, isZip, autoMoveFile, expected, loadProgress, outcome);
         }
         if (outcome.Failed) loadFail?.Invoke();
-        else loadComplete?.Invoke();
+        else
+        {
+            if (expected is not null) checkedAgainstMeta?.Invoke();
+            loadComplete?.Invoke();
+        }
     }
 
     /// <summary>How one transfer ended: failed, and whether because the bytes were not the expected archive.</summary>
@@ -148,7 +152,6 @@ internal static class PackageTransfer
             outcome.WrongBytes = wrongBytes;
             yield break;
         }
-        if (expected is not null) checkedAgainstMeta?.Invoke();
         if (resumable) PartialArchive.Complete(localUrl);
         else if (autoMoveFile && File.Exists(target))
         {
