@@ -231,6 +231,22 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_cannot_be_opened_ends_the_job_through_its_failure_callback_with_the_reason()
+    {
+        _fx.Publish(MAINAPP, Fresh, withPackage: true);
+        SQLite.ResetInstance();
+        Directory.CreateDirectory(_fx.DataFile("data.db"));
+        using var log = new LogCapture();
+
+        _fx.Controller.UpdateGame(MAINAPP, -1);
+        _fx.RunToEnd();
+
+        Assert.Equal(["fail:mainapp", "complete:mainapp"], _fx.Calls);
+        Assert.Contains(log.Errors, e => e.StartsWith("AppUpdateAndDownload>> job failed: SqliteException", StringComparison.Ordinal));
+        Directory.Delete(_fx.DataFile("data.db"));
+    }
+
+    [Fact]
     public void A_folder_that_the_list_turns_into_a_file_makes_way_for_it()
     {
         var list = _fx.Publish(MAINAPP, Fresh, withPackage: true);
