@@ -14,7 +14,7 @@ namespace Shell.Launch;
 public sealed class LaunchProblem : Behaviour
 {
     /// <summary>Why the main page could not be entered.</summary>
-    public enum Reason { MainPageMissing = 0, ModuleMissing = 1, ModuleRefused = 2, StoreUnusable = 3 }
+    public enum Reason { MainPageMissing = 0, ModuleMissing = 1, ModuleRefused = 2, StoreUnusable = 3, AppSceneMissing = 4 }
 
     public Image? picture;
     public Sprite? pageMissingSprite;
@@ -32,6 +32,7 @@ public sealed class LaunchProblem : Behaviour
         Reason.MainPageMissing => "main_page_missing",
         Reason.ModuleMissing => "module_missing",
         Reason.StoreUnusable => "store_unusable",
+        Reason.AppSceneMissing => "app_scene_missing",
         _ => "module_refused",
     };
 
@@ -41,6 +42,7 @@ public sealed class LaunchProblem : Behaviour
         Reason.MainPageMissing => "The games page is not here yet",
         Reason.ModuleMissing => "The game code is missing",
         Reason.StoreUnusable => "This device cannot save the games' data",
+        Reason.AppSceneMissing => "This game is not here yet",
         _ => "The game code was not trusted",
     };
 
@@ -53,7 +55,7 @@ public sealed class LaunchProblem : Behaviour
         _retry = retry;
         Shown = reason;
         SceneObject.SetActive(true);
-        if (picture is not null) picture.Sprite = reason is Reason.MainPageMissing or Reason.StoreUnusable ? pageMissingSprite : moduleSprite;
+        if (picture is not null) picture.Sprite = reason is Reason.MainPageMissing or Reason.StoreUnusable or Reason.AppSceneMissing ? pageMissingSprite : moduleSprite;
         if (caption is not null) caption.Text = Caption(reason);
         if (card is null) return;
         card.LocalScale = System.Numerics.Vector3.Zero;

@@ -17,6 +17,15 @@ public sealed class EnterAppTests : IDisposable
     }
 
     [Fact]
+    public void An_app_without_a_scene_is_an_error()
+    {
+        var result = ProgramRunner.Run([.. Dirs, "--run", "enter", "nosuchgame"]);
+        Assert.True(result.ExitCode == 1, result.Output + result.Errors);
+        Assert.Contains("result: OnFail nosuchgame", result.Output);
+        Assert.Contains("no scene Nosuchgame_Main", result.Errors);
+    }
+
+    [Fact]
     public void A_tampered_module_is_refused_and_the_switch_never_happens()
     {
         var first = ProgramRunner.Run([.. Dirs, "--run", "enter", "coloring"]);
