@@ -23,7 +23,6 @@ public static class AvatarScene
     public const string Name = "avatar";
 
     static readonly Color Calm = Color.FromBytes(214, 240, 232);
-    static readonly Color Ink = Color.FromBytes(50, 40, 90);
     static readonly Color Brown = Color.FromBytes(150, 90, 60);
     static readonly Color Blond = Color.FromBytes(250, 210, 110);
     static readonly Color Violet = Color.FromBytes(170, 110, 230);
@@ -65,7 +64,7 @@ public static class AvatarScene
 
         var story = new SceneObject("Story", card.Transform, rect: true).AddComponent<Label>();
         story.FontSize = (int)(cardSize.Y * 0.075f);
-        story.Color = Ink;
+        story.Color = Palette.Ink;
         Place(story.RectTransform, new Vector2(cardSize.X - 100, cardSize.Y * 0.5f), new Vector2(0, cardSize.Y * 0.2f));
         ArabicFixerTool_Qrix.FixLine(story, ArabicFixer_Qrix.Fix(Story), anchorRight: true);
 

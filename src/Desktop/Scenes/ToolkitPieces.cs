@@ -133,7 +133,7 @@ internal static class ToolkitColors
 {
     public static readonly Color Sky = Color.FromBytes(206, 234, 250);
     public static readonly Color Card = Color.FromBytes(255, 252, 244);
-    public static readonly Color Ink = Color.FromBytes(60, 52, 110);
+    public static readonly Color Ink = Engine.Rendering.Palette.Ink;
     public static readonly Color Orange = Color.FromBytes(255, 146, 52);
     public static readonly Color Green = Color.FromBytes(88, 196, 120);
     public static readonly Color Blue = Color.FromBytes(72, 156, 240);
