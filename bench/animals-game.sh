@@ -53,5 +53,7 @@ for i in $(seq "$runs"); do
     fps_ratios+=("$(ratio "$(nth "$work/run.log" 4 1)" "$(nth "$work/run.log" 2 1)")")
     cpu_ratios+=("$(ratio "$(nth "$work/headless.log" 1 5)" "$(nth "$work/headless.log" 2 5)")")
 done
+CHECKS="every run played to the end, $rounds rounds" \
 record animals-window "animal wheel uncapped fps" "main page uncapped fps" "frames per second, game / main page" "${fps_ratios[@]}"
+CHECKS="every run played to the end" \
 record animals-cpu "main page headless CPU" "animal wheel headless CPU" "ms per frame, main page / game" "${cpu_ratios[@]}"

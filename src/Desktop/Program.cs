@@ -44,6 +44,14 @@ if (windowRun && DisplayCheck.Problem(Environment.GetEnvironmentVariables()) is 
 }
 // Data and package paths must be known before the log and the embedded content are placed there.
 if (options.DataPath is not null) AppInfo.DataPath = Path.GetFullPath(options.DataPath);
+// Two instances on one data directory would tear each other's files: a window run says so and
+// stops, a headless run or job waits for the other to end.
+using var instanceLock = InstanceLock.Take(AppInfo.DataPath, windowRun ? TimeSpan.Zero : InstanceLock.HeadlessWait, Console.Error);
+if (instanceLock is null)
+{
+    Console.Error.WriteLine($"shell: another instance of the shell is running on the data directory {AppInfo.DataPath}");
+    return 1;
+}
 var logPath = options.LogPath ?? (windowRun ? WindowLogFile() : null);
 if (logPath is not null) Log.SetFile(logPath);
 // A window opens at once: a build the content needs runs behind its first picture.

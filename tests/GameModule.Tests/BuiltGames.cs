@@ -9,6 +9,9 @@ public sealed class BuiltGames : IDisposable
 
     public BuiltGames() => ContentBuild.Run(Path.Combine(Repository.Root, "content"), _output);
 
+    /// <summary>A file of the server tree the build made ("sdk/media/icons/NAME.png").</summary>
+    public string ServerFile(string path) => Path.Combine(_output, "server", path);
+
     /// <summary>Copies an app's staged files (its bundles, files and raw files) into a data directory.</summary>
     public void InstallInto(string dataPath, string app)
     {

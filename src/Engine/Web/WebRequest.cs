@@ -56,6 +56,9 @@ public sealed partial class WebRequest : FrameAwaitable, IDisposable
         }
     }
 
+    /// <summary>The gate the request waits at for a connection place before it connects; null for none. Set before sending.</summary>
+    public ConnectionGate? Gate { get; set; }
+
     /// <summary>Most body bytes taken, announced or not; a longer body fails the transfer. 0 for no limit.</summary>
     public long MaxBodyBytes { get; set; }
 

@@ -56,6 +56,34 @@ public sealed class LaunchProblemTests : IDisposable
         Assert.False(SQLite.Instance.GetValue("mainapp", "NoNextLoad", false));
     }
 
+    [Theory]
+    [InlineData("English", "The games page is not here yet")]
+    [InlineData("ChineseSimplified", "游戏页面还没有准备好")]
+    [InlineData("ChineseTraditional", "游戏页面还没有准备好")]
+    [InlineData("Arabic", "ةحفص")]     // صفحة in drawing order: the words are fixed for a left-to-right renderer
+    [InlineData("German", "The games page is not here yet")]
+    public void The_cards_caption_is_in_the_system_language(string language, string expected)
+    {
+        var before = Engine.App.AppInfo.SystemLanguage;
+        try
+        {
+            Engine.App.AppInfo.SystemLanguage = language;
+            _fx.ShipMainApp(null);
+            _content.ExtractBytesInto(_fx.Update.Data);
+            _fx.Update.Publish("mainapp", LaunchFixture.ShippedFiles, withPackage: true);
+            var manager = _fx.Start();
+            _fx.StepUntil(() => manager.problem!.Shown is not null);
+
+            var caption = manager.problem!.caption!;
+            Assert.Contains(expected, caption.Text, StringComparison.Ordinal);
+            Assert.Equal(language == "Arabic" ? Engine.Rendering.TextOrder.Visual : Engine.Rendering.TextOrder.Logical, caption.Order);
+        }
+        finally
+        {
+            Engine.App.AppInfo.SystemLanguage = before;
+        }
+    }
+
     [Fact]
     public void Retry_runs_the_update_again_and_enters_the_main_page_it_brought()
     {

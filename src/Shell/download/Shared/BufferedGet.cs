@@ -8,9 +8,10 @@ internal sealed class BufferedGet
     WebRequest? _request;
     bool _isLoading = true;
 
-    public BufferedGet(string url)
+    /// <summary>Sends the GET; with a <paramref name="gate"/> it connects once the gate has a place for it.</summary>
+    public BufferedGet(string url, ConnectionGate? gate = null)
     {
-        _request = new WebRequest(url) { IdleTimeoutSeconds = FileDownloadRequest.DefaultStallSeconds, MaxBodyBytes = MaxBodyBytes };
+        _request = new WebRequest(url) { IdleTimeoutSeconds = FileDownloadRequest.DefaultStallSeconds, MaxBodyBytes = MaxBodyBytes, Gate = gate };
         _request.SetRequestHeader("Accept-Encoding", "");
         _request.Send();
     }
