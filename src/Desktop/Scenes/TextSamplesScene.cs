@@ -17,7 +17,6 @@ public static class TextSamplesScene
     public const string Name = "text";
 
     static readonly Color Background = Color.FromBytes(236, 244, 255);
-    static readonly Color Ink = Color.FromBytes(40, 30, 90);
 
     /// <summary>The rows: reading order, and whether the row reads right to left.</summary>
     public static readonly (string Text, bool RightToLeft)[] Rows =
@@ -53,7 +52,7 @@ public static class TextSamplesScene
             var label = new SceneObject("Row " + i, root, rect: true).AddComponent<Label>();
             label.Text = text;
             label.FontSize = 52;
-            label.Color = Ink;
+            label.Color = Palette.Ink;
             label.RaycastTarget = false;
             label.Alignment = rightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
             var rect = label.RectTransform;
