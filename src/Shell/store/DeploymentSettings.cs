@@ -83,7 +83,13 @@ public sealed record DeploymentSettings
     /// <summary>Whether every way out of the app (store and web pages, ad tap-throughs, more games, rating) first asks for a grown-up.</summary>
     public bool ParentalGate { get; init; }
 
-    /// <summary>How many queued downloads may start in one frame (at least 1; the queue's limit of running transfers still holds).</summary>
+    /// <summary>The shortest time between two interstitials the sample games ask for on their way out, in seconds.</summary>
+    public int InterstitialIntervalSeconds { get; init; } = 180;
+
+    /// <summary>
+    /// How many queued downloads may start in one frame; 0 for no limit (each connection that frees
+    /// takes the next file at once). The queue's limit of connections at once holds either way.
+    /// </summary>
     public int DownloadStartsPerFrame { get; init; } = 1;
 
     /// <summary>The game-code module's public signing key (base64); empty until a content build writes one.</summary>

@@ -12,7 +12,7 @@ public sealed class LaunchProgramTests : IDisposable
     (string Log, ProgramRunner.Result Result) Start(bool offline, string name)
     {
         var log = Path.Combine(_root, name + ".log");
-        string[] args = ["--data", Data, "--cache", Path.Combine(_root, "cache"), "--content", ContentSources.Folder,
+        string[] args = ["--data", Data, "--cache", Path.Combine(_root, "cache"), .. ContentSources.Arguments,
             "--headless", "--seconds", "120", "--exit-on-scene", "MainApp_MainPage", "--log", log];
         var result = ProgramRunner.Run(offline ? [.. args, "--offline"] : args);
         return (File.Exists(log) ? File.ReadAllText(log) : "", result);
@@ -54,6 +54,21 @@ public sealed class LaunchProgramTests : IDisposable
         Assert.Contains("scene MainApp_MainPage opened", again);
         Assert.DoesNotContain("CopyFile:", again);
         Assert.Equal(6, LaunchEvents().Count);
+    }
+
+    [Fact]
+    public void A_journal_on_a_full_disk_does_not_keep_the_launch_from_the_main_page()
+    {
+        var journal = Path.Combine(Data, "analytics", "events.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(journal)!);
+        File.CreateSymbolicLink(journal, "/dev/full");
+
+        var (log, result) = Start(offline: false, "full");
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        Assert.Contains("scene MainApp_MainPage opened", log);
+        Assert.Single(log.Split('\n'), l => l.Contains("journal cannot be written"));
+        Assert.DoesNotContain("IOException", log);
     }
 
     public void Dispose()
