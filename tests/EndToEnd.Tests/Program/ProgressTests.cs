@@ -45,7 +45,7 @@ public sealed class ProgressTests : IDisposable
     public void An_install_job_prints_its_stages_on_standard_error_and_only_the_result_on_standard_output()
     {
         var data = Path.Combine(_trees.Root, "data");
-        var run = ProgramRunner.Run(["--run", "install", "puzzle", "--data", data, "--content", ContentTrees.SampleSources]);
+        var run = ProgramRunner.Run(["--run", "install", "puzzle", "--data", data, .. ContentSources.Arguments]);
 
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         Assert.Contains("result: OnComplete puzzle", run.Output);
