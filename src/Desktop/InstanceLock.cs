@@ -14,22 +14,30 @@ public sealed class InstanceLock : IDisposable
     /// <summary>How long a headless run or job waits for another instance on the same data directory.</summary>
     public static readonly TimeSpan HeadlessWait = TimeSpan.FromMinutes(10);
 
-    readonly FileStream _file;
+    // What a second open of a file held with FileShare.None fails with.
+    const int SharingViolation = unchecked((int)0x80070020);
 
-    InstanceLock(FileStream file) => _file = file;
+    readonly FileStream? _file;
 
-    /// <summary>The lock, or null while another process holds it.</summary>
+    InstanceLock(FileStream? file) => _file = file;
+
+    /// <summary>The lock, or null while another process holds it; a directory that cannot hold a lock file (read-only, say) runs unlocked.</summary>
     public static InstanceLock? TryTake(string dataDirectory)
     {
-        Directory.CreateDirectory(dataDirectory);
         try
         {
+            Directory.CreateDirectory(dataDirectory);
             // FileShare.None takes an exclusive lock on the open file, which a second open refuses.
             return new InstanceLock(new FileStream(Path.Combine(dataDirectory, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException)
+        catch (IOException e) when (e.HResult == SharingViolation)
         {
             return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing can be written there, so nothing can be torn either; the run fails in its own way.
+            return new InstanceLock(null);
         }
     }
 
@@ -51,5 +59,5 @@ public sealed class InstanceLock : IDisposable
         return taken;
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose() => _file?.Dispose();
 }
