@@ -14,14 +14,18 @@ public sealed class InstanceLock : IDisposable
     /// <summary>How long a headless run or job waits for another instance on the same data directory.</summary>
     public static readonly TimeSpan HeadlessWait = TimeSpan.FromMinutes(10);
 
-    // What a second open of a file held with FileShare.None fails with.
-    const int SharingViolation = unchecked((int)0x80070020);
+    // The errno a refused exclusive lock reports: EWOULDBLOCK on Linux, and on macOS.
+    static readonly int[] HeldByAnother = [11, 35];
 
     readonly FileStream? _file;
 
     InstanceLock(FileStream? file) => _file = file;
 
-    /// <summary>The lock, or null while another process holds it; a directory that cannot hold a lock file (read-only, say) runs unlocked.</summary>
+    /// <summary>
+    /// The lock, or null while another process holds it. A data directory where no lock file can be
+    /// made (read-only, full) is not held by anyone: the run goes on unlocked and its jobs meet the
+    /// same fault and fail on their own.
+    /// </summary>
     public static InstanceLock? TryTake(string dataDirectory)
     {
         try
@@ -30,13 +34,13 @@ public sealed class InstanceLock : IDisposable
             // FileShare.None takes an exclusive lock on the open file, which a second open refuses.
             return new InstanceLock(new FileStream(Path.Combine(dataDirectory, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException e) when (e.HResult == SharingViolation)
+        catch (IOException e) when (HeldByAnother.Contains(e.HResult))
         {
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Nothing can be written there, so nothing can be torn either; the run fails in its own way.
+            Console.Error.WriteLine($"shell: no lock file in the data directory {dataDirectory} ({e.Message}); running without one");
             return new InstanceLock(null);
         }
     }

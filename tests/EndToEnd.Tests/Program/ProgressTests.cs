@@ -66,7 +66,7 @@ public sealed class ProgressTests : IDisposable
         var steps = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^ContentBuilder: (.+): \d+ ms$"))
             .Where(m => m.Success).Select(m => m.Groups[1].Value);
-        Assert.Equal(["art", "stage apps", "bundles", "game-code module", "file lists", "server tree", "promotion", "package directories"], steps);
+        Assert.Equal(["art", "stage apps", "bundles", "game-code module", "file lists", "server tree", "edge cache headers", "promotion", "package directories"], steps);
         // One app per folder of the sources: the main app and every sub-app.
         var apps = Directory.GetDirectories(Path.Combine(ContentTrees.SampleSources, "apps")).Length;
         Assert.Matches($@"^ContentBuilder: {apps} apps, \d+ files written, 0 removed\s*$", run.Output);
