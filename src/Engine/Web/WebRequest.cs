@@ -71,6 +71,19 @@ public sealed partial class WebRequest : FrameAwaitable, IDisposable
     /// <summary>True once the transfer ended, well or not; results are final then.</summary>
     public bool IsDone { get; private set; }
 
+    /// <summary>
+    /// True once the transfer has ended on its worker (answered, failed or aborted); the next frame
+    /// hands the result over and sets <see cref="IsDone"/>. Lets a caller know every answer is in
+    /// before it steps a frame.
+    /// </summary>
+    public bool TransferEnded
+    {
+        get
+        {
+            lock (_gate) return _workerDone;
+        }
+    }
+
     public WebResult Result { get; private set; }
 
     /// <summary>The answer's HTTP status (200 for a file read), 0 until the answer's head arrived.</summary>

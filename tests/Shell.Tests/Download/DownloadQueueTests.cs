@@ -325,8 +325,7 @@ public sealed class DownloadQueueTests : DownloadFixture
 
         // All three answers arrive before the next frame, so that frame hands all three back.
         server.Release();
-        Assert.True(SpinWait.SpinUntil(() => server.Requests.All(r => r.State == AnswerState.Completed), TimeSpan.FromSeconds(30)));
-        Thread.Sleep(300);
+        Assert.True(SpinWait.SpinUntil(() => Queue.RunningItems.Count == 3 && Queue.RunningItems.All(i => i.TransferEnded), TimeSpan.FromSeconds(30)));
         World.Host.Step(3);
 
         Assert.Single(called);

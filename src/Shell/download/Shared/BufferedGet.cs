@@ -26,6 +26,9 @@ internal sealed class BufferedGet
     /// <summary>Why the transfer failed (a status, the transport's error, a stall), or null.</summary>
     public string? Failure { get; private set; }
 
+    /// <summary>True once the answer is in (or the transfer failed), before a frame hands it over.</summary>
+    public bool TransferEnded => _request is not { TransferEnded: false };
+
     /// <summary>True while the transfer runs; sets <see cref="Failed"/> on a connection error (a stall among them), an error status or a cut body.</summary>
     public bool KeepWaiting(float stallSeconds)
     {

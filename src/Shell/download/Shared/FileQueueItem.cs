@@ -23,6 +23,9 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
     /// <summary>True only after a successful finish.</summary>
     public bool isComplete => _isComplete;
 
+    /// <summary>True once the running transfer's answer is in, before a frame hands it over.</summary>
+    internal bool TransferEnded => _transfer is { TransferEnded: true };
+
     /// <summary>Seconds without a received byte before the transfer fails.</summary>
     internal float StallSeconds { get; set; } = FileDownloadRequest.DefaultStallSeconds;
 
