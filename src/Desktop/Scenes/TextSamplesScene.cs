@@ -44,7 +44,8 @@ public static class TextSamplesScene
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1920, 1080);
-        scaler.MatchWidthOrHeight = Engine.App.AppInfo.ScreenWidth >= Engine.App.AppInfo.ScreenHeight ? 1f : 0f;
+        // The rows fill the reference screen: fit its width on screens narrower than it, its height on wider ones.
+        scaler.MatchWidthOrHeight = Engine.App.AppInfo.ScreenWidth * 1080 >= Engine.App.AppInfo.ScreenHeight * 1920 ? 1f : 0f;
         var root = canvas.RectTransform;
         for (var i = 0; i < Rows.Length; i++)
         {
