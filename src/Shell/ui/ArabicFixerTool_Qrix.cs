@@ -16,7 +16,7 @@ internal static partial class ArabicFixerTool_Qrix
     /// <summary>Put the removed marks back into the output.</summary>
     internal static bool showTashkeel_Qrix = true;
 
-    /// <summary>Merge shadda with a fatha, damma or kasra on the same letter into one pair, put back as shadda then vowel.</summary>
+    /// <summary>Merge shadda with a fatha, damma or kasra on the same letter into one pair, put back in canonical order.</summary>
     internal static bool combineTashkeel_Qrix = true;
 
     /// <summary>Replace ASCII digits with Arabic-Indic digits.</summary>
@@ -128,14 +128,15 @@ internal static partial class ArabicFixerTool_Qrix
 
     /// <summary>
     /// The marks a record puts back. The combined characters are spacing presentation forms that
-    /// no shaper draws over a letter, so a combined pair comes back as shadda then its vowel, in
-    /// the order fonts stack them, whichever order they were typed in.
+    /// no shaper draws over a letter, so a combined pair comes back as its two marks in their
+    /// canonical order (the vowel, then shadda, as the combined character decomposes), whichever
+    /// order they were typed in.
     /// </summary>
     static ReadOnlySpan<char> MarksOf(char tashkeel) => tashkeel switch
     {
-        ShaddaFatha => [Shadda, Fatha],
-        ShaddaDamma => [Shadda, Damma],
-        ShaddaKasra => [Shadda, Kasra],
+        ShaddaFatha => [Fatha, Shadda],
+        ShaddaDamma => [Damma, Shadda],
+        ShaddaKasra => [Kasra, Shadda],
         _ => new[] { tashkeel },
     };
 

@@ -66,22 +66,22 @@ public sealed class ArabicFixerTests
     public static TheoryData<string, bool, string, string> MarkRows => new()
     {
         // Marks are reversed with their letters, so each stands just before its letter. A combined
-        // pair comes back as shadda then its vowel: the combined characters are spacing forms.
-        { "shadda fatha combined", true, Beh + Shadda + Fatha + Teh, Teh + Fatha + Shadda + Beh },
-        { "fatha shadda combined", true, Beh + Fatha + Shadda, Fatha + Shadda + Beh },
+        // pair comes back as its vowel then shadda (reversed here): the combined characters are spacing forms.
+        { "shadda fatha combined", true, Beh + Shadda + Fatha + Teh, Teh + Shadda + Fatha + Beh },
+        { "fatha shadda combined", true, Beh + Fatha + Shadda, Shadda + Fatha + Beh },
         { "fatha shadda kept apart", false, Beh + Fatha + Shadda, Shadda + Fatha + Beh },
         { "shadda kasra kept apart", false, Beh + Shadda + Kasra, Kasra + Shadda + Beh },
         // Shadda and a vowel on two letters stay on their own letters.
         { "shadda and fatha on two letters", true, Beh + Shadda + Teh + Fatha, Fatha + Teh + Shadda + Beh },
         { "shadda and fatha across words", true, Beh + Shadda + " " + Teh + Fatha, Fatha + Teh + " " + Shadda + Beh },
         // A mark after a merged pair stays on its own letter.
-        { "mark after a merged pair", true, Beh + Shadda + Fatha + Teh + Kasra, Kasra + Teh + Fatha + Shadda + Beh },
+        { "mark after a merged pair", true, Beh + Shadda + Fatha + Teh + Kasra, Kasra + Teh + Shadda + Fatha + Beh },
         // A line that starts with a mark keeps it.
         { "leading mark", true, Fatha + Beh, Beh + Fatha },
         // A mark between lam and alef stays with the ligature.
         { "mark on lam alef", true, Lam + Fatha + Alef, Fatha + "\uFEFB" },
         // A combined character typed as such comes back as its two marks.
-        { "typed combined character", true, Beh + "\uFC60", Fatha + Shadda + Beh },
+        { "typed combined character", true, Beh + "\uFC60", Shadda + Fatha + Beh },
     };
 
     [Theory]
@@ -167,16 +167,47 @@ public sealed class ArabicFixerTests
         Assert.True(expected == actual, $"{why}:\n engine {expected}\n fixer  {actual}");
     }
 
-    [Fact]
-    public void Fixed_marks_draw_like_the_engine_orders_the_marked_sentence()
+    public static TheoryData<string, string> MarkedSentences => new()
     {
-        // "Peace be upon you" with its vowel marks.
-        const string marked = "\u0627\u0644\u0633\u0651\u064e\u0644\u064e\u0627\u0645\u064f \u0639\u064e\u0644\u064e\u064a\u0652\u0643\u064f\u0645\u0652";
+        // "Peace be upon you", shadda typed before its fatha.
+        { "salam", "\u0627\u0644\u0633\u0651\u064e\u0644\u064e\u0627\u0645\u064f \u0639\u064e\u0644\u064e\u064a\u0652\u0643\u064f\u0645\u0652" },
+        // "Muhammad is the messenger of God", fatha typed before its shadda, shadda and vowels on neighbouring letters.
+        { "muhammad", "\u0645\u064f\u062d\u064e\u0645\u064e\u0651\u062f\u064c \u0631\u064e\u0633\u064f\u0648\u0644\u064f \u0627\u0644\u0644\u064e\u0651\u0647\u0650" },
+    };
+
+    // With combining on, as the fixer starts: every mark is drawn on the letter it was typed on.
+    [Theory]
+    [MemberData(nameof(MarkedSentences))]
+    public void Fixed_marks_draw_like_the_engine_orders_the_marked_sentence(string why, string marked)
+    {
         var font = SystemFonts.Default!;
-        var expected = Drawn(font, marked, TextOrder.Logical);
-        Assert.Equal(expected, Drawn(font, ArabicFixer_Qrix.Fix(marked, true, false, false), TextOrder.Visual));
+        var expected = Clusters(Drawn(font, marked, TextOrder.Logical));
+        Assert.True(expected == Clusters(Drawn(font, ArabicFixer_Qrix.Fix(marked, true, true, false), TextOrder.Visual)), why);
         var bare = new string([.. marked.Where(c => c is < '\u064B' or > '\u0653')]);
-        Assert.Equal(Drawn(font, bare, TextOrder.Logical), Drawn(font, ArabicFixer_Qrix.Fix(marked, false, false, false), TextOrder.Visual));
+        Assert.Equal(Drawn(font, bare, TextOrder.Logical), Drawn(font, ArabicFixer_Qrix.Fix(marked, false, true, false), TextOrder.Visual));
+    }
+
+    // Glyph codes with the marks before each letter in a fixed order: marks on one letter draw the
+    // same whichever way round they were typed.
+    static string Clusters(string drawn)
+    {
+        var codes = drawn.Split(' ');
+        var output = new List<string>();
+        var marks = new List<string>();
+        foreach (var code in codes)
+        {
+            if (code.Length == 4 && int.Parse(code, System.Globalization.NumberStyles.HexNumber) is >= 0x064B and <= 0x0653)
+            {
+                marks.Add(code);
+                continue;
+            }
+            marks.Sort(StringComparer.Ordinal);
+            output.AddRange(marks);
+            marks.Clear();
+            output.Add(code);
+        }
+        output.AddRange(marks);
+        return string.Join(" ", output);
     }
 
     static string Drawn(Font font, string text, TextOrder order)
