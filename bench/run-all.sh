@@ -21,6 +21,7 @@ run bench/launch-to-main-page.sh
 run bench/video-vs-ffmpeg.sh
 run bench/first-picture.sh
 run bench/animals-game.sh
+run bench/text-shaping.sh
 
 cpu=$(awk -F': ' '/^model name/ { print $2; exit }' /proc/cpuinfo)
 mhz=$(awk -F': ' '/^cpu MHz/ { printf "%.0f", $2; exit }' /proc/cpuinfo)

@@ -98,6 +98,7 @@ void RegisterScenes(World world)
     world.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     world.Scenes.Register(AvatarScene.Name, AvatarScene.Build);
     world.Scenes.Register(ToolkitScene.Name, ToolkitScene.Build);
+    world.Scenes.Register(TextSamplesScene.Name, TextSamplesScene.Build);
     world.Scenes.Register(AdsDemoScene.Name, AdsDemoScene.Build);
     world.Scenes.Register(ArabicScene.Name, ArabicScene.Build);
 }

@@ -43,6 +43,7 @@ internal sealed class BuildContext
         Package = new OutputFolder(Path.Combine(outputRoot, "package"));
         PackageIos = new OutputFolder(Path.Combine(outputRoot, "package-ios"));
         Server = new OutputFolder(Path.Combine(outputRoot, "server"));
+        Edge = new OutputFolder(Path.Combine(outputRoot, "edge"));
     }
 
     public string SourceRoot { get; }
@@ -61,6 +62,9 @@ internal sealed class BuildContext
 
     /// <summary>The server tree: platform folder, build folder, version folder, then each app's files.</summary>
     public OutputFolder Server { get; }
+
+    /// <summary>What an operator puts beside the server tree: the cache headers an origin sends for it.</summary>
+    public OutputFolder Edge { get; }
 
     public List<StagedApp> Apps { get; } = [];
 

@@ -21,6 +21,7 @@ public static class ContentBuild
         new GameModuleStep(),
         new FileListStep(),
         new ServerTreeStep(),
+        new EdgeCacheStep(),
         new PromotionStep(),
         new PackageDirectoryStep(),
     ];
@@ -38,7 +39,7 @@ public static class ContentBuild
             step.Run(context);
             progress?.Invoke($"{step.Name}: {clock.Elapsed.TotalMilliseconds:0} ms");
         }
-        var outputs = new[] { context.Stage, context.Package, context.PackageIos, context.Server };
+        var outputs = new[] { context.Stage, context.Package, context.PackageIos, context.Server, context.Edge };
         var removed = outputs.Sum(o => o.RemoveLeftovers());
         SourceStamp.Write(sourceRoot, outputRoot);
         return new BuildReport(context.Apps.Count, outputs.Sum(o => o.Changed), removed, Skipped: false);
@@ -56,4 +57,7 @@ public static class ContentBuild
 
     /// <summary>The server tree of a build output.</summary>
     public static string ServerFolder(string outputRoot) => Path.Combine(outputRoot, "server");
+
+    /// <summary>The nginx snippet of cache headers for the server tree of a build output.</summary>
+    public static string EdgeCacheSnippet(string outputRoot) => Path.Combine(outputRoot, "edge", EdgeCacheStep.SnippetName);
 }

@@ -57,9 +57,22 @@ public sealed class WalkDriver(WindowHost host, IReadOnlyList<WalkStep> steps, s
                 host.Injected.Release(PointerId);
                 host.Step(FrameSeconds);
                 return true;
+            case "grownup":
+                return AnswerGate();
         }
         return false;
     }
+
+    /// <summary>What a grown-up does at the parental gate: reads the number's words and types it on the keys.</summary>
+    bool AnswerGate()
+    {
+        if (!Until(() => Platform.Host.ParentalGate.Current is not null)) return false;
+        foreach (var digit in Platform.Host.ParentalGate.Current!.Number.Digits)
+            if (!Do(new WalkStep("tap", GateKeys + digit, 0, 0))) return false;
+        return Until(() => !Platform.Host.ParentalGate.IsAsking);
+    }
+
+    const string GateKeys = "[HostOverlay]/ParentalGate/ParentalGate/Key";
 
     // Beside the window's mouse, so a stray real pointer does not cancel the walk's press.
     const int PointerId = 7;

@@ -10,12 +10,14 @@ public sealed record WalkStep(string Verb, string Target, double Number, int Lin
 /// ("#" starts a comment):
 /// <c>scene NAME</c> waits for a scene; <c>wait PATH</c> for an active object; <c>gone PATH</c> for
 /// its absence; <c>tap PATH</c> taps an object's centre; <c>hold PATH SECONDS</c> presses it that
-/// long; <c>sleep SECONDS</c>; <c>shot NAME</c> writes the next frame to NAME.png beside the walk's shots.
+/// long; <c>sleep SECONDS</c>; <c>shot NAME</c> writes the next frame to NAME.png beside the walk's shots;
+/// <c>grownup</c> answers the parental gate on its keys as a grown-up who reads the number would.
 /// </summary>
 public static class WalkScript
 {
     static readonly string[] WithTarget = ["scene", "wait", "gone", "tap", "hold", "shot"];
     static readonly string[] WithNumber = ["hold", "sleep"];
+    static readonly string[] Bare = ["grownup"];
 
     /// <exception cref="FormatException">A line that is not a step; the message names the line.</exception>
     public static List<WalkStep> Parse(IEnumerable<string> lines)
@@ -30,7 +32,7 @@ public static class WalkScript
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             var verb = parts[0];
             var expected = (WithTarget.Contains(verb) ? 1 : 0) + (WithNumber.Contains(verb) ? 1 : 0);
-            if (expected == 0 || parts.Length != expected + 1)
+            if ((expected == 0 && !Bare.Contains(verb)) || parts.Length != expected + 1)
                 throw new FormatException($"walk line {number}: '{line}' is not a step");
             var target = WithTarget.Contains(verb) ? parts[1] : "";
             var value = 0d;

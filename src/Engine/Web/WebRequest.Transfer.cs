@@ -98,7 +98,7 @@ public sealed partial class WebRequest
         }
         catch (HttpRequestException e)
         {
-            ReportEnd(WebResult.ConnectionError, $"Cannot connect to destination host: {e.Message}");
+            ReportEnd(WebResult.ConnectionError, $"Cannot connect to destination host: {e.Message}" + (e.InnerException is { } inner ? $" ({inner.GetType().Name}: {inner.Message})" : ""));
         }
         catch (Exception e)
         {
@@ -113,9 +113,8 @@ public sealed partial class WebRequest
 
     async Task TransferHttpAsync(Uri uri, KeyValuePair<string, string>[] headers, CancellationToken cancel)
     {
-        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-        foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
-        using var response = await SharedHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        using var response = await SendGetAsync(uri, headers, cancel).ConfigureAwait(false);
+        SharedHttp.Answered(uri, response);
 
         var status = (int)response.StatusCode;
         var length = response.Content.Headers.ContentLength ?? -1;
@@ -131,6 +130,38 @@ public sealed partial class WebRequest
         if (status >= 400) ReportEnd(WebResult.ProtocolError, $"HTTP/{response.Version} {status} {response.ReasonPhrase}");
         else ReportGoodBody();
     }
+
+    /// <summary>
+    /// Sends the GET; when the connection broke before its answer's head (a pooled connection the
+    /// server had already closed), sends it once more on a new connection. Nothing of the first
+    /// answer reached the caller, and a GET changes nothing on the server, so a second try is safe.
+    /// </summary>
+    async Task<HttpResponseMessage> SendGetAsync(Uri uri, KeyValuePair<string, string>[] headers, CancellationToken cancel)
+    {
+        try
+        {
+            using var message = GetMessage(uri, headers);
+            return await SharedHttp.For(uri).SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        }
+        catch (HttpRequestException e) when (BrokeBeforeHead(e) && !cancel.IsCancellationRequested)
+        {
+            Engine.App.Log.Info($"WebRequest {Url}: sent again on a new connection ({e.InnerException?.Message ?? e.Message})");
+            using var again = GetMessage(uri, headers);
+            return await SharedHttp.FreshConnections.SendAsync(again, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        }
+    }
+
+    static HttpRequestMessage GetMessage(Uri uri, KeyValuePair<string, string>[] headers)
+    {
+        var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
+        return message;
+    }
+
+    // A connection that ended or was reset before the head; a refused or unreachable server is not retried.
+    static bool BrokeBeforeHead(HttpRequestException e) =>
+        e.HttpRequestError == HttpRequestError.ResponseEnded
+        || e.InnerException is IOException { InnerException: System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionReset or System.Net.Sockets.SocketError.ConnectionAborted or System.Net.Sockets.SocketError.Shutdown } };
 
     async Task TransferFileAsync(string path, CancellationToken cancel)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.Tweens;
 using Engine.UI;
@@ -86,6 +87,13 @@ internal sealed class AdScreen : Behaviour
         crossImage.Sprite = AdArt.Cross;
         crossImage.RaycastTarget = false;
         CloseCentre = new Vector2(width - Margin - CloseSize / 2f, height - Margin - CloseSize / 2f);
+        AdMark.Add(Transform);
+        // The back key closes the ad as its close control does.
+        BackKey.Register(() =>
+        {
+            TapClose();
+            return true;
+        }, BackKey.Layer.Dialog, owner: this);
 
         if (_ad.Format != AdFormat.Rewarded) return;
         var ring = Child("Countdown", close.Transform);
@@ -120,6 +128,7 @@ internal sealed class AdScreen : Behaviour
             if (_ad.Creative.Click.Length > 0) HostPlayer.OpenAddress(_ad.Creative.Click);
         }, way: "ad");
     }
+
 
     void TapClose()
     {

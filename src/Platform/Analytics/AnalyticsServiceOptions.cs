@@ -12,6 +12,9 @@ public sealed record AnalyticsServiceOptions
     /// <summary>The journal moves aside past this size; at most twice this stays on disk.</summary>
     public long MaxJournalBytes { get; init; } = 1 << 20;
 
+    /// <summary>One event's journal line at most; the longest values of a larger one are cut.</summary>
+    public int MaxEventBytes { get; init; } = 64 << 10;
+
     /// <summary>Unsent batches past this size are dropped, oldest first.</summary>
     public long MaxOutboxBytes { get; init; } = 4 << 20;
 

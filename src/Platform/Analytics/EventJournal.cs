@@ -12,16 +12,30 @@ internal sealed class EventJournal(string folder, long maxBytes)
     public const string PreviousFileName = "events.1.jsonl";
 
     long? _length;
+    bool _mayBeTorn;
 
     public string FilePath => Path.Combine(folder, FileName);
 
+    /// <summary>Appends one line; an error (a full disk) leaves the journal as it was but for a torn last line.</summary>
     public void Append(string line)
     {
         Directory.CreateDirectory(folder);
         _length ??= File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
-        var bytes = Encoding.UTF8.GetByteCount(line) + 1;
-        if (_length > 0 && _length + bytes > maxBytes) Rotate();
-        File.AppendAllText(FilePath, line + "\n");
+        if (_length > 0 && _length + Encoding.UTF8.GetByteCount(line) + 1 > maxBytes) Rotate();
+        // A write that failed half-way may have left part of a line: end it, so the next line stands alone.
+        var text = (_mayBeTorn && _length > 0 ? "\n" : "") + line + "\n";
+        var bytes = Encoding.UTF8.GetByteCount(text);
+        try
+        {
+            File.AppendAllText(FilePath, text);
+        }
+        catch
+        {
+            _mayBeTorn = true;
+            _length = null;
+            throw;
+        }
+        _mayBeTorn = false;
         _length += bytes;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Engine.App;
 
 namespace Platform.Analytics;
@@ -6,78 +7,140 @@ namespace Platform.Analytics;
 /// <summary>
 /// Events waiting for the collector. New lines go to "pending.jsonl"; a batch is made by renaming
 /// it to "batch-N.jsonl", which stays until the collector took it. Oldest batches are dropped past
-/// the size limit, so a collector that never comes back cannot fill the disk.
+/// the size limit, so a collector that never comes back cannot fill the disk. The folder is listed
+/// once; from then on the waiting batches, their sizes and the pending lines are kept in memory, so
+/// sealing a batch costs the same however many wait.
 /// </summary>
 internal sealed class EventOutbox(string folder, long maxBytes)
 {
     const string PendingName = "pending.jsonl";
     const string BatchPrefix = "batch-";
 
-    int _pendingLines = -1;
-    bool? _hasBatches;
+    /// <summary>The waiting batches, oldest first, with their sizes; null until the folder was listed.</summary>
+    Queue<(long Number, long Bytes)>? _batches;
+    long _batchBytes;
+    long _lastNumber;
+    int _pendingLines;
+    long _pendingBytes;
+    bool _mayBeTorn;
 
     string PendingPath => Path.Combine(folder, PendingName);
 
     /// <summary>Lines waiting in the pending file (not yet in a batch).</summary>
-    public int PendingLines => _pendingLines < 0 ? _pendingLines = CountPending() : _pendingLines;
+    public int PendingLines
+    {
+        get
+        {
+            Load();
+            return _pendingLines;
+        }
+    }
 
-    /// <summary>Whether a sealed batch waits; kept in memory so an idle frame reads no folder.</summary>
-    public bool HasBatches => _hasBatches ??= Batches().Any();
+    /// <summary>Whether a sealed batch waits.</summary>
+    public bool HasBatches => Load().Count > 0;
 
     public void Append(string line)
     {
+        Load();
         Directory.CreateDirectory(folder);
-        File.AppendAllText(PendingPath, line + "\n");
-        _pendingLines = PendingLines + 1;
+        // After a failed write the file may end in part of a line: end it, so the next line stands alone.
+        var text = (_mayBeTorn ? "\n" : "") + line + "\n";
+        try
+        {
+            File.AppendAllText(PendingPath, text);
+        }
+        catch
+        {
+            _mayBeTorn = true;
+            throw;
+        }
+        _mayBeTorn = false;
+        _pendingLines++;
+        _pendingBytes += Encoding.UTF8.GetByteCount(text);
     }
 
     /// <summary>Turns the pending lines into the newest batch.</summary>
     public void SealPending()
     {
-        if (PendingLines == 0) return;
-        var next = Batches().Select(NumberOf).DefaultIfEmpty(0).Max() + 1;
-        File.Move(PendingPath, Path.Combine(folder, BatchPrefix + next.ToString("D10", CultureInfo.InvariantCulture) + ".jsonl"));
+        var batches = Load();
+        if (_pendingLines == 0) return;
+        var next = _lastNumber + 1;
+        File.Move(PendingPath, BatchPath(next));
+        batches.Enqueue((next, _pendingBytes));
+        _lastNumber = next;
+        _batchBytes += _pendingBytes;
         _pendingLines = 0;
-        _hasBatches = true;
-        DropOverLimit();
+        _pendingBytes = 0;
+        DropOverLimit(batches);
     }
 
     /// <summary>The oldest batch and its complete lines, or null when none waits.</summary>
     public (string Path, string[] Lines)? OldestBatch()
     {
-        var oldest = Batches().OrderBy(NumberOf).FirstOrDefault();
-        if (oldest is null) return null;
-        return (oldest, File.ReadAllLines(oldest).Where(EventLine.IsComplete).ToArray());
+        var batches = Load();
+        while (batches.TryPeek(out var oldest))
+        {
+            var path = BatchPath(oldest.Number);
+            try
+            {
+                return (path, File.ReadAllLines(path).Where(EventLine.IsComplete).ToArray());
+            }
+            catch (FileNotFoundException)
+            {
+                // Removed behind our back: nothing left to send from it.
+                Forget(batches);
+            }
+        }
+        return null;
     }
 
     public void Remove(string batchPath)
     {
+        var batches = Load();
+        if (batches.TryPeek(out var oldest) && BatchPath(oldest.Number) == batchPath) Forget(batches);
         File.Delete(batchPath);
-        _hasBatches = null;
     }
 
-    void DropOverLimit()
+    void DropOverLimit(Queue<(long Number, long Bytes)> batches)
     {
-        var batches = Batches().OrderBy(NumberOf).ToList();
-        var total = batches.Sum(b => new FileInfo(b).Length);
-        while (total > maxBytes && batches.Count > 1)
+        while (_batchBytes > maxBytes && batches.Count > 1)
         {
-            var oldest = batches[0];
-            batches.RemoveAt(0);
-            total -= new FileInfo(oldest).Length;
-            Log.Warning("Analytics: collector unreachable too long, dropped " + File.ReadLines(oldest).Count() + " unsent events");
-            File.Delete(oldest);
+            var path = BatchPath(batches.Peek().Number);
+            Forget(batches);
+            var dropped = File.Exists(path) ? File.ReadLines(path).Count() : 0;
+            Log.Warning("Analytics: collector unreachable too long, dropped " + dropped + " unsent events");
+            File.Delete(path);
         }
     }
 
-    IEnumerable<string> Batches() =>
-        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, BatchPrefix + "*.jsonl") : [];
+    void Forget(Queue<(long Number, long Bytes)> batches) => _batchBytes -= batches.Dequeue().Bytes;
 
-    static long NumberOf(string batchPath)
+    // The one listing of the folder, at first use: what an earlier run left behind.
+    Queue<(long Number, long Bytes)> Load()
     {
-        var name = Path.GetFileNameWithoutExtension(batchPath);
-        return long.TryParse(name.AsSpan(BatchPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        if (_batches is not null) return _batches;
+        var found = new List<(long Number, long Bytes)>();
+        if (Directory.Exists(folder))
+            foreach (var file in new DirectoryInfo(folder).EnumerateFiles(BatchPrefix + "*.jsonl"))
+                if (NumberOf(file.Name) is { } number) found.Add((number, file.Length));
+        found.Sort((a, b) => a.Number.CompareTo(b.Number));
+        _batches = new Queue<(long Number, long Bytes)>(found);
+        _batchBytes = found.Sum(b => b.Bytes);
+        _lastNumber = found.Count > 0 ? found[^1].Number : 0;
+        if (File.Exists(PendingPath))
+        {
+            _pendingBytes = new FileInfo(PendingPath).Length;
+            _pendingLines = File.ReadLines(PendingPath).Count();
+        }
+        return _batches;
     }
 
-    int CountPending() => File.Exists(PendingPath) ? File.ReadLines(PendingPath).Count() : 0;
+    string BatchPath(long number) =>
+        Path.Combine(folder, BatchPrefix + number.ToString("D10", CultureInfo.InvariantCulture) + ".jsonl");
+
+    static long? NumberOf(string fileName)
+    {
+        var name = Path.GetFileNameWithoutExtension(fileName);
+        return long.TryParse(name.AsSpan(BatchPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+    }
 }

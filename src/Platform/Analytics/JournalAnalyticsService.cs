@@ -17,6 +17,12 @@ public sealed class JournalAnalyticsService : IAnalyticsService, IDisposable
     readonly Uri? _collector;
     bool _collecting;
 
+    readonly Queue<UnwrittenLine> _unwritten = new();
+    long _unwrittenBytes;
+    int _droppedUnwritten;
+    bool _writeFailed;
+    bool _outboxFailed;
+
     // Only valid while a batch is on its way.
     Task<UplinkResult>? _sending;
     string? _sendingBatch;
@@ -63,25 +69,40 @@ public sealed class JournalAnalyticsService : IAnalyticsService, IDisposable
     /// <summary>Seals due batches and sends the oldest one; called once per frame with the unscaled time.</summary>
     public void Pump(double now)
     {
-        if (_outbox is null) return;
         lock (_gate)
         {
-            if (_sending is { IsCompleted: true }) FinishSend(now);
-            if (_outbox.PendingLines >= _options.MaxBatchEvents || (_outbox.PendingLines > 0 && now >= _nextSeal))
+            if (_unwritten.Count > 0) WriteWaiting();
+            if (_outbox is null) return;
+            try
             {
-                _outbox.SealPending();
-                _nextSeal = now + _options.BatchSeconds;
+                PumpOutbox(_outbox, now);
+                _outboxFailed = false;
             }
-            if (_sending is not null) return;
-            if (now < _nextSend || !_outbox.HasBatches || _outbox.OldestBatch() is not { } batch) return;
-            if (batch.Lines.Length == 0)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _outbox.Remove(batch.Path);
-                return;
+                if (!_outboxFailed) Log.Warning("Analytics: the outbox cannot be written (" + e.Message + "); batches wait");
+                _outboxFailed = true;
             }
-            _sendingBatch = batch.Path;
-            _sending = CollectorUplink.SendAsync(_collector!, batch.Lines);
         }
+    }
+
+    void PumpOutbox(EventOutbox outbox, double now)
+    {
+        if (_sending is { IsCompleted: true }) FinishSend(now);
+        if (outbox.PendingLines >= _options.MaxBatchEvents || (outbox.PendingLines > 0 && now >= _nextSeal))
+        {
+            outbox.SealPending();
+            _nextSeal = now + _options.BatchSeconds;
+        }
+        if (_sending is not null) return;
+        if (now < _nextSend || !outbox.HasBatches || outbox.OldestBatch() is not { } batch) return;
+        if (batch.Lines.Length == 0)
+        {
+            outbox.Remove(batch.Path);
+            return;
+        }
+        _sendingBatch = batch.Path;
+        _sending = CollectorUplink.SendAsync(_collector!, batch.Lines);
     }
 
     /// <summary>
@@ -99,6 +120,15 @@ public sealed class JournalAnalyticsService : IAnalyticsService, IDisposable
             if (_sending is { IsCompleted: true }) FinishSend(_nextSend);
     }
 
+    /// <summary>Lines not yet written because the disk refused them.</summary>
+    public int UnwrittenCount
+    {
+        get
+        {
+            lock (_gate) return _unwritten.Count;
+        }
+    }
+
     /// <summary>True while a batch is on its way to the collector.</summary>
     public bool IsSending => _sending is not null;
 
@@ -108,17 +138,63 @@ public sealed class JournalAnalyticsService : IAnalyticsService, IDisposable
     {
         if (!_collecting) return;
         AnalyticsPump.Serve(this);
-        Write(EventLine.Format(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), kind, name, parameters));
+        var line = EventSize.Fit(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), kind, name, parameters, _options.MaxEventBytes);
+        if (line is not null) Write(line);
     }
 
-    // Crash reports arrive here from any thread.
+    // Crash reports arrive here from any thread. A line that cannot be written now (a full disk)
+    // waits in memory, within the journal's own limit, and goes out with the next write that works:
+    // the caller never sees the failure.
     void Write(string line)
     {
         lock (_gate)
         {
-            _journal.Append(line);
-            _outbox?.Append(line);
+            _unwritten.Enqueue(new UnwrittenLine(line));
+            _unwrittenBytes += line.Length;
+            while (_unwrittenBytes > _options.MaxJournalBytes && _unwritten.Count > 1)
+            {
+                _unwrittenBytes -= _unwritten.Dequeue().Line.Length;
+                _droppedUnwritten++;
+            }
+            WriteWaiting();
         }
+    }
+
+    void WriteWaiting()
+    {
+        try
+        {
+            while (_unwritten.TryPeek(out var waiting))
+            {
+                if (!waiting.InJournal)
+                {
+                    _journal.Append(waiting.Line);
+                    waiting.InJournal = true;
+                }
+                _outbox?.Append(waiting.Line);
+                _unwritten.Dequeue();
+                _unwrittenBytes -= waiting.Line.Length;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_writeFailed) return;
+            _writeFailed = true;
+            Log.Warning("Analytics: the journal cannot be written (" + e.Message + "); events wait in memory until it can");
+            return;
+        }
+        if (!_writeFailed) return;
+        _writeFailed = false;
+        Log.Info("Analytics: the journal is written again" +
+                 (_droppedUnwritten > 0 ? "; " + _droppedUnwritten + " events that did not fit in memory were dropped" : ""));
+        _droppedUnwritten = 0;
+    }
+
+    /// <summary>A line on its way to the journal and the outbox; it may have reached the first only.</summary>
+    sealed class UnwrittenLine(string line)
+    {
+        public string Line { get; } = line;
+        public bool InJournal { get; set; }
     }
 
     void FinishSend(double now)

@@ -47,7 +47,16 @@ internal sealed class HostOverlay : Behaviour
         var gate = new SceneObject("ParentalGate", Transform, rect: true);
         gate.RectTransform!.Stretch();
         gate.AddComponent<ParentalGatePanel>();
+        // The back key closes the gate (a refusal) or the alert in front of everything else.
+        BackKey.Register(() =>
+        {
+            if (ParentalGate.IsAsking) ParentalGate.Refuse();
+            else if (AlertDialogs.Current is not null) AlertDialogs.Dismiss();
+            else return false;
+            return true;
+        }, BackKey.Layer.Overlay, owner: this);
     }
+
 
     protected override void OnFrame()
     {

@@ -5,21 +5,29 @@ namespace Platform.Host;
 
 /// <summary>
 /// Asks for a grown-up before the app is left (a store page, a web page, an ad's tap-through, the
-/// more-games button, rating the app): a control held for three seconds, or a small sum shown with
-/// dots. A child's tap alone never leaves the app. With the gate off every way out opens at once.
+/// more-games button, rating the app, removing a game, quitting): a number written out in words,
+/// typed on a keypad. A wrong number pauses the keypad, longer each time, and brings a new number,
+/// so neither a child's guessing nor tapping at random gets through. With the gate off every way
+/// out opens at once.
 /// </summary>
 public static class ParentalGate
 {
     const string LogPrefix = "ParentalGate: ";
 
-    /// <summary>How long the grown-up's control must be held.</summary>
-    public const float HoldSeconds = 3f;
+    /// <summary>The keypad's pause after the first wrong number; each further one doubles it.</summary>
+    public const float FirstPauseSeconds = 3f;
+
+    /// <summary>The longest pause.</summary>
+    public const float MaxPauseSeconds = 30f;
 
     static Request? _open;
     static bool _granting;
+    static string _typed = "";
+    static int _wrongAnswers;
+    static double _pausedUntil;
 
-    /// <summary>One question on screen: where it leads, what follows, and its sum.</summary>
-    internal sealed record Request(string Way, Action OnPassed, Action? OnRefused, GateSum Sum);
+    /// <summary>One question on screen: where it leads, what follows, and its number.</summary>
+    internal sealed record Request(string Way, Action OnPassed, Action? OnRefused, GateNumber Number);
 
     /// <summary>Whether the deployment asks for a grown-up before a way out; off by default.</summary>
     public static bool Enabled { get; set; }
@@ -32,13 +40,24 @@ public static class ParentalGate
 
     internal static Request? Current => _open;
 
-    /// <summary>Sums are drawn from this; tests may seed it.</summary>
+    /// <summary>The digits typed so far for the number on screen.</summary>
+    internal static string Typed => _typed;
+
+    /// <summary>Seconds the keypad still waits after a wrong number (0 when it takes digits).</summary>
+    internal static double PauseLeft => Math.Max(0, _pausedUntil - Now);
+
+    /// <summary>The whole pause now running, for its picture.</summary>
+    internal static double PauseLength { get; private set; }
+
+    /// <summary>Numbers are drawn from this; tests may seed it.</summary>
     internal static Random Random { get; set; } = new();
+
+    static double Now => World.IsRunning ? World.Current.Clock.UnscaledTime : 0;
 
     /// <summary>
     /// Asks for a grown-up before <paramref name="way"/> leaves the app: <paramref name="onPassed"/>
-    /// runs once a grown-up answered, <paramref name="onRefused"/> when the gate was closed or
-    /// answered wrongly, so the child stays where it was. With the gate off, passes at once.
+    /// runs once a grown-up answered, <paramref name="onRefused"/> when the gate was closed, so the
+    /// child stays where it was. With the gate off, passes at once.
     /// </summary>
     public static void Ask(Action onPassed, Action? onRefused = null, string way = "")
     {
@@ -55,17 +74,33 @@ public static class ParentalGate
             onRefused?.Invoke();
             return;
         }
-        _open = new Request(way, onPassed, onRefused, GateSum.Draw(Random));
+        _open = new Request(way, onPassed, onRefused, GateNumber.Draw(Random));
+        _typed = "";
         Log.Info(LogPrefix + "asking for a grown-up before " + way);
         HostOverlay.Ensure();
     }
 
-    /// <summary>The grown-up's answer to the sum; a wrong one refuses.</summary>
-    internal static void AnswerSum(int value)
+    /// <summary>
+    /// One key of the keypad. Once as many digits as the number has are typed, the right number
+    /// passes; a wrong one pauses the keypad and asks a new number. Keys do nothing during a pause.
+    /// </summary>
+    internal static void TypeDigit(int digit)
     {
-        if (_open is not { } request) return;
-        if (value == request.Sum.Total) Pass();
-        else Refuse();
+        if (_open is not { } request || PauseLeft > 0 || digit is < 0 or > 9) return;
+        _typed += (char)('0' + digit);
+        if (_typed.Length < request.Number.Digits.Length) return;
+        if (_typed == request.Number.Digits)
+        {
+            _wrongAnswers = 0;
+            Pass();
+            return;
+        }
+        _wrongAnswers++;
+        PauseLength = Math.Min(MaxPauseSeconds, FirstPauseSeconds * Math.Pow(2, _wrongAnswers - 1));
+        _pausedUntil = Now + PauseLength;
+        Log.Info(LogPrefix + "wrong number; the keypad waits " + PauseLength + " s");
+        _typed = "";
+        _open = request with { Number = GateNumber.Draw(Random) };
     }
 
     internal static void Pass()
@@ -90,27 +125,17 @@ public static class ParentalGate
     {
         var request = _open;
         _open = null;
+        _typed = "";
         return request;
     }
 
-    /// <summary>Forgets a question on screen without answering it, for a fresh app.</summary>
-    internal static void Clear() => _open = null;
-}
-
-/// <summary>A small sum for grown-ups: two groups of dots and three answers, one of them right.</summary>
-internal readonly record struct GateSum(int Left, int Right, int[] Answers)
-{
-    public int Total => Left + Right;
-
-    public static GateSum Draw(Random random)
+    /// <summary>Forgets a question on screen, wrong answers and pauses, for a fresh app.</summary>
+    internal static void Clear()
     {
-        int left = random.Next(1, 5), right = random.Next(1, 5);
-        var answers = new List<int> { left + right };
-        while (answers.Count < 3)
-        {
-            var wrong = random.Next(2, 10);
-            if (!answers.Contains(wrong)) answers.Add(wrong);
-        }
-        return new GateSum(left, right, answers.OrderBy(_ => random.Next()).ToArray());
+        _open = null;
+        _typed = "";
+        _wrongAnswers = 0;
+        _pausedUntil = 0;
+        PauseLength = 0;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.App;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
@@ -11,82 +12,106 @@ namespace Platform.Host;
 
 /// <summary>
 /// The parental gate on the host overlay: a calm dim over the app that takes every tap, a rounded
-/// panel with a sum of two groups of dots and three big answers, a control that fills a ring while
-/// held and passes after three seconds, and a close control that refuses.
+/// panel with a number written out in words, a box for each digit typed, a keypad of ten big keys
+/// and a close control that refuses. After a wrong number the keys fade and a ring fills over the
+/// boxes until the keypad takes digits again.
 /// </summary>
 internal sealed class ParentalGatePanel : Behaviour
 {
-    const int MaxDots = 4;
+    const int MaxDigits = 3;
     static readonly Color Dim = new(0.08f, 0.12f, 0.28f, 0.6f);
     static readonly Color Cream = Color.FromBytes(255, 248, 231);
     static readonly Color Ink = Color.FromBytes(60, 50, 110);
-    static readonly Color Orange = Color.FromBytes(255, 152, 0);
-    static readonly Color Sky = Color.FromBytes(41, 162, 236);
     static readonly Color Coral = Color.FromBytes(239, 98, 98);
-    static readonly Color Purple = Color.FromBytes(149, 95, 214);
+    static readonly Color SlotColor = Color.FromBytes(232, 224, 246);
     static readonly Color Sun = Color.FromBytes(255, 202, 40);
-    static readonly Color Track = Color.FromBytes(232, 224, 246);
-    static readonly Color[] AnswerColors = [Color.FromBytes(102, 187, 106), Color.FromBytes(255, 167, 38), Color.FromBytes(66, 165, 245)];
+    static readonly Color[] KeyColors =
+    [
+        Color.FromBytes(102, 187, 106), Color.FromBytes(255, 167, 38), Color.FromBytes(66, 165, 245),
+        Color.FromBytes(149, 95, 214), Color.FromBytes(38, 198, 218),
+    ];
 
-    readonly SceneObject[] _leftDots = new SceneObject[MaxDots];
-    readonly SceneObject[] _rightDots = new SceneObject[MaxDots];
-    readonly Label[] _answers = new Label[3];
+    readonly Image[] _keys = new Image[10];
+    readonly Image[] _slots = new Image[MaxDigits];
+    readonly Label[] _slotDigits = new Label[MaxDigits];
     SceneObject _root = null!;
-    Image _progress = null!;
+    Label _words = null!;
+    Image _pauseRing = null!;
     AudioSource _tapSound = null!;
     ParentalGate.Request? _shown;
-    float _held;
-    bool _holding;
+    string _typedShown = "";
+    bool _paused;
 
     int ScreenHeight => World.Current.Renderer.ScreenHeight;
+
+    ParentalGateLayout Layout => new(World.Current.Renderer.ScreenWidth, ScreenHeight);
 
     protected override void OnCreate()
     {
         _tapSound = SceneObject.AddComponent<AudioSource>();
         _tapSound.PlayOnCreate = false;
         _tapSound.Clip = AdArt.Tap;
-        Build(new ParentalGateLayout(World.Current.Renderer.ScreenWidth, ScreenHeight));
-    }
-
-    protected override void OnFrame()
-    {
-        if (_shown is null || !_holding) return;
-        _held += World.Current.Clock.UnscaledDeltaTime;
-        _progress.FillAmount = _held / ParentalGate.HoldSeconds;
-        if (_held >= ParentalGate.HoldSeconds) ParentalGate.Pass();
+        Build(Layout);
     }
 
     // After the frame tasks, so a question asked this frame is on screen this frame.
     protected override void OnLateFrame()
     {
-        if (ReferenceEquals(_shown, ParentalGate.Current)) return;
-        _shown = ParentalGate.Current;
-        _root.SetActive(_shown is not null);
-        SetHolding(false);
-        if (_shown is { } request) ShowSum(request.Sum);
+        if (!ReferenceEquals(_shown, ParentalGate.Current))
+        {
+            var wrong = _shown is not null && ParentalGate.Current is not null;
+            _shown = ParentalGate.Current;
+            _root.SetActive(_shown is not null);
+            if (_shown is { } request) ShowNumber(request.Number);
+            if (wrong)
+                foreach (var slot in _slots) Shake(slot.Transform);
+        }
+        if (_shown is null) return;
+        if (_typedShown != ParentalGate.Typed) ShowTyped(ParentalGate.Typed);
+        ShowPause();
     }
 
-    void ShowSum(GateSum sum)
+    void ShowNumber(GateNumber number)
     {
-        for (var i = 0; i < MaxDots; i++)
+        _words.Text = number.Words(AppInfo.SystemLanguage);
+        var layout = Layout;
+        FitWords(layout.Words);
+        var count = number.Digits.Length;
+        for (var i = 0; i < MaxDigits; i++)
         {
-            _leftDots[i].SetActive(i < sum.Left);
-            _rightDots[i].SetActive(i < sum.Right);
+            _slots[i].SceneObject.SetActive(i < count);
+            if (i < count) PlaceAt(_slots[i].RectTransform, layout.Slot(i, count).Center, layout.Slot(i, count).Width);
         }
-        var layout = new ParentalGateLayout(World.Current.Renderer.ScreenWidth, ScreenHeight);
-        for (var i = 0; i < MaxDots; i++)
-        {
-            PlaceAt(_leftDots[i].RectTransform!, layout.Dot(false, i, sum.Left), layout.DotSize);
-            PlaceAt(_rightDots[i].RectTransform!, layout.Dot(true, i, sum.Right), layout.DotSize);
-        }
-        for (var i = 0; i < _answers.Length; i++) _answers[i].Text = sum.Answers[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowTyped(ParentalGate.Typed);
     }
 
-    void SetHolding(bool holding)
+    // The words fill their line, smaller for a longer text.
+    void FitWords(RectF line)
     {
-        _holding = holding && _shown is not null;
-        _held = 0;
-        _progress.FillAmount = 0;
+        _words.FontSize = (int)(line.Height * 0.55f);
+        var width = _words.MeasureWidth(_words.Text);
+        if (width > line.Width) _words.FontSize = Math.Max(12, (int)(_words.FontSize * line.Width / width));
+    }
+
+    void ShowTyped(string typed)
+    {
+        _typedShown = typed;
+        for (var i = 0; i < MaxDigits; i++) _slotDigits[i].Text = i < typed.Length ? typed[i].ToString() : "";
+    }
+
+    void ShowPause()
+    {
+        var left = ParentalGate.PauseLeft;
+        var paused = left > 0;
+        _pauseRing.SceneObject.SetActive(paused);
+        if (paused) _pauseRing.FillAmount = 1f - (float)(left / Math.Max(0.001, ParentalGate.PauseLength));
+        if (paused == _paused) return;
+        _paused = paused;
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            var color = KeyColors[(i + 4) % KeyColors.Length];
+            _keys[i].Color = paused ? new Color(color.R, color.G, color.B, 0.35f) : color;
+        }
     }
 
     void Build(ParentalGateLayout layout)
@@ -98,70 +123,47 @@ internal sealed class ParentalGatePanel : Behaviour
         var panel = Shape("Panel", OverlayArt.Panel(layout.Panel.Size, layout.CornerRadius), Cream, layout.Panel);
         panel.RaycastTarget = true;
 
-        for (var i = 0; i < MaxDots; i++)
-        {
-            _leftDots[i] = Shape("Dot", AdArt.Disc, Orange, default).SceneObject;
-            _rightDots[i] = Shape("Dot", AdArt.Disc, Sky, default).SceneObject;
-        }
-        string[] signs = ["+", "=", "?"];
-        for (var i = 0; i < signs.Length; i++)
-        {
-            var at = layout.Sign(i);
-            var size = layout.DotSize * 1.6f;
-            Caption(_root.Transform, signs[i], Ink, new RectF(at.X - size / 2f, at.Y - size / 2f, size, size));
-        }
+        _words = Caption(_root.Transform, "", Ink, layout.Words);
 
-        for (var i = 0; i < _answers.Length; i++)
+        for (var i = 0; i < MaxDigits; i++)
         {
-            var index = i;
-            var answer = Shape("Answer", OverlayArt.Panel(layout.Answer(i).Size, layout.Answer(i).Width * 0.3f), AnswerColors[i], layout.Answer(i));
-            Tappable(answer, () => ParentalGate.AnswerSum(_shown!.Sum.Answers[index]));
-            _answers[i] = Caption(answer.Transform, "", Color.White, null);
+            var slot = layout.Slot(i, MaxDigits);
+            _slots[i] = Shape("Slot", OverlayArt.Panel(slot.Size, slot.Width * 0.25f), SlotColor, slot);
+            _slotDigits[i] = Caption(_slots[i].Transform, "", Ink, null);
+        }
+        var row = layout.SlotsRow;
+        var ringSize = row.Height * 0.9f;
+        _pauseRing = Shape("Pause", AdArt.Ring, Sun, new RectF(row.XMax - ringSize, row.Y + (row.Height - ringSize) / 2f, ringSize, ringSize));
+        _pauseRing.Type = ImageType.Filled;
+        _pauseRing.FillMethod = FillMethod.Radial360;
+        _pauseRing.FillOrigin = 2;
+        _pauseRing.SceneObject.SetActive(false);
+
+        for (var digit = 0; digit < 10; digit++)
+        {
+            var key = layout.Key(digit);
+            var value = digit;
+            _keys[digit] = Shape("Key" + digit, OverlayArt.Panel(key.Size, key.Width * 0.3f), KeyColors[(digit + 4) % KeyColors.Length], key);
+            Tappable(_keys[digit], () => ParentalGate.TypeDigit(value));
+            Caption(_keys[digit].Transform, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), Color.White, null);
         }
 
         var close = Shape("Close", AdArt.Disc, Coral, layout.Close);
         Tappable(close, ParentalGate.Refuse);
         Caption(close.Transform, "\u2715", Color.White, null);
 
-        Shape("HoldTrack", AdArt.Ring, Track, layout.HoldRing);
-        _progress = Shape("HoldProgress", AdArt.Ring, Sun, layout.HoldRing);
-        _progress.Type = ImageType.Filled;
-        _progress.FillMethod = FillMethod.Radial360;
-        _progress.FillOrigin = 2;
-        _progress.FillAmount = 0;
-        var hold = Shape("Hold", AdArt.Disc, Purple, layout.Hold);
-        hold.RaycastTarget = true;
-        var area = hold.SceneObject.AddComponent<HoldArea>();
-        area.Pressed = () =>
-        {
-            Bounce(hold.Transform);
-            SetHolding(true);
-        };
-        area.Released = () => SetHolding(false);
-        Padlock(hold.Transform, layout.Hold);
-
         _root.SetActive(false);
     }
 
-    /// <summary>A padlock picture on the hold control: a ring for the shackle behind a rounded body.</summary>
-    void Padlock(Transform parent, RectF hold)
+    /// <summary>A tinted picture at a screen rectangle.</summary>
+    Image Shape(string name, Sprite sprite, Color color, RectF screen)
     {
-        var w = hold.Width * 0.44f;
-        var shackle = new RectF(hold.Center.X - w * 0.38f, hold.Center.Y - w * 0.62f, w * 0.76f, w * 0.76f);
-        var body = new RectF(hold.Center.X - w / 2f, hold.Center.Y - w * 0.18f, w, w * 0.7f);
-        Shape("Shackle", AdArt.Ring, Color.White, shackle, (parent, hold));
-        Shape("Body", OverlayArt.Panel(body.Size, w * 0.15f), Color.White, body, (parent, hold));
-    }
-
-    /// <summary>A tinted picture at a screen rectangle, under the gate or under another part whose screen rectangle is given.</summary>
-    Image Shape(string name, Sprite sprite, Color color, RectF screen, (Transform Transform, RectF Screen)? parent = null)
-    {
-        var item = new SceneObject(name, parent?.Transform ?? _root.Transform, rect: true);
+        var item = new SceneObject(name, _root.Transform, rect: true);
         var image = item.AddComponent<Image>();
         image.Sprite = sprite;
         image.Color = color;
         image.RaycastTarget = false;
-        PlaceAt(item.RectTransform!, screen.Center, screen.Width, screen.Height, parent?.Screen);
+        PlaceAt(item.RectTransform!, screen.Center, screen.Width, screen.Height);
         return image;
     }
 
@@ -200,27 +202,22 @@ internal sealed class ParentalGatePanel : Behaviour
         _tapSound.Play();
     }
 
-    /// <summary>
-    /// Places an element by its centre, given in screen pixels from the top left, inside its
-    /// parent's screen rectangle (the whole screen when none is given).
-    /// </summary>
-    void PlaceAt(RectTransform rect, Vector2 center, float width, float? height = null, RectF? within = null)
+    /// <summary>A short side-to-side shake of a digit's box: that number was wrong.</summary>
+    void Shake(Transform target)
     {
-        var parent = within ?? new RectF(0, 0, World.Current.Renderer.ScreenWidth, ScreenHeight);
+        Tweens.KillAll(target);
+        var home = target.LocalPosition;
+        target.TweenLocalPosition(home + new Vector3(Layout.KeySize * 0.12f, 0, 0), 0.06f).SetLoops(4, LoopType.Yoyo).SetUpdate(true)
+            .OnComplete(() => target.LocalPosition = home);
+    }
+
+    /// <summary>Places an element by its centre, given in screen pixels from the top left.</summary>
+    void PlaceAt(RectTransform rect, Vector2 center, float width, float? height = null)
+    {
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = new Vector2(width, height ?? width);
         // The canvas counts y upwards from the bottom.
-        rect.AnchoredPosition = new Vector2(center.X - parent.X, parent.YMax - center.Y);
-    }
-
-    /// <summary>Tells the panel when the hold control is pressed and let go.</summary>
-    sealed class HoldArea : Behaviour, IPointerDownHandler, IPointerUpHandler
-    {
-        public Action? Pressed;
-        public Action? Released;
-
-        public void OnPointerDown(PointerEventData eventData) => Pressed?.Invoke();
-        public void OnPointerUp(PointerEventData eventData) => Released?.Invoke();
+        rect.AnchoredPosition = new Vector2(center.X, ScreenHeight - center.Y);
     }
 }

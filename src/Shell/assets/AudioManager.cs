@@ -33,6 +33,11 @@ public sealed partial class AudioManager : ServiceComponent<AudioManager>
     readonly Dictionary<string, object> m_musicLoading = new(StringComparer.Ordinal);
     readonly List<string> m_removeGuids = [];
 
+    // The path whose clip the background channel holds (none for a clip given as such), and the
+    // token of the background load that may still start its music.
+    string? m_bgMusicPath;
+    object? m_bgMusicLoad;
+
     /// <summary>The background-music channel.</summary>
     public AudioSource BgmAudioSource => m_musicAS;
 
@@ -63,21 +68,58 @@ public sealed partial class AudioManager : ServiceComponent<AudioManager>
         m_musicAS = source;
     }
 
-    /// <summary>Plays a clip by path on the background channel; with <paramref name="isContinue"/> the same clip goes on.</summary>
-    public void PlayBgMusic(string resourcePath, bool isContinue = true, bool useSearchPath = false) =>
-        LoadClip(resourcePath, useSearchPath, clip => PlayBgMusic(clip, isContinue));
+    /// <summary>
+    /// Plays a clip by path on the background channel; with <paramref name="isContinue"/> the music
+    /// of the same path goes on without loading it again.
+    /// </summary>
+    public void PlayBgMusic(string resourcePath, bool isContinue = true, bool useSearchPath = false)
+    {
+        var path = (useSearchPath ? searchPath : "") + resourcePath;
+        if (isContinue && m_bgMusicPath == path && m_musicAS.IsPlaying)
+        {
+            m_bgMusicLoad = null;
+            return;
+        }
+        // Each load makes a new clip, so the path tells whether the same music plays; the latest
+        // call wins, and a stop while the clip loads keeps it from starting.
+        var load = new object();
+        m_bgMusicLoad = load;
+        LoadClip(resourcePath, useSearchPath, clip =>
+        {
+            if (m_bgMusicLoad != load) return;
+            m_bgMusicLoad = null;
+            if (!EngineObject.Alive(clip)) return;
+            PlayBgClip(clip!, isContinue);
+            m_bgMusicPath = path;
+        }, onFailed: () =>
+        {
+            if (m_bgMusicLoad == load) m_bgMusicLoad = null;
+        });
+    }
 
     /// <summary>Plays a clip on the background channel; with <paramref name="isContinue"/> the same clip goes on.</summary>
     public void PlayBgMusic(AudioClip? clip, bool isContinue = true)
     {
         if (!EngineObject.Alive(clip)) return;
-        if (isContinue && m_musicAS.Clip == clip && m_musicAS.IsPlaying) return;
-        m_musicAS.Clip = clip;
-        m_musicAS.Play();
+        m_bgMusicLoad = null;
+        if (PlayBgClip(clip!, isContinue)) m_bgMusicPath = null;
     }
 
-    /// <summary>Stops the background music; its clip stays set.</summary>
-    public void StopBgMusic() => m_musicAS.Stop();
+    /// <summary>Plays the clip from the start unless asked to go on with it playing; whether it started.</summary>
+    bool PlayBgClip(AudioClip clip, bool isContinue)
+    {
+        if (isContinue && m_musicAS.Clip == clip && m_musicAS.IsPlaying) return false;
+        m_musicAS.Clip = clip;
+        m_musicAS.Play();
+        return true;
+    }
+
+    /// <summary>Stops the background music, and a clip of it still loading; its clip stays set.</summary>
+    public void StopBgMusic()
+    {
+        m_bgMusicLoad = null;
+        m_musicAS.Stop();
+    }
 
     /// <summary>Removes every music track and sound effect; stops the background music when asked.</summary>
     public void StopAll(bool stopBgMusic)
@@ -93,7 +135,7 @@ public sealed partial class AudioManager : ServiceComponent<AudioManager>
         m_musicLoading.Clear();
         // Every child goes, delayed effects included.
         foreach (var child in Transform.Children.ToArray()) SceneObject.DestroyNow(child.SceneObject);
-        if (stopBgMusic) m_musicAS.Stop();
+        if (stopBgMusic) StopBgMusic();
     }
 
     /// <summary>A child object of the manager at the world origin with a fresh audio source.</summary>

@@ -88,7 +88,18 @@ public sealed partial class VitialManager : Behaviour
         Bind(btnClose, OnClose);
         // The control shown five seconds into the video skips the rest of it.
         Bind(closeleft, SkipVideo);
+        Platform.Ads.AdMark.Add(Transform);
+        // The back key does what a close control on screen does; until one shows, it stays with the ad.
+        Engine.Input.BackKey.Register(() =>
+        {
+            if (IsShown(btnClose)) OnClose();
+            else if (IsShown(closeleft)) SkipVideo();
+            return true;
+        }, Engine.Input.BackKey.Layer.Dialog, owner: this);
     }
+
+    static bool IsShown(Transform? control) => control is not null && control.SceneObject.ActiveInHierarchy;
+
 
     void AskThenGotoStore() => Platform.Host.ParentalGate.Ask(() =>
     {

@@ -83,6 +83,9 @@ public sealed record DeploymentSettings
     /// <summary>Whether every way out of the app (store and web pages, ad tap-throughs, more games, rating) first asks for a grown-up.</summary>
     public bool ParentalGate { get; init; }
 
+    /// <summary>The shortest time between two interstitials the sample games ask for on their way out, in seconds.</summary>
+    public int InterstitialIntervalSeconds { get; init; } = 180;
+
     /// <summary>How many queued downloads may start in one frame (at least 1; the queue's limit of running transfers still holds).</summary>
     public int DownloadStartsPerFrame { get; init; } = 1;
 

@@ -73,7 +73,7 @@ public sealed partial class AppUpdateAndDownloader
                 ReportFailThenComplete(app);
                 yield break;
             }
-            OnNoUpdate?.Invoke();
+            ReportNoUpdate();
             yield break;
         }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.IO.Hashing;
 using Engine.App;
@@ -20,15 +21,22 @@ internal static class ArchiveExtractor
 
     const int BlockSize = 1 << 16;
 
+    // Staging folders of the unpacks running now, in any job: a sweep never takes one of these.
+    static readonly ConcurrentDictionary<string, bool> LiveStaging = new(StringComparer.Ordinal);
+
     /// <summary>Unpacks <paramref name="archivePath"/> into <paramref name="targetFolder"/>; false on any failure or cancel.</summary>
     public static bool Extract(string archivePath, string targetFolder, CancellationToken cancel = default)
     {
-        var staging = Path.Combine(targetFolder, Path.GetFileName(archivePath) + "." + Guid.NewGuid().ToString("N")[..8] + PartialSuffix);
+        var archiveName = Path.GetFileName(archivePath);
+        var staging = Path.Combine(targetFolder, archiveName + "." + Guid.NewGuid().ToString("N")[..8] + PartialSuffix);
+        LiveStaging[staging] = true;
         try
         {
+            RemoveLeftovers(targetFolder, archiveName + ".*" + PartialSuffix, recurse: false);
             using var archive = ZipFile.OpenRead(archivePath);
             var plan = ArchivePlan.Check(archive, archivePath, targetFolder, staging, LogPrefix);
             if (plan is null) return false;
+            foreach (var folder in TopFolders(plan, targetFolder)) RemoveLeftovers(folder, "*" + PartialSuffix, recurse: true);
             var staged = new List<string>(plan.Count);
             foreach (var item in plan)
             {
@@ -69,19 +77,37 @@ internal static class ArchiveExtractor
         finally
         {
             DeleteQuietly(staging);
+            LiveStaging.TryRemove(staging, out _);
         }
     }
 
-    /// <summary>Removes what unpacks cut short left anywhere below <paramref name="folder"/> (files and staging folders).</summary>
-    public static void RemoveLeftovers(string folder)
+    /// <summary>
+    /// Removes what an unpack of the same archive cut short left behind: its staging folders beside
+    /// the target, and files of an older unpacker below the folders this archive writes. Another
+    /// app's leftovers are its own unpack's to remove, and a staging folder in use is never touched.
+    /// Runs with the unpack, on its worker.
+    /// </summary>
+    static void RemoveLeftovers(string folder, string pattern, bool recurse)
     {
         if (!Directory.Exists(folder)) return;
-        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
-        foreach (var leftover in Directory.EnumerateFileSystemEntries(folder, "*" + PartialSuffix, options).ToList())
+        var options = new EnumerationOptions { RecurseSubdirectories = recurse, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var leftover in Directory.EnumerateFileSystemEntries(folder, pattern, options).ToList())
         {
+            if (LiveStaging.ContainsKey(leftover)) continue;
             Log.Info(LogPrefix + "removing an unpack left unfinished: " + leftover);
             DeleteQuietly(leftover);
         }
+    }
+
+    /// <summary>The folders directly below the target that the archive's entries land in.</summary>
+    static IEnumerable<string> TopFolders(List<PlannedEntry> plan, string targetFolder)
+    {
+        var target = Path.GetFullPath(targetFolder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return plan
+            .Select(item => Path.GetFullPath(item.Final))
+            .Where(final => final.StartsWith(target, StringComparison.Ordinal) && final.IndexOf(Path.DirectorySeparatorChar, target.Length) > 0)
+            .Select(final => final[..final.IndexOf(Path.DirectorySeparatorChar, target.Length)])
+            .Distinct(StringComparer.Ordinal);
     }
 
     // The entry's bytes are counted and hashed as they are written: a flipped byte or an entry longer

@@ -68,7 +68,31 @@ internal static class PackageTransfer
             }
         }
 
-        address += ContentAddress.QueryTail(slots.Server);
+        var outcome = new TransferOutcome();
+        yield return Transfer(slots, address + ContentAddress.QueryTail(slots.Server), localUrl, isZip, autoMoveFile, expected, loadProgress, outcome);
+        // A cache in front of the server may still hold an older archive under the same name; the meta
+        // file's digest tells, and the same archive asked for with its digest passes the cache.
+        if (outcome.WrongBytes && expected is { } wanted)
+        {
+            var pastCaches = ContentAddress.ContentFile(slots.Server, root, fileUrl, wanted.Digest);
+            Log.Warning(LogPrefix + "the archive served is not the one its meta file names, asking again: " + pastCaches);
+            outcome = new TransferOutcome();
+            yield return Transfer(slots, pastCaches, localUrl, isZip, autoMoveFile, expected, loadProgress, outcome);
+        }
+        if (outcome.Failed) loadFail?.Invoke();
+        else loadComplete?.Invoke();
+    }
+
+    /// <summary>How one transfer ended: failed, and whether because the bytes were not the expected archive.</summary>
+    sealed class TransferOutcome
+    {
+        public bool Failed;
+        public bool WrongBytes;
+    }
+
+    static IEnumerator Transfer(TransferSlots slots, string address, string localUrl, bool isZip, bool autoMoveFile, ZipMeta? expected,
+        Action<float>? loadProgress, TransferOutcome outcome)
+    {
         slots.Info("Download..." + address);
         // A package archive streams to its staged partial name and can go on from there; other files
         // stream to their staged name (moved into place) or straight to their own.
@@ -96,13 +120,14 @@ internal static class PackageTransfer
         if (slots.ClearsAfterUse) slots.Streaming = null;
         // A cut transfer keeps what it had for the next job; bytes that are not this package do not.
         var resumeLater = failed && resumable && !tooLong;
-        if (!failed && expected is { } known && !MatchesMeta(target, known)) failed = true;
-        if (failed)
+        var wrongBytes = tooLong || (!failed && expected is { } known && !MatchesMeta(target, known));
+        if (failed || wrongBytes)
         {
             if (resumeLater) PartialArchive.KeepForResume(localUrl);
             else if (resumable) PartialArchive.Discard(localUrl);
             else FileOperations.Delete(target);
-            loadFail?.Invoke();
+            outcome.Failed = true;
+            outcome.WrongBytes = wrongBytes;
             yield break;
         }
         if (resumable) PartialArchive.Complete(localUrl);
@@ -112,7 +137,6 @@ internal static class PackageTransfer
             AtomicFile.FlushToDisk([target]);
             FileOperations.Move(target, localUrl);
         }
-        loadComplete?.Invoke();
     }
 
     /// <summary>The archive as it arrived against its meta file: the same size and the same md5, or it is not installed.</summary>

@@ -56,6 +56,21 @@ public sealed class LaunchProgramTests : IDisposable
         Assert.Equal(6, LaunchEvents().Count);
     }
 
+    [Fact]
+    public void A_journal_on_a_full_disk_does_not_keep_the_launch_from_the_main_page()
+    {
+        var journal = Path.Combine(Data, "analytics", "events.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(journal)!);
+        File.CreateSymbolicLink(journal, "/dev/full");
+
+        var (log, result) = Start(offline: false, "full");
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        Assert.Contains("scene MainApp_MainPage opened", log);
+        Assert.Single(log.Split('\n'), l => l.Contains("journal cannot be written"));
+        Assert.DoesNotContain("IOException", log);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_root, true); } catch (IOException) { }

@@ -63,11 +63,12 @@ public sealed class MainPageWalkTests(ITestOutputHelper output) : IDisposable
         Assert.True(second.ExitCode == 0, second.Output + second.Errors);
         Assert.DoesNotContain("CopyFile:", secondLog);
         Assert.Contains("MainPage>>> entering puzzle", secondLog);
+        Assert.Contains("ParentalGate: passed: remove_game", secondLog);
         Assert.Contains("MainPage>>> removed puzzle", secondLog);
         Assert.False(Directory.Exists(Path.Combine(data, "puzzle")));
         Assert.False(Directory.Exists(Path.Combine(data, "puzzleraw")));
 
-        string[] expected = ["1-main-page", "2-installing", "3-installed", "4-in-game", "5-rewarded-ad", "6-reward-stars", "7-offline-main-page", "8-remove-question", "9-removed"];
+        string[] expected = ["1-main-page", "2-installing", "3-installed", "4-in-game", "5-rewarded-ad", "6-reward-stars", "7-offline-main-page", "8-remove-question", "8b-remove-gate", "9-removed"];
         Assert.Equal(expected, Directory.GetFiles(shots, "*.png").Select(Path.GetFileNameWithoutExtension).Order());
     }
 

@@ -41,14 +41,23 @@ public sealed class ParentalGateTests : IDisposable
         _host.Host.Step();
     }
 
-    /// <summary>Holds the grown-up's control for a number of 1/60 s frames, then lets go.</summary>
-    void Hold(int frames)
+    /// <summary>Types a number on the keypad, one tap a key.</summary>
+    void Type(string digits)
     {
-        _host.Host.Input.Press(FromBottom(Layout.Hold.Center));
-        _host.Host.Step(frames);
-        _host.Host.Input.Release();
-        _host.Host.Step();
+        foreach (var digit in digits) Tap(Layout.Key(digit - '0'));
     }
+
+    /// <summary>What a grown-up does: reads the words and types their number.</summary>
+    void TypeTheNumber() => Type(ParentalGate.Current!.Number.Digits);
+
+    /// <summary>A number of as many digits as the one asked, but not it.</summary>
+    static string WrongNumber()
+    {
+        var digits = ParentalGate.Current!.Number.Digits;
+        return string.Concat(digits.Select((d, i) => i == digits.Length - 1 ? (char)('0' + (d - '0' + 1) % 10) : d));
+    }
+
+    void StepSeconds(double seconds) => _host.Host.Step((int)Math.Ceiling(seconds * 60));
 
     void WayOut(string way)
     {
@@ -86,7 +95,7 @@ public sealed class ParentalGateTests : IDisposable
         Assert.True(ParentalGate.IsAsking);
         Assert.Empty(_opened);
 
-        Hold(181);
+        TypeTheNumber();
 
         Assert.False(ParentalGate.IsAsking);
         Assert.Equal([address], _opened);
@@ -95,74 +104,160 @@ public sealed class ParentalGateTests : IDisposable
     }
 
     [Fact]
-    public void The_control_must_be_held_three_seconds_without_letting_go()
+    public void A_wrong_number_pauses_the_keypad_longer_each_time_and_asks_a_new_number()
     {
-        WayOut("store");
-
-        Hold(150);
-        Hold(150);
-        Assert.True(ParentalGate.IsAsking);
-        Assert.Empty(_answers);
-
-        Hold(178);
-        Assert.True(ParentalGate.IsAsking);
-        Hold(181);
-        Assert.False(ParentalGate.IsAsking);
-        Assert.Single(_opened);
-    }
-
-    [Theory]
-    [InlineData("right answer", true)]
-    [InlineData("wrong answer", false)]
-    [InlineData("close", false)]
-    public void The_sum_passes_only_with_its_answer_and_closing_refuses(string tap, bool passes)
-    {
-        var refused = 0;
         var passed = 0;
-        ParentalGate.Ask(() => passed++, () => refused++, "ad");
+        ParentalGate.Ask(() => passed++, way: "ad");
         _host.Host.Step();
-        var sum = ParentalGate.Current!.Sum;
-        var right = Array.IndexOf(sum.Answers, sum.Total);
 
-        Tap(tap switch
-        {
-            "right answer" => Layout.Answer(right),
-            "wrong answer" => Layout.Answer((right + 1) % 3),
-            _ => Layout.Close,
-        });
+        Type(WrongNumber());
+        Assert.True(ParentalGate.IsAsking);
+        Assert.Equal(ParentalGate.FirstPauseSeconds, ParentalGate.PauseLeft, 0.1);
+        // During the pause keys do nothing, not even the right number.
+        TypeTheNumber();
+        Assert.Equal("", ParentalGate.Typed);
+        Assert.Equal(0, passed);
 
-        Assert.False(ParentalGate.IsAsking);
-        Assert.Equal((passes ? 1 : 0, passes ? 0 : 1), (passed, refused));
-        Assert.Equal([("ad", passes)], _answers);
+        StepSeconds(ParentalGate.FirstPauseSeconds);
+        Type(WrongNumber());
+        Assert.Equal(2 * ParentalGate.FirstPauseSeconds, ParentalGate.PauseLeft, 0.1);
+        StepSeconds(2 * ParentalGate.FirstPauseSeconds);
+
+        TypeTheNumber();
+        Assert.Equal(1, passed);
+        Assert.Equal([("ad", true)], _answers);
     }
 
     [Fact]
-    public void The_sum_is_drawn_with_one_right_answer_among_three_different_ones()
-    {
-        var random = new Random(7);
-        for (var i = 0; i < 200; i++)
-        {
-            var sum = GateSum.Draw(random);
-            Assert.InRange(sum.Left, 1, 4);
-            Assert.InRange(sum.Right, 1, 4);
-            Assert.Equal(3, sum.Answers.Distinct().Count());
-            Assert.Single(sum.Answers, a => a == sum.Total);
-        }
-    }
-
-    [Fact]
-    public void The_dots_on_screen_match_the_sum()
+    public void The_pause_outlasts_closing_the_gate_and_asking_again()
     {
         ParentalGate.Ask(() => { }, way: "ad");
         _host.Host.Step();
-        var sum = ParentalGate.Current!.Sum;
+        Type(WrongNumber());
+        Tap(Layout.Close);
 
-        var images = new List<Engine.UI.Image>();
-        SceneObject.Find("[HostOverlay]")!.GetComponentsInChildren(images);
-        var dots = images.Count(i => i.SceneObject.Name == "Dot");
-
-        Assert.Equal(sum.Left + sum.Right, dots);
+        ParentalGate.Ask(() => { }, way: "ad");
+        _host.Host.Step();
+        Assert.InRange(ParentalGate.PauseLeft, 1, ParentalGate.FirstPauseSeconds);
+        Tap(Layout.Key(1));
+        Assert.Equal("", ParentalGate.Typed);
     }
+
+    [Fact]
+    public void Holding_a_key_types_it_once_and_nothing_passes_by_holding()
+    {
+        ParentalGate.Ask(() => { }, way: "ad");
+        _host.Host.Step();
+        var key = Layout.Key(ParentalGate.Current!.Number.Digits[0] - '0');
+
+        _host.Host.Input.Press(FromBottom(key.Center));
+        StepSeconds(10);
+        _host.Host.Input.Release();
+        _host.Host.Step();
+
+        Assert.True(ParentalGate.IsAsking);
+        Assert.Equal(1, ParentalGate.Typed.Length);
+    }
+
+    [Fact]
+    public void Closing_refuses()
+    {
+        var refused = 0;
+        ParentalGate.Ask(() => { }, () => refused++, "ad");
+        _host.Host.Step();
+
+        Tap(Layout.Close);
+
+        Assert.False(ParentalGate.IsAsking);
+        Assert.Equal(1, refused);
+        Assert.Equal([("ad", false)], _answers);
+    }
+
+    [Fact]
+    public void Escape_closes_the_gate_as_a_refusal_and_then_an_alert_and_never_quits()
+    {
+        var refused = 0;
+        AlertDialogs.Show("x");
+        ParentalGate.Ask(() => { }, () => refused++, "ad");
+        _host.Host.Step();
+
+        _host.Host.Input.PressKey(Engine.Input.Key.Escape);
+        _host.Host.Step();
+        Assert.False(ParentalGate.IsAsking);
+        Assert.Equal(1, refused);
+        Assert.NotNull(AlertDialogs.Current);
+
+        _host.Host.Input.PressKey(Engine.Input.Key.Escape);
+        _host.Host.Step();
+        Assert.Null(AlertDialogs.Current);
+        Assert.False(AppInfo.QuitRequested);
+    }
+
+    [Fact]
+    public void A_child_tapping_blindly_a_thousand_times_passes_at_most_ten_times()
+    {
+        ParentalGate.Random = new Random(2024);
+        var taps = new Random(7);
+        var passes = 0;
+        var width = AppInfo.ScreenWidth;
+        var height = AppInfo.ScreenHeight;
+        // Most blind taps land on the panel, where the keys are; some anywhere on the screen.
+        var panel = Layout.Panel;
+        using var log = new LogCapture();
+        for (var i = 0; i < 1000; i++)
+        {
+            if (!ParentalGate.IsAsking)
+            {
+                ParentalGate.Ask(() => passes++, way: "blind");
+                _host.Host.Step();
+            }
+            var onPanel = taps.NextDouble() < 0.9;
+            var point = onPanel
+                ? new Vector2(panel.X + (float)taps.NextDouble() * panel.Width, panel.Y + (float)taps.NextDouble() * panel.Height)
+                : new Vector2((float)taps.NextDouble() * width, (float)taps.NextDouble() * height);
+            _host.Host.Input.Tap(FromBottom(point));
+            // A quick child: four taps a second.
+            _host.Host.Step(15);
+        }
+
+        Assert.InRange(passes, 0, 10);
+        var tries = log.Infos.Count(l => l.Contains("wrong number")) + passes;
+        Assert.True(tries >= 5, "the blind taps hardly ever typed a whole number: " + tries);
+    }
+
+    [Fact]
+    public void The_number_is_two_or_three_digits_and_its_words_are_on_screen_in_the_system_language()
+    {
+        var random = new Random(7);
+        var values = Enumerable.Range(0, 2000).Select(_ => GateNumber.Draw(random).Value).ToList();
+        Assert.All(values, v => Assert.InRange(v, 10, 999));
+        Assert.Contains(values, v => v < 100);
+
+        AppInfo.SystemLanguage = "Arabic";
+        try
+        {
+            ParentalGate.Ask(() => { }, way: "ad");
+            _host.Host.Step();
+            var labels = new List<Engine.UI.Label>();
+            SceneObject.Find("[HostOverlay]")!.GetComponentsInChildren(labels);
+            Assert.Contains(labels, l => l.Text == ParentalGate.Current!.Number.Words("Arabic"));
+        }
+        finally
+        {
+            AppInfo.SystemLanguage = "English";
+        }
+    }
+
+    [Theory]
+    [InlineData("English", 741, "seven, four, one")]
+    [InlineData("English", 10, "one, zero")]
+    [InlineData("ChineseSimplified", 741, "七、四、一")]
+    [InlineData("Chinese", 905, "九、零、五")]
+    [InlineData("Arabic", 741, "سبعة، أربعة، واحد")]
+    [InlineData("French", 23, "deux, trois")]
+    [InlineData("Klingon", 86, "eight, six")]
+    public void The_digits_are_read_out_in_words_of_the_language(string language, int value, string words) =>
+        Assert.Equal(words, new GateNumber(value).Words(language));
 
     [Fact]
     public void A_way_out_opened_by_a_passed_gate_is_not_asked_again()
@@ -170,7 +265,7 @@ public sealed class ParentalGateTests : IDisposable
         ParentalGate.Ask(() => _activity.Call("openApplicationMarket", "market://details?id=com.ad", "com.android.vending"), way: "ad");
         _host.Host.Step();
 
-        Hold(181);
+        TypeTheNumber();
 
         Assert.False(ParentalGate.IsAsking);
         Assert.Equal(["market://details?id=com.ad"], _opened);
@@ -184,7 +279,7 @@ public sealed class ParentalGateTests : IDisposable
         var refused = false;
 
         ParentalGate.Ask(() => _opened.Add("second"), () => refused = true, "more games");
-        Hold(181);
+        TypeTheNumber();
 
         Assert.True(refused);
         Assert.Equal(["market://details?id=com.x"], _opened);
@@ -217,7 +312,7 @@ public sealed class ParentalGateLayoutTests
     public void Every_target_is_large_inside_the_panel_and_apart_from_the_others(int width, int height)
     {
         var layout = new ParentalGateLayout(width, height);
-        var targets = new[] { layout.Close, layout.Answer(0), layout.Answer(1), layout.Answer(2), layout.HoldRing };
+        var targets = new[] { layout.Close }.Concat(Enumerable.Range(0, 10).Select(layout.Key)).ToArray();
         foreach (var target in targets)
         {
             Assert.True(target.Width >= 96 && target.Height >= 96, $"{target} is smaller than 96 px on {width}x{height}");
@@ -227,8 +322,12 @@ public sealed class ParentalGateLayoutTests
             for (var j = i + 1; j < targets.Length; j++)
                 Assert.False(Overlap(targets[i], targets[j]), $"{targets[i]} overlaps {targets[j]} on {width}x{height}");
         Assert.True(Inside(layout.Panel, new RectF(0, 0, width, height)));
-        var dots = new[] { layout.Dot(false, 0, 4), layout.Dot(true, 3, 4), layout.Sign(2) };
-        foreach (var dot in dots) Assert.True(Inside(new RectF(dot.X - 1, dot.Y - 1, 2, 2), layout.Panel), $"the sum leaves the panel at {dot}");
+        RectF[] shown = [layout.Words, layout.Slot(0, 3), layout.Slot(2, 3), layout.SlotsRow];
+        foreach (var part in shown)
+        {
+            Assert.True(Inside(part, layout.Panel), $"{part} leaves the panel on {width}x{height}");
+            Assert.False(targets.Any(t => Overlap(t, part)), $"{part} lies under a key on {width}x{height}");
+        }
     }
 
     static bool Inside(RectF inner, RectF outer) =>

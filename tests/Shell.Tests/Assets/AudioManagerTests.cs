@@ -179,6 +179,68 @@ public sealed class AudioManagerTests : IDisposable
         Assert.True(manager.BgmAudioSource.Loop);
     }
 
+    [Theory]
+    [InlineData("StopBgMusic")]
+    [InlineData("StopAll")]
+    public void Background_music_stopped_while_its_clip_loads_does_not_start(string stop)
+    {
+        _env.WriteFile(_env.PackagePath, "music/theme.wav", Wav(1f));
+        _env.WriteFile(_env.PackagePath, "music/probe.wav", Wav(1f));
+        var manager = AudioManager.Instance;
+        manager.loadPath = LoadPath.StreamingAssets;
+
+        manager.PlayBgMusic("music/theme.wav");
+        if (stop == "StopBgMusic") manager.StopBgMusic();
+        else manager.StopAll(true);
+        // A track asked for after the stop loads the same way: once it plays, the theme's load is done too.
+        manager.PlayMusic("music/probe.wav");
+        _env.StepUntil(() => manager.GetMusicByPath("music/probe.wav") is not null, 500);
+        _env.Host.Step(3);
+
+        Assert.False(manager.BgmAudioSource.IsPlaying);
+    }
+
+    [Fact]
+    public void The_later_of_two_background_loads_wins()
+    {
+        _env.WriteFile(_env.PackagePath, "music/first.wav", Wav(1f));
+        _env.WriteFile(_env.PackagePath, "music/second.wav", Wav(2f));
+        var manager = AudioManager.Instance;
+        manager.loadPath = LoadPath.StreamingAssets;
+
+        manager.PlayBgMusic("music/first.wav");
+        manager.PlayBgMusic("music/second.wav");
+        _env.StepUntil(() => manager.BgmAudioSource.IsPlaying, 500);
+        _env.Host.Step(30);
+
+        Assert.Equal(2f, manager.BgmAudioSource.Clip!.Length, 2);
+    }
+
+    [Fact]
+    public void PlayBgMusic_of_the_path_already_playing_goes_on_when_asked_and_restarts_otherwise()
+    {
+        _env.WriteFile(_env.PackagePath, "music/theme.wav", Wav(2f));
+        _env.WriteFile(_env.PackagePath, "music/probe.wav", Wav(1f));
+        var manager = AudioManager.Instance;
+        manager.loadPath = LoadPath.StreamingAssets;
+        manager.PlayBgMusic("music/theme.wav", isContinue: true);
+        _env.StepUntil(() => manager.BgmAudioSource.IsPlaying, 500);
+        StepSeconds(0.5f);
+        var clip = manager.BgmAudioSource.Clip;
+
+        manager.PlayBgMusic("music/theme.wav", isContinue: true);
+        // Once a track asked for afterwards plays, a second load of the theme would have arrived too.
+        manager.PlayMusic("music/probe.wav");
+        _env.StepUntil(() => manager.GetMusicByPath("music/probe.wav") is not null, 500);
+        StepSeconds(0.5f);
+        Assert.Same(clip, manager.BgmAudioSource.Clip);
+        Assert.True(manager.BgmAudioSource.Time > 0.9f, "the music restarted");
+
+        manager.PlayBgMusic("music/theme.wav", isContinue: false);
+        _env.StepUntil(() => !ReferenceEquals(clip, manager.BgmAudioSource.Clip), 500);
+        Assert.True(manager.BgmAudioSource.Time < 0.5f);
+    }
+
     [Fact]
     public void StopAll_without_background_removes_tracks_and_effects_and_leaves_the_music_playing()
     {

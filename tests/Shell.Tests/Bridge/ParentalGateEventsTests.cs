@@ -39,11 +39,14 @@ public sealed class ParentalGateEventsTests
         host.Host.Step();
         Assert.Empty(host.Opened);
         var layout = new ParentalGateLayout(AppInfo.ScreenWidth, AppInfo.ScreenHeight);
-        var target = grownUp ? layout.Hold.Center : layout.Close.Center;
-        host.Host.Input.Press(new Vector2(target.X, AppInfo.ScreenHeight - target.Y));
-        host.Host.Step(grownUp ? 181 : 1);
-        host.Host.Input.Release();
-        host.Host.Step();
+        var targets = grownUp
+            ? ParentalGate.Current!.Number.Digits.Select(d => layout.Key(d - '0').Center)
+            : [layout.Close.Center];
+        foreach (var target in targets)
+        {
+            host.Host.Input.Tap(new Vector2(target.X, AppInfo.ScreenHeight - target.Y));
+            host.Host.Step();
+        }
 
         Assert.Equal(grownUp ? ["market://details?id=" + AppInfo.Identifier] : [], host.Opened);
         Assert.Equal(["system_rate_us()", "parental_gate(way=link,result=" + (grownUp ? "passed" : "refused") + ")"], host.JournalShapes());

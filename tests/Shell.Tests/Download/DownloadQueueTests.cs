@@ -121,10 +121,46 @@ public sealed class DownloadQueueTests : DownloadFixture
 
         Assert.Equal(0, calls.Loaded);
         Assert.Equal([1f - 2f / 3f, 1f - 1f / 3f], calls.Progress);
-        Assert.Contains("DownloadSingleFiles>> error:" + assets[2].LocalFile, Log.Errors);
+        Assert.Contains("DownloadSingleFiles>> error:" + assets[2].LocalFile + " (status 404)", Log.Errors);
         Assert.False(File.Exists(assets[2].LocalFile));
         Assert.Same(assets[2], Assert.Single(Queue.RunningItems).asset);
         Assert.Same(assets[3], Assert.Single(Queue.PendingAssets));
+    }
+
+    public static TheoryData<FaultRule, string> FailureCauses => new()
+    {
+        { new FaultRule { Prefix = "/app/", Status = 500 }, "(status 500)" },
+        { new FaultRule { Prefix = "/app/", StallAfterBytes = 500 }, "(no data for 1 s)" },
+        { new FaultRule { Prefix = "/app/", DropAfterBytes = 1000 }, "(The response ended prematurely" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailureCauses))]
+    public void A_failed_file_logs_its_cause_on_its_error_line(FaultRule fault, string cause)
+    {
+        var asset = Files(1, size: 300_000)[0];
+        Served.Server.SetFault(fault);
+        Queue.stallSeconds = 1f;
+        var calls = Load([asset]);
+
+        World.StepUntil(() => calls.Failed == 1);
+
+        Assert.Contains(Log.Errors, line => line.StartsWith("DownloadSingleFiles>> error:" + asset.LocalFile + " " + cause, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_logs_why_on_its_error_line()
+    {
+        var asset = Files(1)[0];
+        // A file where the target's folder should be.
+        Directory.CreateDirectory(Target(""));
+        File.WriteAllText(Target("app"), "not a folder");
+        var calls = Load([asset]);
+
+        World.StepUntil(() => calls.Failed == 1);
+
+        var line = Assert.Single(Log.Errors, l => l.StartsWith("DownloadSingleFiles>> error:" + asset.LocalFile, StringComparison.Ordinal));
+        Assert.StartsWith("DownloadSingleFiles>> error:" + asset.LocalFile + " (not written: ", line);
     }
 
     [Fact]
@@ -140,6 +176,42 @@ public sealed class DownloadQueueTests : DownloadFixture
         Assert.Equal([1f - 1f / 3f, 1f], calls.Progress);
         World.Host.Step(3);
         Assert.Equal((1, 1), (calls.Loaded, calls.Failed));
+    }
+
+    [Fact]
+    public void A_group_with_two_failures_reports_only_the_first()
+    {
+        var assets = Files(4);
+        Served.Server.SetFault(new FaultRule { Prefix = "/app/f1.txt", Status = 404 });
+        Served.Server.SetFault(new FaultRule { Prefix = "/app/f2.txt", Status = 500 });
+        var calls = Load(assets);
+
+        World.StepUntil(() => Log.Errors.Count(l => l.Contains(">> error:", StringComparison.Ordinal)) == 2 && Queue.PendingAssets.Count == 0);
+        World.Host.Step(5);
+
+        Assert.Equal(1, calls.Failed);
+        Assert.Equal(0, calls.Loaded);
+    }
+
+    [Fact]
+    public void Completion_callbacks_that_throw_free_their_slots_and_every_file_still_starts()
+    {
+        var assets = Files(12);
+        var completed = 0;
+        foreach (var asset in assets)
+        {
+            asset.onComplete = _ =>
+            {
+                completed++;
+                throw new InvalidOperationException("a caller's handler broke");
+            };
+            Queue.LoadAsset(asset);
+        }
+
+        World.StepUntil(() => completed == 12 && Queue.RunningItems.Count == 0);
+
+        Assert.All(assets, a => Assert.True(File.Exists(a.LocalFile)));
+        Assert.Contains(Log.Errors, l => l.Contains("onComplete of " + assets[0].LocalFile + " failed: InvalidOperationException", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -93,16 +93,26 @@ public sealed class ArchiveExtractorTests : IDisposable
     }
 
     [Fact]
-    public void Leftovers_of_unpacks_cut_short_are_removed_wherever_they_lie()
+    public void An_unpack_removes_the_leftovers_of_its_own_archive_and_app_and_nothing_else()
     {
         Directory.CreateDirectory(Path.Combine(Target, "puzzle", "sub"));
         File.WriteAllText(Path.Combine(Target, "puzzle", "sub", "b.txt" + ArchiveExtractor.PartialSuffix), "torn");
         Directory.CreateDirectory(Path.Combine(Target, "puzzle.zip.0a1b2c3d" + ArchiveExtractor.PartialSuffix, "puzzle"));
         File.WriteAllText(Path.Combine(Target, "puzzle", "keep.txt"), "keep");
+        var others = new[]
+        {
+            Path.Combine(Target, "music.zip.0a1b2c3d" + ArchiveExtractor.PartialSuffix),
+            Path.Combine(Target, "music", "c.txt" + ArchiveExtractor.PartialSuffix),
+        };
+        Directory.CreateDirectory(others[0]);
+        Directory.CreateDirectory(Path.Combine(Target, "music"));
+        File.WriteAllText(others[1], "another app's");
+        var archive = Path.Combine(_folder, "puzzle.zip");
+        File.WriteAllBytes(archive, UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.txt"] = "new"u8.ToArray() }));
 
-        ArchiveExtractor.RemoveLeftovers(Target);
+        Assert.True(ArchiveExtractor.Extract(archive, Target));
 
-        Assert.Empty(Directory.GetFileSystemEntries(Target, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
+        Assert.Equal(others.Order(), Directory.GetFileSystemEntries(Target, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories).Order());
         Assert.True(File.Exists(Path.Combine(Target, "puzzle", "keep.txt")));
     }
 }

@@ -126,7 +126,7 @@ public sealed class PackageResumeTests(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     /// <summary>What changes between the cut job and the next one, and how the next one must fetch.</summary>
-    public sealed record RefusedCase(string Name, Action<PackageResumeTests> BetweenRuns, bool AsksForRange, int Status, bool Installs)
+    public sealed record RefusedCase(string Name, Action<PackageResumeTests> BetweenRuns, bool AsksForRange, int Status, bool FetchedAgainWhole)
     {
         public override string ToString() => Name;
     }
@@ -134,13 +134,14 @@ public sealed class PackageResumeTests(Xunit.Abstractions.ITestOutputHelper outp
     public static TheoryData<RefusedCase> RefusedCases => new()
     {
         // The server's validator changed: If-Range makes it answer the whole file, which replaces the partial bytes.
-        new("the file changed on the server", t => File.SetLastWriteTimeUtc(t.Served("puzzle.zip"), DateTime.UtcNow.AddHours(-5)), AsksForRange: true, Status: 200, Installs: true),
+        new("the file changed on the server", t => File.SetLastWriteTimeUtc(t.Served("puzzle.zip"), DateTime.UtcNow.AddHours(-5)), AsksForRange: true, Status: 200, FetchedAgainWhole: false),
         // Another package is out: its meta file no longer names the partial bytes, so they are not even offered.
-        new("a new package was published", t => t.PublishPuzzle(files: 4, fileBytes: 200_000, seed: 2), AsksForRange: false, Status: 200, Installs: true),
+        new("a new package was published", t => t.PublishPuzzle(files: 4, fileBytes: 200_000, seed: 2), AsksForRange: false, Status: 200, FetchedAgainWhole: false),
         // The resume note is gone (a server without validators writes none): the bytes cannot be vouched for.
-        new("no validator for the partial bytes", t => File.Delete(t.Partial[..^PartialArchive.PartialSuffix.Length] + PartialArchive.NoteSuffix), AsksForRange: false, Status: 200, Installs: true),
-        // The bytes on the device rotted: the resume goes ahead, but the whole archive fails its meta digest and nothing is unpacked.
-        new("the partial bytes were damaged on the device", t => t.FlipPartialByte(), AsksForRange: true, Status: 206, Installs: false),
+        new("no validator for the partial bytes", t => File.Delete(t.Partial[..^PartialArchive.PartialSuffix.Length] + PartialArchive.NoteSuffix), AsksForRange: false, Status: 200, FetchedAgainWhole: false),
+        // The bytes on the device rotted: the resume goes ahead, the whole archive fails its meta digest,
+        // nothing of it is unpacked, and the same job asks for the archive whole by its digest.
+        new("the partial bytes were damaged on the device", t => t.FlipPartialByte(), AsksForRange: true, Status: 206, FetchedAgainWhole: true),
     };
 
     void FlipPartialByte()
@@ -154,7 +155,7 @@ public sealed class PackageResumeTests(Xunit.Abstractions.ITestOutputHelper outp
 
     [Theory]
     [MemberData(nameof(RefusedCases))]
-    public void A_resume_the_server_or_the_meta_file_refuses_starts_over_or_fails_whole(RefusedCase row)
+    public void A_resume_the_server_or_the_meta_file_refuses_starts_over_or_is_fetched_again_whole(RefusedCase row)
     {
         var content = PublishPuzzle(files: 4, fileBytes: 200_000);
         CutFirstJob(cutAfter: 300_000);
@@ -162,26 +163,24 @@ public sealed class PackageResumeTests(Xunit.Abstractions.ITestOutputHelper outp
 
         InstallInNewRun();
 
-        var second = ArchiveRequest();
-        Assert.Equal(row.AsksForRange, second.Range is not null);
-        Assert.Equal(row.Status, second.Status);
-        if (row.Installs)
+        var requests = _fx.Served.Server.Requests.Where(r => r.Path == ArchivePath).ToList();
+        Assert.Equal(row.AsksForRange, requests[0].Range is not null);
+        Assert.Equal(row.Status, requests[0].Status);
+        var archive = File.ReadAllBytes(Served("puzzle.zip"));
+        if (row.FetchedAgainWhole)
         {
-            Assert.Equal(["complete:puzzle"], _fx.Calls);
-            Assert.Equal(new FileInfo(Served("puzzle.zip")).Length, second.BytesSent);
-            Assert.True(_fx.Controller.IsAppIsInstalled("puzzle"));
-            Assert.False(File.Exists(Partial));
-            return;
+            Assert.Equal(2, requests.Count);
+            Assert.Null(requests[1].Range);
+            Assert.Equal("?ran=" + UpdateFixture.Md5(archive), requests[1].Query);
+            AssertInstalled(content);
         }
-        Assert.Equal(["fail:puzzle"], _fx.Calls);
-        Assert.False(Directory.Exists(_fx.DataFile("puzzle")));
-        Assert.False(File.Exists(_fx.DataFile("puzzle.txt")));
-        Assert.False(File.Exists(Partial), "bytes that failed the meta digest are not kept for another resume");
-
-        // The job after that starts over and installs the package whole.
-        _fx.Served.Server.ClearRequests();
-        InstallInNewRun();
-        Assert.Null(ArchiveRequest().Range);
-        AssertInstalled(content);
+        else
+        {
+            Assert.Single(requests);
+        }
+        Assert.Equal(["complete:puzzle"], _fx.Calls);
+        Assert.Equal(archive.Length, requests[^1].BytesSent);
+        Assert.True(_fx.Controller.IsAppIsInstalled("puzzle"));
+        Assert.False(File.Exists(Partial));
     }
 }

@@ -52,6 +52,9 @@ public sealed class UpdateFixture : IDisposable
 
     void StartServices()
     {
+        // The analytics service is static: without a reset, this test's events would land in the
+        // data folder of the test before it.
+        Shell.Sdk.AnalyticsManager.Reset();
         HostPlayer.Install(new DesktopHostOptions());
         // Events are sent on a device only once the analytics service is up.
         new Engine.Core.SceneObject("Analytics").AddComponent<Shell.Sdk.AnalyticsManager>();
@@ -180,6 +183,7 @@ public sealed class UpdateFixture : IDisposable
     public void Dispose()
     {
         _test.Dispose();
+        Shell.Sdk.AnalyticsManager.Reset();
         Served.Dispose();
         ConfiguredServers = null;
         AppConst.ResetConfig();

@@ -47,6 +47,7 @@ internal sealed class FileResponder(string rootFullPath)
         response.StatusCode = status;
         response.ContentType = ContentTypes.TryGetContentType(path, out var type) ? type : "application/octet-stream";
         response.Headers.LastModified = lastModified;
+        response.Headers.CacheControl = CachePolicy.For(Path.GetRelativePath(rootFullPath, path).Replace('\\', '/'));
         response.ContentLength = range.Length + (fault?.ContentLengthExcess ?? 0);
         entry.SetStatus(status);
 

@@ -8,7 +8,7 @@ using Shell.Store;
 
 namespace GameModule.Games.Animals;
 
-/// <summary>The way back to the main page: an interstitial first, then the switch (whether or not an ad could show).</summary>
+/// <summary>The way back to the main page, by a tap or the back key (an interstitial when one is due, then the switch).</summary>
 public sealed class AnimalsHome : Behaviour, IPointerClickHandler
 {
     public AudioClip? tapSound;
@@ -16,14 +16,15 @@ public sealed class AnimalsHome : Behaviour, IPointerClickHandler
     /// <summary>True once the way home was taken; further taps are ignored.</summary>
     public bool Leaving { get; private set; }
 
-    public void OnPointerClick(PointerEventData eventData)
+    protected override void OnCreate() => GameExit.OfferBackKey(this, Leave);
+
+    public void OnPointerClick(PointerEventData eventData) => Leave();
+
+    void Leave()
     {
         AudioManager.Instance.PlaySoundEffect(tapSound, 1f, 0f);
         if (Leaving) return;
         Leaving = true;
-        SDKManager.Instance.ShowAds((int)AdsType.INTERSTITIAL, "subapp_exit", _ => GoHome());
+        GameExit.ToMainPage("subapp_exit");
     }
-
-    static void GoHome() => Util.gEnterApp("mainapp", "mainapp/mainapp_mainpage.pak3d", "MainApp_MainPage",
-        AppConst.wrapVersion.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

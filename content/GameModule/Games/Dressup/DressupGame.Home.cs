@@ -9,7 +9,7 @@ using Shell.Store;
 
 namespace GameModule.Games.Dressup;
 
-// The way back: the big home button, an interstitial on the way out, then the main page.
+// The way back: the big home button or the back key, an interstitial when due, then the main page.
 public sealed partial class DressupGame
 {
     /// <summary>True once the home button was tapped; later taps do nothing.</summary>
@@ -17,16 +17,16 @@ public sealed partial class DressupGame
 
     void BuildHome(RectTransform root)
     {
-        var home = AddButton(root, "Home", "home", new Vector2(LeftColumn, -115f), ButtonSize, GoHome);
+        var home = AddButton(root, "Home", "home", new Vector2(LeftColumn, TopRow), ButtonSize, GoHome);
         Anchor(home.RectTransform, new Vector2(0f, 1f));
+        GameExit.OfferBackKey(this, GoHome);
     }
 
     void GoHome()
     {
         if (Leaving) return;
         Leaving = true;
-        Log.Info(LogPrefix + "home: interstitial, then the main page");
-        SDKManager.Instance.ShowAds((int)AdsType.INTERSTITIAL, "subapp_back", _ =>
-            Util.gEnterApp("mainapp", "mainapp/mainapp_mainpage.pak3d", "MainApp_MainPage", AppConst.wrapVersion.ToString(CultureInfo.InvariantCulture)));
+        Log.Info(LogPrefix + "home: interstitial when due, then the main page");
+        GameExit.ToMainPage("subapp_back");
     }
 }

@@ -16,10 +16,6 @@ namespace GameModule.Games.Shapes;
 // What stays while levels come and go: the home button, the level dots, and the reward.
 public sealed partial class ShapesGame
 {
-    const string MainApp = "mainapp";
-    const string MainPageBundle = "mainapp/mainapp_mainpage.pak3d";
-    const string MainPageScene = "MainApp_MainPage";
-
     static readonly Color[] DotColours = [Color.FromBytes(255, 159, 28), Color.FromBytes(76, 201, 107), Color.FromBytes(77, 150, 255)];
     static readonly Color DotIdle = Color.FromBytes(255, 255, 255, 150);
 
@@ -40,6 +36,7 @@ public sealed partial class ShapesGame
         home.RectTransform.AnchoredPosition = new Vector2(115f, -110f);
         home.AddComponent<TapBounce>();
         IPointerListener.Get(home.SceneObject).OnClick += (_, _) => GoHome();
+        GameExit.OfferBackKey(this, GoHome);
 
         var dots = new SceneObject("LevelDots", Transform, rect: true).RectTransform!;
         dots.AnchorMin = dots.AnchorMax = new Vector2(0.5f, 1f);
@@ -103,8 +100,7 @@ public sealed partial class ShapesGame
         if (_leaving) return;
         _leaving = true;
         Play(tapSound);
-        Log.Info(LogPrefix + "home: interstitial, then the main page");
-        SDKManager.Instance.ShowAds((int)AdsType.INTERSTITIAL, "subapp_back", _ =>
-            Util.gEnterApp(MainApp, MainPageBundle, MainPageScene, AppConst.wrapVersion.ToString(CultureInfo.InvariantCulture)));
+        Log.Info(LogPrefix + "home: interstitial when due, then the main page");
+        GameExit.ToMainPage("subapp_back");
     }
 }

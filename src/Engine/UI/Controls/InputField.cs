@@ -15,6 +15,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     string _text = "";
     int _caret;
     double _caretMoved;
+    IDisposable? _backKey;
     [NonSerialized] Image? _caretImage;
 
     /// <summary>The label that shows the text.</summary>
@@ -64,6 +65,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!IsInteractable) return;
         IsFocused = true;
+        // The back key closes the field before anything behind it.
+        _backKey ??= BackKey.Register(() =>
+        {
+            EventSystem.Current?.SetSelected(null);
+            return true;
+        }, BackKey.Layer.Dialog);
         _caret = _text.Length;
         _caretMoved = World.Current.Clock.UnscaledTime;
     }
@@ -72,7 +79,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!IsFocused) return;
         IsFocused = false;
+        _backKey?.Dispose();
+        _backKey = null;
         OnEndEdit.Invoke(_text);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _backKey?.Dispose();
+        base.OnDestroyed();
     }
 
     public override void OnPointerDown(PointerEventData eventData)
@@ -120,7 +135,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
         if (_caret != caretBefore || _text != before) _caretMoved = World.Current.Clock.UnscaledTime;
         if (_text != before) OnValueChanged.Invoke(_text);
-        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape)) EventSystem.Current?.SetSelected(null);
+        if (input.WasPressed(Key.Enter)) EventSystem.Current?.SetSelected(null);
     }
 
     void Insert(string typed)
@@ -178,8 +193,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (glyphs.Count == 0) return label.RectTransform.Rect.X;
         if (glyphIndex < glyphs.Count) return label.LayoutToLocal(glyphs[glyphIndex].Pen).X;
         var last = glyphs[^1];
-        var font = label.Font!;
-        return label.LayoutToLocal(last.Pen + new Vector2(font.Advance(last.Codepoint, label.FontSize), 0)).X;
+        return label.LayoutToLocal(last.Pen + new Vector2(last.Advance, 0)).X;
     }
 
     void UpdateCaret()

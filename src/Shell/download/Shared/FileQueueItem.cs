@@ -55,34 +55,35 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
         _transfer = StartTransfer(asset.WebUrl);
         _transfer.StallSeconds = StallSeconds;
         yield return _transfer;
-        if (_transfer.isError || !Save(asset, _transfer.Body))
+        var failure = _transfer.isError ? _transfer.Failure ?? "transfer failed" : Save(asset, _transfer.Body);
+        if (failure is not null)
         {
-            Log.Error(LogPrefix + "error:" + asset.LocalFile);
-            asset.onError?.Invoke();
+            Log.Error(LogPrefix + "error:" + asset.LocalFile + " (" + failure + ")");
+            CallerCallback.Run(asset.onError, LogPrefix, "onError of " + asset.LocalFile);
             yield break;
         }
-        asset.onComplete?.Invoke(asset);
+        // A callback that throws must not keep the slot: the item completes and the next file starts.
+        CallerCallback.Run(asset.onComplete, asset, LogPrefix, "onComplete of " + asset.LocalFile);
         Log.Info(LogPrefix + "success:" + asset.LocalFile);
         _isComplete = true;
     }
 
-    /// <summary>Writes the body unless a file is already there (which still counts); false when it could not be written.</summary>
-    bool Save(TAsset asset, byte[]? data)
+    /// <summary>Writes the body unless a file is already there (which still counts); why it could not be written, or null.</summary>
+    static string? Save(TAsset asset, byte[]? data)
     {
         var localFile = asset.LocalFile;
         try
         {
             var directory = Path.GetDirectoryName(localFile);
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            if (File.Exists(localFile)) return true;
-            if (data is null) return false;
+            if (File.Exists(localFile)) return null;
+            if (data is null) return "no body";
             StagedFile.Write(localFile, data, flush: !asset.FlushedByCaller);
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning(LogPrefix + e.Message);
-            return false;
+            return "not written: " + e.Message;
         }
     }
 }

@@ -14,6 +14,9 @@ public abstract class QueuedTransfer : FrameAwaitable, IDisposable
     /// <summary>True after a failed transfer.</summary>
     public bool isError => _isError;
 
+    /// <summary>Why the transfer failed, or null.</summary>
+    internal string? Failure => _get?.Failure;
+
     /// <summary>Seconds without a received byte before the transfer fails like a connection error.</summary>
     public float StallSeconds { get; set; } = FileDownloadRequest.DefaultStallSeconds;
 
