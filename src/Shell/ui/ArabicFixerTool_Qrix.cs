@@ -53,12 +53,15 @@ internal static partial class ArabicFixerTool_Qrix
         var output = stripped.ToCharArray();
         var test = new char[output.Length];
         for (var k = 0; k < test.Length; k++) test[k] = (char)ArabicTable.Convert(output[k]);
+        var carriesMark = showTashkeel_Qrix ? LettersCarryingMarks(str, output.Length) : null;
 
         var i = 0;
         while (i < test.Length)
         {
             if (useHinduNumbers_Qrix && output[i] is >= '0' and <= '9') output[i] = (char)('\u0660' + (output[i] - '0'));
-            if (i < test.Length - 1 && test[i] == LamIsolated && LamAlefLigature(test[i + 1]) is { } ligature)
+            // A lam whose mark is shown keeps its alef as a letter: the renderer joins the two into
+            // the ligature with the mark on the lam, where one ligature character would take it to the alef.
+            if (i < test.Length - 1 && test[i] == LamIsolated && LamAlefLigature(test[i + 1]) is { } ligature && carriesMark?[i] != true)
             {
                 // NOTE: the pair becomes one ligature so the alef is not lost; the marker keeps the
                 // mark positions of the stripped line valid until the reordering drops it.
@@ -72,6 +75,19 @@ internal static partial class ArabicFixerTool_Qrix
 
         var letters = showTashkeel_Qrix ? ReturnTashkeel(output, locations) : output;
         return ToVisualOrder(letters);
+    }
+
+    /// <summary>For each letter of the line without marks, whether a mark follows it in the line.</summary>
+    static bool[] LettersCarryingMarks(string str, int letters)
+    {
+        var carries = new bool[letters];
+        var k = -1;
+        foreach (var c in str)
+        {
+            if (!IsMark(c)) k++;
+            else if (k >= 0 && k < letters) carries[k] = true;
+        }
+        return carries;
     }
 
     /// <summary>The isolated lam-alef ligature for lam followed by this alef form, or none.</summary>

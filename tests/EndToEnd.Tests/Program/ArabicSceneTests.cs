@@ -18,12 +18,13 @@ public sealed class ArabicSceneTests : IDisposable
     // The scene's sentences and their drawing order, marks shown and combined, ASCII digits kept:
     // Arabic reversed, Latin runs and whole numbers ("3.5", "050-123-4567") in their own order,
     // brackets mirrored around Latin inside Arabic, the full stop after "6" at the sentence's end,
-    // lam-alef as one ligature, a shadda pair as its vowel then shadda.
+    // lam-alef as one ligature (but a lam whose mark is shown keeps its alef), a shadda pair as its
+    // vowel then shadda.
     public static TheoryData<string, string> Expected => new()
     {
         { "lam-alef", "\u0643\u0628 \ufefb\u0647\u0633\u0648 \ufefb\u0647\u0623" },
         { "tashkeel", "\u0650\u0647\u0651\u064e\u0644\u0644\u0627 \u064f\u0644\u0648\u064f\u0633\u064e\u0631 \u064c\u062f\u0651\u064e\u0645\u064e\u062d\u064f\u0645" },
-        { "tashkeel-lam-alef", "\u0652\u0645\u064f\u0643\u0652\u064a\u064e\u0644\u064e\u0639 \u064f\u0645\u064e\ufefb\u0651\u064e\u0633\u0644\u0627" },
+        { "tashkeel-lam-alef", "\u0652\u0645\u064f\u0643\u0652\u064a\u064e\u0644\u064e\u0639 \u064f\u0645\u0627\u064e\u0644\u0651\u064e\u0633\u0644\u0627" },
         { "digits", "\u0629\u0632\u0648\u0645 12 \u0648 \u062a\u0627\u062d\u0627\u0641\u062a 3 \u064a\u062f\u0646\u0639" },
         { "phone", "\u0646\ufef5\u0627 050-123-4567 \u0649\u0644\u0639 \u0644\u0635\u062a\u0627" },
         { "decimal", "\u0631\u062a\u0645 3.5 \u0644\u0648\u0637\u0644\u0627" },
@@ -48,14 +49,6 @@ public sealed class ArabicSceneTests : IDisposable
     public void The_table_covers_every_sentence_of_the_scene() =>
         Assert.Equal(ArabicScene.Sentences.Select(s => s.Name).Order(), Expected.Select(row => (string)row[0]).Order());
 
-    // Rows the engine's own ordering still draws differently: the fixer's drawing is checked
-    // against the table above there, not against the engine.
-    static readonly Dictionary<string, string> EngineDiffers = new()
-    {
-        ["phone"] = "the engine turns \"050-123-4567\" into \"4567-123-050\"",
-        ["decimal"] = "the engine turns \"3.5\" into \"5.3\"",
-    };
-
     [Theory]
     [InlineData("phone")]
     [InlineData("tablet")]
@@ -75,7 +68,6 @@ public sealed class ArabicSceneTests : IDisposable
             var fixer = ArabicScene.TextBox(row, fixer: true, picture.Width, picture.Height);
             var engine = ArabicScene.TextBox(row, fixer: false, picture.Width, picture.Height);
             Assert.True(picture.InkPixels(fixer) > 200, name + ": nothing drawn");
-            if (EngineDiffers.ContainsKey(name)) continue;
             Assert.True(picture.SameAs(fixer, engine, out var differing), $"{name}: {differing} pixels differ from the engine's drawing ({shot})");
         }
     }

@@ -78,8 +78,8 @@ public sealed class ArabicFixerTests
         { "mark after a merged pair", true, Beh + Shadda + Fatha + Teh + Kasra, Kasra + Teh + Shadda + Fatha + Beh },
         // A line that starts with a mark keeps it.
         { "leading mark", true, Fatha + Beh, Beh + Fatha },
-        // A mark between lam and alef stays with the ligature.
-        { "mark on lam alef", true, Lam + Fatha + Alef, Fatha + "\uFEFB" },
+        // A lam whose mark is shown keeps its alef as a letter, so the renderer's ligature carries the mark on the lam.
+        { "mark on lam alef", true, Lam + Fatha + Alef, Alef + Fatha + Lam },
         // A combined character typed as such comes back as its two marks.
         { "typed combined character", true, Beh + "\uFC60", Shadda + Fatha + Beh },
     };
