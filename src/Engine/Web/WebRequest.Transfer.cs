@@ -16,6 +16,9 @@ public sealed partial class WebRequest
     readonly CancellationTokenSource _idle = new();
     BlockChannel? _channel;
     volatile bool _aborted;
+    // Set once the request holds its place at the gate (at once without one); the idle watchdog
+    // counts only from then, as waiting for a place is not the network's silence.
+    volatile bool _connecting;
     long _workerReceived;
 
     // Written by the worker under _gate; read by the main thread under _gate.
@@ -35,10 +38,10 @@ public sealed partial class WebRequest
         if (TimeoutSeconds > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
         var headers = _requestHeaders.ToArray();
         var both = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, _idle.Token);
-        ArmIdle();
+        var gate = Gate;
         _ = Task.Run(async () =>
         {
-            using (both) await TransferAsync(address, headers, both.Token).ConfigureAwait(false);
+            using (both) await TransferAsync(address, headers, gate, both.Token).ConfigureAwait(false);
         });
     }
 
@@ -53,6 +56,7 @@ public sealed partial class WebRequest
     /// <summary>Something arrived (or the wait starts now): the quiet time counts from here, in real time.</summary>
     void ArmIdle()
     {
+        if (!_connecting) return;
         var seconds = _idleSeconds;
         _idle.CancelAfter(seconds > 0 ? TimeSpan.FromSeconds(seconds) : Timeout.InfiniteTimeSpan);
     }
@@ -68,10 +72,18 @@ public sealed partial class WebRequest
 
     sealed class BodyTooLargeException(long limit) : Exception($"The body is larger than {limit} bytes");
 
-    async Task TransferAsync(WebAddress address, KeyValuePair<string, string>[] headers, CancellationToken cancel)
+    async Task TransferAsync(WebAddress address, KeyValuePair<string, string>[] headers, ConnectionGate? gate, CancellationToken cancel)
     {
+        var entered = false;
         try
         {
+            if (gate is not null)
+            {
+                await gate.EnterAsync(cancel).ConfigureAwait(false);
+                entered = true;
+            }
+            _connecting = true;
+            ArmIdle();
             switch (address.Kind)
             {
                 case AddressKind.Http:
@@ -106,6 +118,7 @@ public sealed partial class WebRequest
         }
         finally
         {
+            if (entered) gate!.Leave();
             _cancel.CancelAfter(Timeout.Infinite);
             PauseIdle();
         }

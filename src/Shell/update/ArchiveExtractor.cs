@@ -11,6 +11,7 @@ namespace Shell.Update;
 /// outside the target, symbolic links, more bytes than the disk has or than the archive's size can
 /// honestly hold), then unpacked into a staging folder with every entry's CRC-32 checked, and only
 /// when the whole archive is out are the files renamed into place: a failure keeps the old content whole.
+/// Entries are unpacked on several workers, each reading the archive through its own handle.
 /// </summary>
 internal static class ArchiveExtractor
 {
@@ -20,6 +21,9 @@ internal static class ArchiveExtractor
     public const string PartialSuffix = ".unzip~";
 
     const int BlockSize = 1 << 16;
+
+    /// <summary>Workers unpacking one archive: a few, as inflating and writing saturate long before the cores do.</summary>
+    static readonly int Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
 
     // Staging folders of the unpacks running now, in any job: a sweep never takes one of these.
     static readonly ConcurrentDictionary<string, bool> LiveStaging = new(StringComparer.Ordinal);
@@ -37,18 +41,14 @@ internal static class ArchiveExtractor
             var plan = ArchivePlan.Check(archive, archivePath, targetFolder, staging, LogPrefix);
             if (plan is null) return false;
             foreach (var folder in TopFolders(plan, targetFolder)) RemoveLeftovers(folder, "*" + PartialSuffix, recurse: true);
-            var staged = new List<string>(plan.Count);
-            foreach (var item in plan)
+            var files = new List<int>(plan.Count);
+            for (var index = 0; index < plan.Count; index++)
             {
-                cancel.ThrowIfCancellationRequested();
-                if (item.IsFolder)
-                {
-                    Directory.CreateDirectory(item.Staged);
-                    continue;
-                }
-                Unpack(item.Entry, item.Staged, cancel);
-                staged.Add(item.Staged);
+                if (plan[index].IsFolder) Directory.CreateDirectory(plan[index].Staged);
+                else files.Add(index);
             }
+            UnpackAll(archivePath, plan, files, cancel);
+            var staged = files.Select(index => plan[index].Staged).ToList();
             // NOTE: the bytes reach the disk before any rename does, or a power cut could leave renamed empty files.
             AtomicFile.FlushToDisk(staged);
             // Every entry is out and checked: only renames are left, which need no space.
@@ -96,6 +96,29 @@ internal static class ArchiveExtractor
             if (LiveStaging.ContainsKey(leftover)) continue;
             Log.Info(LogPrefix + "removing an unpack left unfinished: " + leftover);
             DeleteQuietly(leftover);
+        }
+    }
+
+    // Each worker opens the archive itself (a zip reader is not shared between threads) and finds an
+    // entry by its place in the central directory, the order the plan keeps. The first failure stops
+    // the others and is thrown as itself.
+    static void UnpackAll(string archivePath, List<PlannedEntry> plan, List<int> files, CancellationToken cancel)
+    {
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Workers, CancellationToken = cancel };
+        try
+        {
+            Parallel.For(0, files.Count, options, () => ZipFile.OpenRead(archivePath), (i, _, reader) =>
+            {
+                var index = files[i];
+                var entry = reader.Entries[index];
+                if (entry.FullName != plan[index].Entry.FullName) throw new InvalidDataException("the archive changed while it was unpacked: " + archivePath);
+                Unpack(entry, plan[index].Staged, cancel);
+                return reader;
+            }, reader => reader.Dispose());
+        }
+        catch (AggregateException e)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
         }
     }
 

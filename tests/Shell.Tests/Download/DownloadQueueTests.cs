@@ -55,7 +55,7 @@ public sealed class DownloadQueueTests : DownloadFixture
     [Theory]
     [InlineData(1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 10, 10, 10 })] // the default
     [InlineData(4, new[] { 4, 8, 10, 10, 10, 10, 10, 10, 10, 10, 10, 10, 10 })]
-    [InlineData(0, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 10, 10, 10 })] // at least one
+    [InlineData(-1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 10, 10, 10 })] // below 0: the default
     public void Transfers_start_as_many_per_frame_as_the_deployment_allows_and_never_more_than_ten_at_once(int startsPerFrame, int[] runningEachFrame)
     {
         DeploymentSettings.Current = DeploymentSettings.Current with { DownloadStartsPerFrame = startsPerFrame };
@@ -74,6 +74,43 @@ public sealed class DownloadQueueTests : DownloadFixture
         Assert.All(Queue.RunningItems, item => Assert.Equal("Item", item.SceneObject.Name));
         Assert.Equal("[DownloadManager]", Queue.SceneObject.Name);
         Assert.Empty(calls.Progress);
+    }
+
+    [Fact]
+    public void Without_a_start_limit_every_file_starts_at_once_and_at_most_ten_connect()
+    {
+        DeploymentSettings.Current = DeploymentSettings.Current with { DownloadStartsPerFrame = 0 };
+        Served.Server.SetFault(new FaultRule { Prefix = "/app/", StallAfterBytes = 0 });
+        var calls = Load(Files(14));
+
+        World.Host.Step(3);
+
+        Assert.Equal(14, Queue.RunningItems.Count);
+        Assert.Empty(Queue.PendingAssets);
+        Assert.True(SpinWait.SpinUntil(() => Served.Server.Requests.Count == 10, TimeSpan.FromSeconds(30)));
+        // The four others wait for a connection: none of them may reach the server meanwhile.
+        Thread.Sleep(300);
+        World.Host.Step(3);
+        Assert.Equal(10, Served.Server.Requests.Count);
+        Assert.Empty(calls.Progress);
+    }
+
+    [Fact]
+    public void Without_a_start_limit_a_freed_connection_takes_the_next_file_before_any_frame()
+    {
+        DeploymentSettings.Current = DeploymentSettings.Current with { DownloadStartsPerFrame = 0 };
+        var assets = Files(40);
+        var calls = Load(assets);
+
+        World.Host.Step();
+
+        // No frame runs here: every file still reaches the server through the ten connections.
+        Assert.True(SpinWait.SpinUntil(() => Served.Server.Requests.Count == 40, TimeSpan.FromSeconds(30)));
+        World.StepUntil(() => calls.Loaded > 0);
+        Assert.Equal(0, calls.Failed);
+        Assert.Equal(40, calls.Progress.Count);
+        foreach (var (asset, i) in assets.Select((a, i) => (a, i)))
+            Assert.Equal(File.ReadAllBytes(Path.Combine(Served.Root, $"app/f{i}.txt")), File.ReadAllBytes(asset.LocalFile));
     }
 
     [Theory]
@@ -288,8 +325,7 @@ public sealed class DownloadQueueTests : DownloadFixture
 
         // All three answers arrive before the next frame, so that frame hands all three back.
         server.Release();
-        Assert.True(SpinWait.SpinUntil(() => server.Requests.All(r => r.State == AnswerState.Completed), TimeSpan.FromSeconds(30)));
-        Thread.Sleep(300);
+        Assert.True(SpinWait.SpinUntil(() => Queue.RunningItems.Count == 3 && Queue.RunningItems.All(i => i.TransferEnded), TimeSpan.FromSeconds(30)));
         World.Host.Step(3);
 
         Assert.Single(called);

@@ -92,6 +92,33 @@ public sealed class ArchiveExtractorTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("puzzle/b.txt fails its CRC-32 check", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(137)]
+    [InlineData(299)]
+    public void Many_entries_unpack_on_several_workers_each_whole_and_one_bad_entry_anywhere_fails_them_all(int flipped)
+    {
+        // Distinct bytes per entry: an entry written from another entry's place shows.
+        var entries = Enumerable.Range(0, 300).ToDictionary(i => $"puzzle/{i % 7}/e{i:000}.bin", i => Enumerable.Range(0, 3000 + i).Select(b => (byte)(b * 31 + i)).ToArray());
+        var zip = UpdateFixture.Zip(entries, System.IO.Compression.CompressionLevel.NoCompression);
+        var archive = Path.Combine(_folder, "many.zip");
+        File.WriteAllBytes(archive, flipped < 0 ? zip : UpdateFixture.FlipFirstByteOf(zip, entries[$"puzzle/{flipped % 7}/e{flipped:000}.bin"]));
+        using var log = new LogCapture();
+
+        var unpacked = ArchiveExtractor.Extract(archive, Target);
+
+        Assert.Equal(flipped < 0, unpacked);
+        foreach (var (name, bytes) in entries)
+        {
+            var path = Path.Combine(Target, name);
+            if (unpacked) Assert.Equal(bytes, File.ReadAllBytes(path));
+            else Assert.False(File.Exists(path));
+        }
+        Assert.Empty(Directory.Exists(Target) ? Directory.GetFileSystemEntries(Target, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories) : []);
+        if (!unpacked) Assert.Contains(log.Errors, e => e.Contains($"e{flipped:000}.bin fails its CRC-32 check", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_unpack_removes_the_leftovers_of_its_own_archive_and_app_and_nothing_else()
     {

@@ -23,6 +23,9 @@ public abstract class QueuedTransfer : FrameAwaitable, IDisposable
     /// <summary>The body once received; null otherwise.</summary>
     internal byte[]? Body => _get?.Data;
 
+    /// <summary>True once the answer is in, before a frame hands it over.</summary>
+    internal bool TransferEnded => _get is not { TransferEnded: false };
+
     /// <summary>True while the transfer runs; a connection error, an error status or a stall sets the failure flag.</summary>
     public override bool keepWaiting
     {
