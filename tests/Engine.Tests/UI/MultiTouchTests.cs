@@ -18,6 +18,15 @@ public class MultiTouchTests
 
     static readonly Vector2 Left = new(100, 150), Right = new(500, 150);
 
+    // A finger on the left button, then a second one on the right while the first still touches.
+    static void SecondFingerBesideTheFirst(UiScene scene)
+    {
+        scene.Input.Press(Left, id: 0);
+        scene.Step();
+        scene.Input.Press(Right, id: 1);
+        scene.Step();
+    }
+
     [Theory]
     [InlineData(true, "click left,click right")]
     [InlineData(false, "click left")]
@@ -25,10 +34,7 @@ public class MultiTouchTests
     {
         var (scene, log) = TwoButtons(multiTouch);
         using var _ = scene;
-        scene.Input.Press(Left, id: 0);
-        scene.Step();
-        scene.Input.Press(Right, id: 1);
-        scene.Step();
+        SecondFingerBesideTheFirst(scene);
         scene.Input.Release(0);
         scene.Input.Release(1);
         scene.Step();
@@ -41,10 +47,7 @@ public class MultiTouchTests
     {
         var (scene, log) = TwoButtons(multiTouch: false);
         using var _ = scene;
-        scene.Input.Press(Left, id: 0);
-        scene.Step();
-        scene.Input.Press(Right, id: 1);
-        scene.Step();
+        SecondFingerBesideTheFirst(scene);
         // The first finger lifts while the second rests: the second does not become a press.
         scene.Input.Release(0);
         scene.Step();
