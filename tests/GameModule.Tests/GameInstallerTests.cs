@@ -10,7 +10,14 @@ public sealed class GameInstallerTests : IDisposable
 {
     readonly TestHost _test = new(new HostOptions { Platform = RuntimePlatform.Android });
 
-    public void Dispose() => _test.Dispose();
+    // The job writes to the store: the one of this test's data directory.
+    public GameInstallerTests() => SQLiteExtension.SQLite.Instance.Open();
+
+    public void Dispose()
+    {
+        _test.Dispose();
+        SQLiteExtension.SQLite.Instance.CloseDB();
+    }
 
     [Fact]
     public void An_install_takes_all_four_callbacks_so_an_earlier_holder_hears_nothing_of_it()
