@@ -107,7 +107,8 @@ int RunHeadless()
     using var host = new HeadlessHost(hostOptions);
     ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
     RegisterScenes(host.World);
-    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes);
+    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes,
+        settle: options.ScreenshotPath is not null);
     var script = touchSteps is null ? null : new Desktop.Touch.TouchScript(touchSteps, host.Input);
     if (script is not null) host.World.StartTask(script.Play());
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
@@ -141,14 +142,16 @@ int RunWindow()
         ContentPreparationScene.Register(host.World, embedded, () =>
         {
             ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
-            ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, atEndOfFrame: true, enterApp: options.Enter, enterTimes: options.EnterTimes);
+            ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, atEndOfFrame: true, enterApp: options.Enter, enterTimes: options.EnterTimes,
+                settle: options.ScreenshotPath is not null);
         });
         host.World.Scenes.LoadNow(ContentPreparationScene.Name);
     }
     else
     {
         ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
-        ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes);
+        ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes,
+        settle: options.ScreenshotPath is not null);
     }
     if (options.WalkPath is { } walk) return Desktop.Walk.WalkRun.Run(host, walk, options.ShotsPath);
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
