@@ -7,13 +7,16 @@
 #   timed CMD...                 -> prints the seconds CMD took; its standard output is in $work/last.out;
 #                                   a failing CMD stops the script
 #   stats VALUES...              -> "median min max"
+#   median VALUES...             -> the median
 #   ratio A B                    -> A / B
-#   record NAME OURS THEIRS WHAT RATIOS...  -> one row of the run-all table (when $BENCH_TABLE is set)
+#   record NAME OURS THEIRS WHAT RATIOS...  -> one row of the run-all table (when $BENCH_TABLE is set);
+#                                   OURS_FIG and THEIRS_FIG (the two medians with their unit), TARGET
+#                                   and CHECKS (what every run checked) fill its other columns
 
 pids=()
 bench_cleanup() {
     for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
-    rm -rf "$work"
+    [ -n "${BENCH_KEEP:-}" ] || rm -rf "$work"
 }
 
 bench_work() {
@@ -56,6 +59,8 @@ timed() {
     awk -v s="$start" -v e="$end" 'BEGIN { printf "%.3f", e - s }'
 }
 
+median() { stats "$@" | cut -d' ' -f1; }
+
 stats() {
     printf '%s\n' "$@" | sort -g | awk '{ v[NR] = $1 } END { printf "%s %s %s", v[int((NR + 1) / 2)], v[1], v[NR] }'
 }
@@ -75,6 +80,6 @@ record() {
     local name=$1 ours=$2 theirs=$3 what=$4; shift 4
     read -r med min max <<< "$(stats "$@")"
     echo "ratio $name ($ours / $theirs, $what): median $med, min $min, max $max over $# runs"
-    [ -n "${BENCH_TABLE:-}" ] && echo "$name|$ours|$theirs|$what|$med|$min|$max|$#" >> "$BENCH_TABLE"
+    [ -n "${BENCH_TABLE:-}" ] && echo "$name|$ours ${OURS_FIG:-}|$theirs ${THEIRS_FIG:-}|$what|$med|$min|$max|$#|${TARGET:-}|${CHECKS:-}" >> "$BENCH_TABLE"
     return 0
 }

@@ -42,6 +42,8 @@ for i in $(seq "$runs"); do
     echo "run $i: nginx curl ${times[0]} s, aria2c ${times[1]} s; content server curl ${times[2]} s, aria2c ${times[3]} s"
     stream+=("$(ratio "${times[0]}" "${times[2]}")"); ranged+=("$(ratio "${times[1]}" "${times[3]}")")
 done
+CHECKS="every download's MD5 equals the file's" TARGET="≥ 0.9" \
 record "serve one stream" "content server" nginx "throughput with curl" "${stream[@]}"
+CHECKS="every download's MD5 equals the file's" TARGET="≥ 0.9" \
 record "serve 4 ranges" "content server" nginx "throughput with aria2c -x4 -s4" "${ranged[@]}"
 echo "content-server peak resident memory: $(awk '/VmHWM/ { print $2, $3 }' /proc/$server_pid/status)"

@@ -41,7 +41,7 @@ measure() {
 # runs until the launch page has opened and drawn five frames, so its peak includes the page's work.
 start() { measure "$work/run.log" dotnet "$program" --data "$work/data" --log "$work/run.log" "$@"; }
 
-floor_ms=(); floor_kb=(); stale_ms=(); stale_kb=(); current_ms=(); current_kb=()
+floor_ms=(); floor_kb=(); stale_ms=(); stale_kb=(); current_ms=(); current_kb=(); picture_ratios=(); peak_ratios=()
 for i in $(seq "$runs"); do
     read -r ms0 kb0 <<< "$(measure "$work/stdout" dotnet "$floor")"; floor_ms+=("$ms0"); floor_kb+=("$kb0")
     rm -rf "$work/content-build"
@@ -49,6 +49,7 @@ for i in $(seq "$runs"); do
     # Let one build finish, so the next start finds its content current.
     DISPLAY=$display dotnet "$program" --data "$work/data" --exit-on-scene MainApp_LaunchPage > /dev/null 2>&1
     read -r ms2 kb2 <<< "$(start --exit-on-scene MainApp_LaunchPage)"; current_ms+=("$ms2"); current_kb+=("$kb2")
+    picture_ratios+=("$(ratio "$ms2" "$ms0")"); peak_ratios+=("$(ratio "$kb2" "$kb0")")
     echo "run $i: floor: first picture $ms0 ms, peak $((kb0 / 1024)) MiB; rebuild: first picture $ms ms, peak $((kb / 1024)) MiB; current: first picture $ms2 ms, peak $((kb2 / 1024)) MiB"
 done
 read -r a b c <<< "$(stats "${floor_ms[@]}")"; echo "floor (window library alone), first picture ms: median $a, min $b, max $c"
@@ -58,3 +59,9 @@ read -r a b c <<< "$(stats "${stale_kb[@]}")"; echo "rebuild start, own peak KB:
 read -r a b c <<< "$(stats "${current_ms[@]}")"; echo "current start, first picture ms: median $a, min $b, max $c"
 read -r a b c <<< "$(stats "${current_kb[@]}")"; echo "current start, own peak KB: median $a, min $b, max $c"
 echo "current start, peak above the floor: $(( (a - floor_median) / 1024 )) MiB (median against median)"
+OURS_FIG="$(median "${current_ms[@]}") ms" THEIRS_FIG="$(median "${floor_ms[@]}") ms" TARGET="≤ 1.3" \
+CHECKS="both showed a picture (the floor checks its pixels); the start reached the launch page" \
+record "first picture of a window start, content current" "program" "window library alone" "time, ours / floor" "${picture_ratios[@]}"
+OURS_FIG="$(( $(median "${current_kb[@]}") / 1024 )) MiB" THEIRS_FIG="$(( $(median "${floor_kb[@]}") / 1024 )) MiB" TARGET="≤ 1.3" \
+CHECKS="as above" \
+record "peak memory (VmHWM) of a window start, content current" "program" "window library alone" "memory, ours / floor" "${peak_ratios[@]}"

@@ -19,7 +19,6 @@ echo "clip: 640x360, 30 frames per second, $frames frames, $(du -k "$clip" | cut
 dotnet build -c Release bench/Benchmarks -v quiet -nologo > /dev/null
 driver() { dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll video "$@"; }
 window() { xvfb-run -a -s "-screen 0 1600x1000x24" dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll video "$@"; }
-median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
 
 ffmpeg_rates=(); ours=(); draws=(); per_run=()
 for i in $(seq "$runs"); do
@@ -34,9 +33,10 @@ for i in $(seq "$runs"); do
     ours+=("$(echo "$line" | awk '{ print $(NF-4) }')"); draws+=("$alone")
     per_run+=("$(ratio "${ours[-1]}" "$rate")")
 done
-f=$(printf '%s\n' "${ffmpeg_rates[@]}" | median); o=$(printf '%s\n' "${ours[@]}" | median); d=$(printf '%s\n' "${draws[@]}" | median)
+f=$(median "${ffmpeg_rates[@]}"); o=$(median "${ours[@]}"); d=$(median "${draws[@]}")
 echo "medians (frames per second): ffmpeg -f null $f, VideoPlayer decode and draw $o (ratio $(awk -v a="$o" -v b="$f" 'BEGIN { printf "%.2f", a / b }')), the window drawing alone $d"
 
+OURS_FIG="$o fps" THEIRS_FIG="$f fps" TARGET="—" CHECKS="the player showed every frame of the clip (ffprobe's count)" \
 record "video decode and draw, 640x360" "VideoPlayer in the Xvfb window" "ffmpeg -f null" "frames per second" "${per_run[@]}"
 
 for i in $(seq 3); do echo "cpu run $i:"; driver cpu "$clip" "$frames" | sed 's/^/  /'; done

@@ -3,7 +3,11 @@ using Raylib_cs;
 
 // The same window and off-screen picture a phone start opens, three frames of one circle: what a
 // window start costs before any of the shell's own work. Prints the line the shell's log has.
+// "idle SECONDS": the floor of an idle page instead, one full-screen texture drawn into the
+// off-screen picture and shown, frame after frame at 60 per second for SECONDS after two to settle;
+// prints "idle: N frames in MS ms, cpu CPU ms" (the whole process, all threads).
 const int ScreenWidth = 2340, ScreenHeight = 1080;
+if (args is ["idle", var seconds]) return IdleFloor.Run(double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 Raylib.InitWindow(ScreenWidth / 2, ScreenHeight / 2, "floor");

@@ -28,6 +28,9 @@ public sealed record CommandLine
     /// <summary>The content source tree that the embedded content server builds and serves.</summary>
     public string? ContentSource { get; init; }
 
+    /// <summary>Where the embedded content is built; null puts it in content-build/ beside the data directory.</summary>
+    public string? ContentBuildPath { get; init; }
+
     /// <summary>The region the platform bridge reports ("cn" turns the consent dialogs on); null keeps deployment.json's.</summary>
     public string? Region { get; init; }
 
@@ -43,14 +46,11 @@ public sealed record CommandLine
     /// <summary>How many times the main page enters <see cref="Enter"/> (each time it opens again).</summary>
     public int EnterTimes { get; init; } = 1;
 
-    /// <summary>A walk file: steps driven by injected input in the window (<c>--walk</c>).</summary>
+    /// <summary>A drive script: steps played by injected input into the run (<c>--walk</c> or <c>--touch</c>).</summary>
     public string? WalkPath { get; init; }
 
-    /// <summary>Where the walk's screenshots go (<c>--shots</c>).</summary>
+    /// <summary>Where the script's screenshots go (<c>--shots</c>).</summary>
     public string? ShotsPath { get; init; }
-
-    /// <summary>A script of touches played into a window run instead of the mouse.</summary>
-    public string? TouchScript { get; init; }
 
     /// <summary>The system language the app sees; null keeps the host's default.</summary>
     public string? Language { get; init; }

@@ -23,12 +23,13 @@ static class CommandLineOptions
     static readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "write the last frame to a PNG file (window only)");
     static readonly Option<string?> LogFile = Text("--log", "FILE", "also write the log to FILE (each line with its time and frame)");
     static readonly Option<string?> Content = Text("--content", "DIR", "the content sources the embedded server builds (default: content/)");
+    static readonly Option<string?> ContentBuild = Text("--content-build", "DIR", "where they are built when missing or stale (default: content-build/ beside the data directory)");
 
     static readonly Option<string?> Region = Parsed<string?>("--region", "NAME", "the region the bridge reports; cn turns the consent dialogs on", v => v.ToLowerInvariant(), null);
     static readonly Option<bool> Offline = new("--offline") { Description = "no content server and no network; the sample content is still built" };
-    static readonly Option<string?> Walk = Text("--walk", "FILE", "walk through the app in the window with injected input, by the steps in FILE, then end");
-    static readonly Option<string?> Shots = Text("--shots", "DIR", "where a walk's screenshots go (default: shots/ beside the walk file)");
-    static readonly Option<string?> Touch = Text("--touch", "FILE", "play the touches of a script into the run (scene, wait, tap, swipe, enter, shot, measure, memory; see src/Desktop/Touch), then end it");
+    static readonly Option<string?> Walk = WithAlias(Text("--walk", "FILE", "drive the run (window or headless) by the steps of a script with injected input, then end it: "
+        + "scene, wait, gone, frames, sleep, tap, tap-if, hold, swipe, fling, enter, shot, measure, memory (see docs/scripts.md)"), "--touch");
+    static readonly Option<string?> Shots = Text("--shots", "DIR", "where a script's screenshots go (default: shots/ beside the script)");
     static readonly Option<string?> Language = Text("--language", "NAME", "the system language the app sees (English, ChineseSimplified, Arabic, ...)");
     static readonly Option<string?> ExitOnScene = Text("--exit-on-scene", "NAME", "end the run a moment after the scene NAME opened");
     static readonly Option<string?> Enter = Parsed<string?>("--enter", "NAME",
@@ -64,7 +65,7 @@ static class CommandLineOptions
     {
         var command = new RootCommand("Kids Shell: the resident shell in a window, headless, or as a headless content job. "
             + "Exit codes: 0 done, 1 failed, 2 bad command line.");
-        foreach (Option option in new Option[] { Headless, Platform, Device, Package, Data, Cache, Scene, Frames, Seconds, Screenshot, LogFile, Servers, Content, Run, Region, Offline, ExitOnScene, Enter, EnterTimes, Walk, Shots, Touch, Language })
+        foreach (Option option in new Option[] { Headless, Platform, Device, Package, Data, Cache, Scene, Frames, Seconds, Screenshot, LogFile, Servers, Content, ContentBuild, Run, Region, Offline, ExitOnScene, Enter, EnterTimes, Walk, Shots, Language })
             command.Options.Add(option);
         return command;
     }
@@ -88,6 +89,7 @@ static class CommandLineOptions
         ScreenshotPath = parsed.GetValue(Screenshot),
         LogPath = parsed.GetValue(LogFile),
         ContentSource = parsed.GetValue(Content),
+        ContentBuildPath = parsed.GetValue(ContentBuild) is { } build ? Path.GetFullPath(build) : null,
         Servers = parsed.GetValue(Servers) ?? [],
         Run = parsed.GetValue(Run),
         Region = parsed.GetValue(Region),
@@ -97,13 +99,18 @@ static class CommandLineOptions
         EnterTimes = (int)Math.Min(parsed.GetValue(EnterTimes) ?? 1, int.MaxValue),
         WalkPath = parsed.GetValue(Walk),
         ShotsPath = parsed.GetValue(Shots),
-        TouchScript = parsed.GetValue(Touch),
         Language = parsed.GetValue(Language),
         Help = parsed.Action is System.CommandLine.Help.HelpAction,
     };
 
     static Option<string?> Text(string name, string valueName, string description) =>
         new(name) { HelpName = valueName, Description = description };
+
+    static Option<T> WithAlias<T>(Option<T> option, string alias)
+    {
+        option.Aliases.Add(alias);
+        return option;
+    }
 
     static Option<T> Parsed<T>(string name, string valueName, string description, Func<string, T> parse, T fallback) => new(name)
     {

@@ -1,6 +1,7 @@
 using Desktop;
 using Desktop.Content;
 using Desktop.Jobs;
+using Desktop.Scripts;
 using Desktop.Scenes;
 using Engine.App;
 using Engine.Core;
@@ -23,14 +24,15 @@ if (options.Help)
     CommandLine.WriteHelp(Console.Out);
     return 0;
 }
-IReadOnlyList<string[]>? touchSteps = null;
+// A drive script is checked whole before any work starts: a bad line is a bad command line.
+List<ScriptStep>? scriptSteps = null;
 try
 {
-    if (options.TouchScript is not null) touchSteps = Desktop.Touch.TouchScript.Read(options.TouchScript);
+    if (options.WalkPath is not null) scriptSteps = DriveScript.Read(options.WalkPath);
 }
 catch (Exception e) when (e is FormatException or IOException)
 {
-    Console.Error.WriteLine($"shell: --touch: {e.Message}");
+    Console.Error.WriteLine($"shell: --walk: {e.Message}");
     return 2;
 }
 var windowRun = !options.Headless && options.Run is null;
@@ -42,10 +44,23 @@ if (windowRun && DisplayCheck.Problem(Environment.GetEnvironmentVariables()) is 
 }
 // Data and package paths must be known before the log and the embedded content are placed there.
 if (options.DataPath is not null) AppInfo.DataPath = Path.GetFullPath(options.DataPath);
+// Two instances on one data directory would tear each other's files: a window run says so and
+// stops, a headless run or job waits for the other to end.
+using var instanceLock = InstanceLock.Take(AppInfo.DataPath, windowRun ? TimeSpan.Zero : InstanceLock.HeadlessWait, Console.Error);
+if (instanceLock is null)
+{
+    Console.Error.WriteLine($"shell: another instance of the shell is running on the data directory {AppInfo.DataPath}");
+    return 1;
+}
 var logPath = options.LogPath ?? (windowRun ? WindowLogFile() : null);
 if (logPath is not null) Log.SetFile(logPath);
 // A window opens at once: a build the content needs runs behind its first picture.
 using var embedded = EmbeddedContent.StartIfDefault(options, buildBehind: windowRun);
+if (embedded is { IsReady: true, BuildSucceeded: false })
+{
+    Console.Error.WriteLine("shell: the content build failed (its lines are in the log)");
+    return 1;
+}
 // Offline there is no content server at all, and the device reports no connection.
 if (options.Offline) AppInfo.Reachability = NetworkReachability.NotReachable;
 
@@ -98,6 +113,7 @@ void RegisterScenes(World world)
     world.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     world.Scenes.Register(AvatarScene.Name, AvatarScene.Build);
     world.Scenes.Register(ToolkitScene.Name, ToolkitScene.Build);
+    world.Scenes.Register(TextSamplesScene.Name, TextSamplesScene.Build);
     world.Scenes.Register(AdsDemoScene.Name, AdsDemoScene.Build);
 }
 
@@ -109,14 +125,33 @@ int RunHeadless()
     RegisterScenes(host.World);
     ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes,
         settle: options.ScreenshotPath is not null);
-    var script = touchSteps is null ? null : new Desktop.Touch.TouchScript(touchSteps, host.Input);
-    if (script is not null) host.World.StartTask(script.Play());
+    var script = StartScript(host.World, host.Input, null, null);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
     // Real transfers (analytics batches, downloads) get a moment between the virtual frames.
     host.StepUntil(() => false, frames);
     Log.Info($"headless run ended after {host.World.Clock.FrameCount} frames");
     if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; headless runs draw nothing");
-    return script is { Failed: true } ? 1 : 0;
+    return ScriptExitCode(script);
+}
+
+// The script runs as a frame task of the run, the same with a window or without.
+ScriptPlayer? StartScript(World world, Engine.Input.InjectedInput input, Func<string, bool>? screenshot, Action<int>? frameCap)
+{
+    if (scriptSteps is null) return null;
+    var shots = Path.GetFullPath(options.ShotsPath ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.WalkPath!))!, "shots"));
+    if (screenshot is not null) Console.WriteLine("walk: screenshots in " + shots);
+    var player = new ScriptPlayer(scriptSteps, input, shots, screenshot, frameCap);
+    world.StartTask(player.Play());
+    return player;
+}
+
+// 0 when the script played to its end, 1 when a step failed or the run ended before the script did.
+static int ScriptExitCode(ScriptPlayer? script)
+{
+    if (script is null || script.Done) return 0;
+    var problem = script.Problem ?? "the run ended before the script did";
+    Console.Error.WriteLine("shell: walk " + problem);
+    return 1;
 }
 
 int RunJob(JobRequest job)
@@ -131,8 +166,7 @@ int RunJob(JobRequest job)
 int RunWindow()
 {
     using var host = new WindowHost(hostOptions);
-    var script = touchSteps is null ? null : new Desktop.Touch.TouchScript(touchSteps, host.Injected, host.SaveScreenshot, Raylib_cs.Raylib.SetTargetFPS);
-    if (script is not null) host.World.StartTask(script.Play());
+    var script = StartScript(host.World, host.Input, host.SaveScreenshot, Raylib_cs.Raylib.SetTargetFPS);
     ConfigureServers();
     RegisterScenes(host.World);
     // The launch page takes longer than a first picture should: a lighter one comes first. The
@@ -153,9 +187,8 @@ int RunWindow()
         ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes,
         settle: options.ScreenshotPath is not null);
     }
-    if (options.WalkPath is { } walk) return Desktop.Walk.WalkRun.Run(host, walk, options.ShotsPath);
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
     Log.Info($"window run ended after {host.World.Clock.FrameCount} frames");
     if (options.ScreenshotPath is not null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
-    return script is { Failed: true } ? 1 : 0;
+    return ScriptExitCode(script);
 }

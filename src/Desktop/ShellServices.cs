@@ -73,7 +73,7 @@ public static class ShellServices
 
     static void EnterFromMainPage(World world, string app, int times, string? exitOnScene, int framesAfter)
     {
-        var appScene = Jobs.EnterJob.MainScene(app);
+        var appScene = SubAppEntry.MainScene(app);
         var entries = 0;
         var onTheWay = false;
         world.Scenes.SceneLoaded += scene =>
@@ -82,7 +82,7 @@ public static class ShellServices
             {
                 entries++;
                 onTheWay = true;
-                world.StartTask(EnterNextFrame(app, appScene, entries, times));
+                world.StartTask(EnterNextFrame(app, entries, times));
             }
             else if (onTheWay && scene.Name == appScene)
             {
@@ -93,12 +93,11 @@ public static class ShellServices
     }
 
     // The scene change that opened the main page is still finishing: switch on the next frame.
-    static System.Collections.IEnumerator EnterNextFrame(string app, string scene, int entry, int times)
+    static System.Collections.IEnumerator EnterNextFrame(string app, int entry, int times)
     {
         yield return null;
         Log.Info($"--enter: entering {app} ({entry} of {times})");
-        Util.gEnterApp(app, app + "/" + app + "_main.pak3d", scene,
-            Jobs.InstallJob.ConfiguredVersion(app).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SubAppEntry.Enter(app);
     }
 
     // A few frames after the scene opened, so its first picture is drawn before the run ends.

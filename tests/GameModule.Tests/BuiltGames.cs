@@ -2,12 +2,15 @@ using ContentBuilder;
 
 namespace GameModule.Tests;
 
-/// <summary>The repository's content built once for a test class: every game's staged files, as a device holds them once installed.</summary>
+/// <summary>The repository's content built once for the project's tests: every game's staged files, as a device holds them once installed.</summary>
 public sealed class BuiltGames : IDisposable
 {
     readonly string _output = Path.Combine(Path.GetTempPath(), "built-games-" + Guid.NewGuid().ToString("N"));
 
     public BuiltGames() => ContentBuild.Run(Path.Combine(Repository.Root, "content"), _output);
+
+    /// <summary>A file of the server tree the build made ("sdk/media/icons/NAME.png").</summary>
+    public string ServerFile(string path) => Path.Combine(_output, "server", path);
 
     /// <summary>Copies an app's staged files (its bundles, files and raw files) into a data directory.</summary>
     public void InstallInto(string dataPath, string app)
@@ -31,4 +34,11 @@ public sealed class BuiltGames : IDisposable
         try { Directory.Delete(_output, recursive: true); }
         catch (IOException) { }
     }
+}
+
+/// <summary>The game tests, which share one build of the content.</summary>
+[CollectionDefinition(Name)]
+public sealed class BuiltGamesCollection : ICollectionFixture<BuiltGames>
+{
+    public const string Name = "Built games";
 }

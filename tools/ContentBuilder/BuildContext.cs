@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Content;
 using Shell.Store;
 
 namespace ContentBuilder;
@@ -39,10 +40,10 @@ internal sealed class BuildContext
         {
             throw new BuildException("config.json: " + e.Message);
         }
-        Stage = new OutputFolder(Path.Combine(outputRoot, "stage"));
-        Package = new OutputFolder(Path.Combine(outputRoot, "package"));
-        PackageIos = new OutputFolder(Path.Combine(outputRoot, "package-ios"));
-        Server = new OutputFolder(Path.Combine(outputRoot, "server"));
+        Stage = new OutputFolder(ContentBuildOutput.StageFolder(outputRoot));
+        Package = new OutputFolder(ContentBuildOutput.PackageFolder(outputRoot));
+        PackageIos = new OutputFolder(ContentBuildOutput.PackageIosFolder(outputRoot));
+        Server = new OutputFolder(ContentBuildOutput.ServerFolder(outputRoot));
         Edge = new OutputFolder(Path.Combine(outputRoot, "edge"));
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using ContentBuilder.Steps;
+using Engine.Content;
 
 namespace ContentBuilder;
 
@@ -41,7 +42,7 @@ public static class ContentBuild
         }
         var outputs = new[] { context.Stage, context.Package, context.PackageIos, context.Server, context.Edge };
         var removed = outputs.Sum(o => o.RemoveLeftovers());
-        SourceStamp.Write(sourceRoot, outputRoot);
+        ContentBuildOutput.WriteStamp(sourceRoot, outputRoot);
         return new BuildReport(context.Apps.Count, outputs.Sum(o => o.Changed), removed, Skipped: false);
     }
 
@@ -50,13 +51,13 @@ public static class ContentBuild
         IsCurrent(sourceRoot, outputRoot) ? new BuildReport(0, 0, 0, Skipped: true) : Run(sourceRoot, outputRoot, progress);
 
     /// <summary>True when the output was built from the sources as they are now.</summary>
-    public static bool IsCurrent(string sourceRoot, string outputRoot) => SourceStamp.Matches(sourceRoot, outputRoot);
+    public static bool IsCurrent(string sourceRoot, string outputRoot) => ContentBuildOutput.IsCurrent(sourceRoot, outputRoot);
 
     /// <summary>The package directory of a build output.</summary>
-    public static string PackageFolder(string outputRoot) => Path.Combine(outputRoot, "package");
+    public static string PackageFolder(string outputRoot) => ContentBuildOutput.PackageFolder(outputRoot);
 
     /// <summary>The server tree of a build output.</summary>
-    public static string ServerFolder(string outputRoot) => Path.Combine(outputRoot, "server");
+    public static string ServerFolder(string outputRoot) => ContentBuildOutput.ServerFolder(outputRoot);
 
     /// <summary>The nginx snippet of cache headers for the server tree of a build output.</summary>
     public static string EdgeCacheSnippet(string outputRoot) => Path.Combine(outputRoot, "edge", EdgeCacheStep.SnippetName);

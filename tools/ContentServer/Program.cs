@@ -38,5 +38,23 @@ void OnSignal(PosixSignalContext signal)
 }
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+if (line.ExitWith is { } parent) _ = StopWhenGone(parent, stop);
 await stop.Task;
 return 0;
+
+// A server left behind by a program that was killed would hold its port and files for ever.
+static async Task StopWhenGone(int processId, TaskCompletionSource stop)
+{
+    while (IsRunning(processId)) await Task.Delay(TimeSpan.FromSeconds(1));
+    stop.TrySetResult();
+}
+
+static bool IsRunning(int processId)
+{
+    try
+    {
+        using var process = System.Diagnostics.Process.GetProcessById(processId);
+        return !process.HasExited;
+    }
+    catch (ArgumentException) { return false; }
+}

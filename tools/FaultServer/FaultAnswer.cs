@@ -75,6 +75,12 @@ internal sealed class FaultAnswer(NetworkStream stream, FaultRequest record, Wir
                 await SendAsync(FaultServerHost.Head(200, packed.Length, "Content-Encoding: gzip\r\n"), packed);
                 record.Set(AnswerState.Completed);
                 break;
+            case WireFault.Http10LateClose or WireFault.KeepAliveLateClose:
+                var version = rule.Fault == WireFault.Http10LateClose ? "1.0" : "1.1";
+                await SendAsync(System.Text.Encoding.ASCII.GetBytes($"HTTP/{version} 200 OK\r\nContent-Length: {body.Length}\r\n\r\n"), body);
+                record.Set(AnswerState.Completed);
+                await CloseLateAsync();
+                break;
             case WireFault.Redirect:
                 await SendAsync(FaultServerHost.Head(302, 0, "Location: " + MovedPrefix + record.Path.TrimStart('/') + "\r\n"), ReadOnlyMemory<byte>.Empty);
                 record.Set(AnswerState.Completed);
@@ -104,6 +110,19 @@ internal sealed class FaultAnswer(NetworkStream stream, FaultRequest record, Wir
         await FaultServerHost.WriteAsync(stream, head, record, stop);
         if (!bodyPart.IsEmpty) await FaultServerHost.WriteAsync(stream, bodyPart, record, stop);
         await stream.FlushAsync(stop);
+    }
+
+    // Waits for the client's next bytes on this connection (or the pause) before the close.
+    async Task CloseLateAsync()
+    {
+        var scratch = new byte[256];
+        using var pause = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        pause.CancelAfter(rule.PauseMs);
+        try
+        {
+            if (await stream.ReadAsync(scratch, pause.Token) > 0) record.Set(AnswerState.NextRequestDropped);
+        }
+        catch (OperationCanceledException) when (!stop.IsCancellationRequested) { }
     }
 
     // A read that returns 0 (or fails) means the client closed its side.

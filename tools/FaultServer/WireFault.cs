@@ -41,6 +41,20 @@ public enum WireFault
 
     /// <summary>A "302 Found" to the same path below "/moved/", which is answered well.</summary>
     Redirect = 12,
+
+    /// <summary>
+    /// The right answer as HTTP/1.0 without "Connection" (so the server closes after it), but the
+    /// close comes late: only when the client's next request on the connection arrives (never read
+    /// nor answered) or <see cref="WireRule.PauseMs"/> passed, as <c>python3 -m http.server</c> on a busy machine.
+    /// </summary>
+    Http10LateClose = 13,
+
+    /// <summary>
+    /// The right answer as HTTP/1.1 without "Connection: close", which lets the client keep the
+    /// connection; then the server closes it as the client's next request on it arrives (never read
+    /// nor answered), as a keep-alive time-out that strikes just then.
+    /// </summary>
+    KeepAliveLateClose = 14,
 }
 
 /// <summary>
@@ -73,6 +87,9 @@ public enum AnswerState
     Completed = 2,
     ClientLeft = 3,
     Cut = 4,
+
+    /// <summary>Answered; then the client sent another request on the same connection, which was closed unread.</summary>
+    NextRequestDropped = 5,
 }
 
 /// <summary>One request the server took: its path, the fault it met and how far the answer got.</summary>

@@ -48,28 +48,34 @@ public static class DownloadDriver
         Log.WriteToConsole = false;
         var data = Path.Combine(Path.GetTempPath(), "download-driver-" + Environment.ProcessId);
         using var host = new HeadlessHost(new HostOptions { DataPath = data, CachePath = data + "/cache" });
-        var frameSeconds = fps > 0 ? 1.0 / fps : 0;
-        long frames = 0;
         var sampler = new ResidentSampler();
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
-        var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer(host, fps);
         var request = start();
-        var last = clock.Elapsed.TotalSeconds;
         long residentEarly = -1;
+        // The steady state: the frames that begin and end between 5% and 95% of the transfer, and
+        // what the main thread allocated in them (start-up and the end of the transfer allocate
+        // once, not per frame); also how many of them allocated at all.
+        long steadyFrames = 0, steadyAllocated = 0, allocatingFrames = 0;
         while (request.keepWaiting)
         {
             // Start-up (code compiled on first use, the connection, the block pool) is over by now:
             // what grows after this point grows with the transfer.
             if (residentEarly < 0 && request.Progress >= 0.02f) residentEarly = Environment.WorkingSet;
-            if (frameSeconds > 0)
-                while (clock.Elapsed.TotalSeconds - last < frameSeconds) Thread.SpinWait(200);
-            var now = clock.Elapsed.TotalSeconds;
-            host.World.RunFrame((float)(now - last));
-            last = now;
-            frames++;
+            var steady = request.Progress is >= 0.05f and < 0.95f;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            pacer.RunFrame();
+            if (steady && request.Progress < 0.95f)
+            {
+                var inFrame = GC.GetAllocatedBytesForCurrentThread() - before;
+                steadyAllocated += inFrame;
+                steadyFrames++;
+                if (inFrame > 0) allocatingFrames++;
+            }
             sampler.SampleNow();
         }
-        var seconds = clock.Elapsed.TotalSeconds;
+        var seconds = pacer.Seconds;
+        var frames = pacer.Frames;
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var written = request.WrittenLength;
         var failed = request.IsError;
@@ -80,7 +86,7 @@ public static class DownloadDriver
             : written < size ? $"{written} bytes written, {size} served"
             : null;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{(problem is null ? "ok" : "failed")} {seconds:0.000} s {size / MiB / seconds:0} MiB/s written {written / MiB:0.0} MiB frames {frames} resident-growth {(sampler.Peak - sampler.Baseline) / MiB:0.0} MiB after-2% {(sampler.Peak - Math.Max(residentEarly, sampler.Baseline)) / MiB:0.0} MiB allocated {allocated / MiB:0.0} MiB"));
+            $"{(problem is null ? "ok" : "failed")} {seconds:0.000} s {size / MiB / seconds:0} MiB/s written {written / MiB:0.0} MiB frames {frames} resident-growth {(sampler.Peak - sampler.Baseline) / MiB:0.0} MiB after-2% {(sampler.Peak - Math.Max(residentEarly, sampler.Baseline)) / MiB:0.0} MiB allocated {allocated / MiB:0.0} MiB steady-frames {steadyFrames} main-thread-per-frame {(steadyFrames > 0 ? (double)steadyAllocated / steadyFrames : 0):0.0} B in {allocatingFrames} allocating frames"));
         if (problem is not null) Console.Error.WriteLine("download driver: " + problem);
         return problem is null ? 0 : 1;
     }

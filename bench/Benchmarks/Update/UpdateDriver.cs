@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
+using Benchmarks.Shared;
 using Engine.App;
 using Engine.Hosting;
 using Platform.Host;
@@ -11,28 +11,29 @@ namespace Benchmarks.Update;
 /// <summary>
 /// A timed driver for the main-app update by file list, run as a process of its own by
 /// bench/update-vs-curl.sh beside curl on the same files. A fresh device fetches every file of the
-/// served list; the line gives the seconds, the outcome and the frames from the group's start to its
-/// completion (frames run back to back, so their count tells how busy each frame was, not a bound). Exits 1 unless the update
-/// completed; the device's data folder stays for the script to check every installed file's digest,
-/// as it does curl's, outside the timed process.
+/// served list, its frames paced as a window paces them (60 per second unless told; 0 runs them back
+/// to back); the line gives the seconds, the outcome and the frames from the group's start to its
+/// completion. Exits 1 unless the update completed; the device's data folder stays for the script to
+/// check every installed file's digest, as it does curl's, outside the timed process.
 /// </summary>
 public static class UpdateDriver
 {
     public static int Run(string[] args)
     {
-        if (args is not [var server, var data, ..] || args.Length > 3)
+        if (args is not [var server, var data, ..] || args.Length > 4)
         {
-            Console.Error.WriteLine("usage: update SERVER_URL DATA_FOLDER [STARTS_PER_FRAME]");
+            Console.Error.WriteLine("usage: update SERVER_URL DATA_FOLDER [STARTS_PER_FRAME] [FRAMES_PER_SECOND]");
             return 2;
         }
-        if (args is [_, _, var starts])
-            DeploymentSettings.Current = DeploymentSettings.Current with { DownloadStartsPerFrame = int.Parse(starts, CultureInfo.InvariantCulture) };
+        if (args.Length > 2)
+            DeploymentSettings.Current = DeploymentSettings.Current with { DownloadStartsPerFrame = int.Parse(args[2], CultureInfo.InvariantCulture) };
+        var fps = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 60;
         AppUpdateAndDownloader.ConfiguredServers = [new AppUpdateAndDownloader.ConfigUrls(server)];
         Log.WriteToConsole = false;
-        return Measure(data);
+        return Measure(data, fps);
     }
 
-    static int Measure(string data)
+    static int Measure(string data, int fps)
     {
         using (var host = new HeadlessHost(new HostOptions { Platform = RuntimePlatform.Android, DataPath = data, CachePath = data + "-cache" }))
         {
@@ -51,23 +52,15 @@ public static class UpdateDriver
             controller.OnComplete = app => outcome ??= "complete";
             controller.OnFail = app => outcome ??= "fail";
             controller.OnNoUpdate = () => outcome ??= "noupdate";
-            var clock = Stopwatch.StartNew();
+            var pacer = new FramePacer(host, fps);
             controller.UpdateGame(AppUpdateAndDownloader.MAINAPP, -1);
-            // Frames back to back, as the download driver's "fps 0": the queue's own limits, not a
-            // frame rate, bound the update.
-            var last = clock.Elapsed.TotalSeconds;
-            while (outcome is null)
-            {
-                var now = clock.Elapsed.TotalSeconds;
-                host.World.RunFrame((float)(now - last));
-                last = now;
-            }
-            clock.Stop();
+            while (outcome is null) pacer.RunFrame();
+            var seconds = pacer.Seconds;
             Log.MessageLogged -= OnLog;
             var frames = host.World.Clock.FrameCount - groupStart;
             var problem = outcome != "complete" ? "the update ended " + outcome : null;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(problem is null ? "ok" : "failed")} {clock.Elapsed.TotalSeconds:0.000} s, {outcome}, {files} files, {frames} frames for the group"));
+                $"{(problem is null ? "ok" : "failed")} {seconds:0.000} s, {outcome}, {files} files, {frames} frames for the group, {fps} fps"));
             if (problem is not null) Console.Error.WriteLine("update driver: " + problem);
             Directory.Delete(data + "-cache", recursive: true);
             return problem is null ? 0 : 1;

@@ -1,3 +1,4 @@
+using Shell.Launch;
 using Shell.Store;
 
 namespace GameModule;
@@ -19,10 +20,10 @@ public enum TileState
 public sealed record GameEntry(string Name, int Version)
 {
     /// <summary>The game's first bundle: "NAME/NAME_main.pak3d".</summary>
-    public string Bundle => Name + "/" + Name + "_main.pak3d";
+    public string Bundle => SubAppEntry.MainBundle(Name);
 
     /// <summary>The game's first scene: the name with a capital, then "_Main" ("Shapes_Main").</summary>
-    public string Scene => char.ToUpperInvariant(Name[0]) + Name[1..] + "_Main";
+    public string Scene => SubAppEntry.MainScene(Name);
 }
 
 /// <summary>The games of the configuration that the main page shows, and the state of each.</summary>

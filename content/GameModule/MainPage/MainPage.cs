@@ -21,6 +21,9 @@ public sealed partial class MainPage : Behaviour
     const string StoreTable = "mainapp";
     const float TileSize = 280f;
     const float TileGap = 50f;
+    // Upright screens: tiles 1.6 times as big, kept clear of the bands the corner controls take.
+    const float UprightTileScale = 1.6f;
+    const float UprightControlBand = 250f;
     const float StateCheckSeconds = 1f;
 
     public MainPageArt? art;
@@ -73,15 +76,13 @@ public sealed partial class MainPage : Behaviour
         var row = new SceneObject("Games", Transform, rect: true).RectTransform!;
         row.AnchorMin = row.AnchorMax = new Vector2(0.5f, 0.5f);
         row.AnchoredPosition = new Vector2(0, -40);
-        // Narrow screens get smaller tiles, so every game stays on the page.
-        var width = ((RectTransform)Transform).Rect.Width;
-        var scale = games.Count == 0 ? 1f : MathF.Min(1f, (width - 80f) / (games.Count * (TileSize + TileGap)));
+        var (columns, scale) = TileGrid(games.Count, UprightFit.CanvasUnits(SceneObject));
         row.LocalScale = new Vector3(scale, scale, 1f);
         var centre = new Vector2(0.5f, 0.5f);
         for (var i = 0; i < games.Count; i++)
         {
-            var x = (i - (games.Count - 1) / 2f) * (TileSize + TileGap);
-            var picture = PageParts.Picture(row, games[i].Name, MainPageArt.TileOf(games[i].Name), centre, new Vector2(x, 0), new Vector2(TileSize, TileSize));
+            var spot = GridLayout.Spot(i, games.Count, columns, new Vector2(TileSize + TileGap));
+            var picture = PageParts.Picture(row, games[i].Name, MainPageArt.TileOf(games[i].Name), centre, spot, new Vector2(TileSize, TileSize));
             var tile = picture.SceneObject.AddComponent<GameTile>();
             tile.Game = games[i];
             tile.badgeSprites = art!.Badges;
@@ -98,6 +99,26 @@ public sealed partial class MainPage : Behaviour
             picture.SceneObject.SetActive(false);
             _tiles.Add(tile);
         }
+    }
+
+    /// <summary>
+    /// Columns and scale of the tiles on a page of <paramref name="page"/> canvas units. Wide
+    /// screens: one row, smaller tiles when it would not fit. Upright screens: big tiles in as few
+    /// columns as let the rows fit between the corner controls at the top and the bottom.
+    /// </summary>
+    static (int Columns, float Scale) TileGrid(int count, Vector2 page)
+    {
+        var step = TileSize + TileGap;
+        if (count == 0) return (1, 1f);
+        if (!UprightFit.Upright) return (count, MathF.Min(1f, (page.X - 80f) / (count * step)));
+        var free = page.Y - 2 * UprightControlBand;
+        for (var columns = 1; columns < count; columns++)
+        {
+            var rows = GridLayout.Rows(count, columns);
+            var scale = MathF.Min(UprightTileScale, (page.X - 80f) / (columns * step));
+            if (rows * step * scale <= free) return (columns, scale);
+        }
+        return (count, MathF.Min(UprightTileScale, (page.X - 80f) / (count * step)));
     }
 
     IEnumerator PopIn()

@@ -19,6 +19,25 @@ internal static class EngineFormats
             [typeof(SceneFileException)], () => [Bytes(Template)]);
         yield return new FuzzTarget("atlas", ReadAtlas, [],
             () => [Bytes("""<?xml version="1.0"?><TextureAtlas imagePath="a.png"><SubTexture name="ui/a" x="0" y="0" width="8" height="8"/><SubTexture name="b" x="8" y="0" width="8" height="16"/></TextureAtlas>""")]);
+        yield return new FuzzTarget("text-layout", LayOutText, [],
+            () => [Bytes("\u0627\u0644\u0633\u0639\u0631 3.50 (Ali) \u00ab\u0645\u064f\u062d\u064e\u0645\u0651\u064e\u062f\u064c\u00bb\n\u4f60\u597d A\u030a \u06f1\u06f2")]);
+    }
+
+    /// <summary>Any text, in either order, wrapped into a narrow box: every glyph points into the laid-out text and every line's glyphs are counted once.</summary>
+    static bool LayOutText(byte[] input)
+    {
+        var text = System.Text.Encoding.UTF8.GetString(input);
+        var layout = new TextLayout();
+        foreach (var order in new[] { TextOrder.Logical, TextOrder.Visual })
+        {
+            layout.Build(new TextSettings(text, SystemFonts.Default, 20, new System.Numerics.Vector2(120, 0), TextAnchor.UpperRight,
+                HorizontalWrapMode.Wrap, VerticalWrapMode.Overflow, 1f, order));
+            if (layout.Glyphs.Any(g => g.Cluster < 0 || g.Cluster >= layout.Text.Length))
+                throw new FuzzFindingException("a glyph's cluster lies outside the laid-out text");
+            if (layout.Lines.Sum(l => l.GlyphCount) != layout.Glyphs.Count)
+                throw new FuzzFindingException("the lines do not count every glyph once");
+        }
+        return true;
     }
 
     const string Template = """

@@ -1,37 +1,31 @@
-using ContentBuilder;
-using ContentServer;
 using Engine.App;
+using Engine.Content;
 
 namespace Desktop.Content;
 
 /// <summary>
 /// The default content of a run without servers or package: the sample content sources are built
-/// when the build is missing or stale, and served from a content server inside this process on
-/// 127.0.0.1, so the app reaches nothing outside the machine. A window run builds in a process of
-/// its own behind its first picture; other runs build before they start.
+/// when the build is missing or stale, and served from a content server on
+/// 127.0.0.1, so the app reaches nothing outside the machine. The builder and the server are the
+/// repository's tools, each run as a process of its own. A window run builds behind its first
+/// picture; other runs build before they start.
 /// </summary>
 public sealed class EmbeddedContent : IDisposable
 {
-    readonly ContentServerHost? _server;
-    readonly Task<string>? _serverStart;
+    readonly ContentServerProcess? _server;
     readonly ContentBuildProcess? _build;
 
     EmbeddedContent(string outputRoot, RuntimePlatform platform, bool serve, ContentBuildProcess? build)
     {
         _build = build;
-        PackagePath = platform == RuntimePlatform.IOS ? Path.Combine(outputRoot, "package-ios") : ContentBuild.PackageFolder(outputRoot);
+        PackagePath = platform == RuntimePlatform.IOS ? ContentBuildOutput.PackageIosFolder(outputRoot) : ContentBuildOutput.PackageFolder(outputRoot);
         if (!serve) return;
-        var server = _server = new ContentServerHost(new ContentServerOptions { ControlEnabled = false });
         // The tree may still be on its way from the builder; the server reads it request by request.
-        var tree = ContentBuild.ServerFolder(outputRoot);
+        var tree = ContentBuildOutput.ServerFolder(outputRoot);
         Directory.CreateDirectory(tree);
-        // The web host takes a good part of a start to come up: it does so while the window opens.
-        _serverStart = Task.Run(() =>
-        {
-            var address = server.Start(tree);
-            Log.Info("embedded content server at " + address);
-            return address;
-        });
+        // The server takes a good part of a start to come up: it does so while the window opens.
+        _server = ContentServerProcess.Start(tree);
+        _server.Address.ContinueWith(address => Log.Info("embedded content server at " + address.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 
     /// <summary>False while a build behind the first picture still runs.</summary>
@@ -47,7 +41,7 @@ public sealed class EmbeddedContent : IDisposable
     /// "http://127.0.0.1:PORT/" of the embedded server, once it is up (the first ask waits for it);
     /// null offline, where the build is only packaged.
     /// </summary>
-    public string? ServerAddress => _serverStart?.GetAwaiter().GetResult();
+    public string? ServerAddress => _server?.Address.GetAwaiter().GetResult();
 
     /// <summary>
     /// Builds and serves the sample content when the command line names neither servers nor a
@@ -62,15 +56,15 @@ public sealed class EmbeddedContent : IDisposable
             Log.Warning("no content sources found (use --content DIR); running without the embedded content server");
             return null;
         }
-        var output = Path.Combine(Path.GetDirectoryName(AppInfo.DataPath.TrimEnd('/'))!, "content-build");
+        var output = options.ContentBuildPath ?? Path.Combine(Path.GetDirectoryName(AppInfo.DataPath.TrimEnd('/'))!, "content-build");
         ContentBuildProcess? build = null;
-        if (ContentBuild.IsCurrent(source, output)) Log.Info("content build is current: " + output);
-        else if (buildBehind && (build = ContentBuildProcess.Start(source, output)) is not null) Log.Info("content build started behind the first picture: " + output);
-        else
+        if (ContentBuildOutput.IsCurrent(source, output)) Log.Info("content build is current: " + output);
+        else if (buildBehind)
         {
-            var report = ContentBuild.Run(source, output, step => Log.Info("content build " + step));
-            Log.Info($"content built into {output}: {report.FilesChanged} files written");
+            build = ContentBuildProcess.Start(source, output);
+            Log.Info("content build started behind the first picture: " + output);
         }
+        else if (ContentBuildProcess.Run(source, output, out build)) Log.Info("content built into " + output);
         if (options.Offline) Log.Info("offline: no content server");
         return new EmbeddedContent(output, options.Platform, serve: !options.Offline, build);
     }
@@ -89,10 +83,6 @@ public sealed class EmbeddedContent : IDisposable
     public void Dispose()
     {
         _build?.Dispose();
-        if (_serverStart is null) return;
-        // A server that failed to start has nothing to stop; its failure was already seen by whoever asked.
-        try { _serverStart.Wait(); }
-        catch (AggregateException) { return; }
-        _server!.Dispose();
+        _server?.Dispose();
     }
 }

@@ -9,7 +9,7 @@ namespace Desktop.Jobs;
 /// <summary>
 /// "--run enter NAME": the road into an installed sub-app without the main page: first-run
 /// extraction, the game-code module, then the switch through the loading page into the sub-app's
-/// main scene (bundle "NAME/NAME_main.pak3d", scene "Name_Main").
+/// main scene (<see cref="SubAppEntry"/>).
 /// </summary>
 public sealed class EnterJob(string app) : HeadlessJob
 {
@@ -17,9 +17,6 @@ public sealed class EnterJob(string app) : HeadlessJob
     const int FramesToEnter = 600;
 
     protected override string AppName => app;
-
-    /// <summary>The sub-app's main scene by the sample content's naming: "coloring" → "Coloring_Main".</summary>
-    public static string MainScene(string app) => char.ToUpperInvariant(app[0]) + app[1..] + "_Main";
 
     protected override void Start() => ExtractThen(() => World.Current.StartTask(LoadModuleThenEnter()));
 
@@ -35,8 +32,8 @@ public sealed class EnterJob(string app) : HeadlessJob
         yield return null;
 
         Progress.Stage("entering " + app);
-        var scene = MainScene(app);
-        Util.gEnterApp(app, app + "/" + app + "_main.pak3d", scene, InstallJob.ConfiguredVersion(app).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var scene = SubAppEntry.MainScene(app);
+        SubAppEntry.Enter(app);
         for (var frame = 0; frame < FramesToEnter; frame++)
         {
             if (World.Current.Scenes.Active.Name == scene)

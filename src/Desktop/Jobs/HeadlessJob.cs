@@ -3,6 +3,7 @@ using Engine.App;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Web;
+using Shell;
 using Shell.Sdk;
 using Shell.Store;
 using Shell.Update;
@@ -60,6 +61,8 @@ public abstract class HeadlessJob
     /// <summary>Runs the job to its end or until the frame bound; prints and returns its result.</summary>
     public JobResult Run(HeadlessHost host, long maxFrames)
     {
+        // As the launch page does: the shell's components (the loading page's shapes among them) load from bundles.
+        ShellAssembly.Register();
         new SceneObject("Analytics").AddComponent<AnalyticsManager>();
         // As at a launch, the remote values an earlier run activated (such as "main_app_urls") apply to this job.
         _ = SDKManager.Instance;

@@ -1,3 +1,4 @@
+using Shell.Launch;
 using Shell.Store;
 using Shell.Update;
 
@@ -15,10 +16,6 @@ public sealed class InstallJob(string app) : HeadlessJob
         controller.OnProgress = Progress.Fraction;
         controller.OnComplete = name => Finish("OnComplete", name, succeeded: true);
         controller.OnFail = name => Finish("OnFail", name, succeeded: false);
-        controller.DownloadSonApp(app, ConfiguredVersion(app));
+        controller.DownloadSonApp(app, SubAppEntry.ConfiguredVersion(app));
     }
-
-    /// <summary>The sub-app's version from config.json; 0 (the wrapper version) when it is not listed.</summary>
-    internal static int ConfiguredVersion(string app) =>
-        AppConst.getAllSubAppName()?.Contains(app) == true ? Math.Max(0, AppConst.getSubAppVersion(app)) : 0;
 }

@@ -1,3 +1,4 @@
+using Shell.Launch;
 using Shell.Store;
 using Shell.Update;
 using static Shell.Update.AppUpdateAndDownloader;
@@ -31,7 +32,7 @@ public sealed class PrecacheJob(IReadOnlyList<string> apps) : HeadlessJob
     }
 
     // The background job keeps the version it is given, so an unlisted sub-app takes the wrapper version here.
-    static int VersionOf(string app) => InstallJob.ConfiguredVersion(app) is > 0 and var v ? v : AppConst.wrapVersion;
+    static int VersionOf(string app) => SubAppEntry.ConfiguredVersion(app) is > 0 and var v ? v : AppConst.wrapVersion;
 
     System.Collections.IEnumerator WaitForIdle(AppBackgroundDownload background)
     {

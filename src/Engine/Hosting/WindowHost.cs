@@ -31,7 +31,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new RaylibRenderBackend(options.ScreenWidth, options.ScreenHeight);
         World = new World(_renderer);
-        World.AddSystem(new InputSystem(new MergedInput(new RaylibInput(ScreenPointFromWindow, () => Options.ScreenHeight), Injected)));
+        World.AddSystem(new InputSystem(new MergedInput(new RaylibInput(ScreenPointFromWindow, () => Options.ScreenHeight), Input)));
         World.AddSystem(new EventSystem());
         World.AddSystem(new TweenSystem());
         World.AddSystem(new DrawSystem());
@@ -41,7 +41,7 @@ public sealed class WindowHost : IDisposable
     public World World { get; }
 
     /// <summary>Input a driver injects beside the window's own (screen points from the bottom-left).</summary>
-    public InjectedInput Injected { get; } = new();
+    public InjectedInput Input { get; } = new();
 
     /// <summary>Where the screen picture lies in the window now.</summary>
     public RectF ScreenArea

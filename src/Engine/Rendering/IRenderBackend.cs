@@ -42,8 +42,12 @@ public interface IRenderBackend
 /// <summary>A corner of a triangle: screen position, texture coordinate (0..1 from the top left) and colour.</summary>
 public readonly record struct Vertex(Vector2 Position, Vector2 Uv, Color Color);
 
-/// <summary>One glyph of a run: the character, the font of the chain that has it, its pen position on the baseline and how far the pen then moves (layout units).</summary>
-public readonly record struct PlacedGlyph(int Codepoint, Font Face, Vector2 Pen, float Advance);
+/// <summary>
+/// One glyph of a run: its id in the font of the chain that draws it (the character itself for the
+/// built-in font), where it is drawn (the pen on the baseline plus the shaper's offset), how far the
+/// pen then moves (layout units), and the index in the laid-out text of the first character it shows.
+/// </summary>
+public readonly record struct PlacedGlyph(int Glyph, Font Face, Vector2 Pen, float Advance, int Cluster);
 
 /// <summary>
 /// Glyphs positioned in layout units; <see cref="ToScreen"/> maps layout units (y down from the top

@@ -112,7 +112,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var layoutPerPixel = run.EmSize / pixelSize;
         // First rasterise every new glyph, so each atlas is uploaded once for the run.
         foreach (var g in run.Glyphs)
-            if (!g.Face.IsBuiltIn) g.Face.GetGlyph(g.Codepoint, pixelSize, out _);
+            if (!g.Face.IsBuiltIn) g.Face.GetGlyph(g.Glyph, pixelSize, out _);
         Span<Vertex> quad = stackalloc Vertex[6];
         foreach (var g in run.Glyphs)
         {
@@ -121,12 +121,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 DrawBuiltInGlyph(g, run);
                 continue;
             }
-            var glyph = g.Face.GetGlyph(g.Codepoint, pixelSize, out var atlas);
+            var glyph = g.Face.GetGlyph(g.Glyph, pixelSize, out var atlas);
             if (glyph.IsEmpty) continue;
             var s = glyph.Source;
             float w = atlas.Width, h = atlas.Height;
             var topLeft = g.Pen + new Vector2(glyph.Left, glyph.Top) * layoutPerPixel;
-            var size = s.Size * glyph.Scale * layoutPerPixel;
+            var size = s.Size * layoutPerPixel;
             var p0 = Vector2.Transform(topLeft, run.ToScreen);
             var p1 = Vector2.Transform(topLeft + new Vector2(size.X, 0), run.ToScreen);
             var p2 = Vector2.Transform(topLeft + size, run.ToScreen);
@@ -146,11 +146,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     static unsafe void DrawBuiltInGlyph(in PlacedGlyph g, in GlyphRun run)
     {
         var font = Raylib.GetFontDefault();
-        var rec = font.Recs[Raylib.GetGlyphIndex(font, g.Codepoint)];
+        var rec = font.Recs[Raylib.GetGlyphIndex(font, g.Glyph)];
         var width = rec.Width * run.EmSize / font.BaseSize;
-        var cell = g.Face.Advance(g.Codepoint, run.EmSize);
+        var cell = g.Advance;
         var topLeft = g.Pen + new Vector2((cell - width) / 2f, -Font.BuiltInAscent * run.EmSize);
-        Raylib.DrawTextCodepoint(font, g.Codepoint, Vector2.Transform(topLeft, run.ToScreen), run.PixelSize, ToRaylib(run.Color));
+        Raylib.DrawTextCodepoint(font, g.Glyph, Vector2.Transform(topLeft, run.ToScreen), run.PixelSize, ToRaylib(run.Color));
     }
 
     public void PushClip(RectF rect)

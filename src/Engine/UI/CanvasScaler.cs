@@ -23,7 +23,7 @@ public sealed class CanvasScaler : Behaviour
     /// <summary>0 follows the screen width, 1 its height, values between blend them.</summary>
     public float MatchWidthOrHeight { get; set; }
 
-    internal float ScaleFactorFor(Vector2 screen)
+    public float ScaleFactorFor(Vector2 screen)
     {
         if (UiScaleMode == ScaleMode.ConstantPixelSize || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0)
             return ScaleFactor > 0 ? ScaleFactor : 1f;

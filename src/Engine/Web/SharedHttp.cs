@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Http.Headers;
 
 namespace Engine.Web;
 
@@ -7,10 +9,36 @@ public static class SharedHttp
 {
     // NOTE: no automatic decompression: bodies are handed over exactly as the server sent them, and
     // an empty "Accept-Encoding" stays empty.
-    public static readonly HttpClient Client = new(new SocketsHttpHandler
+    public static readonly HttpClient Client = NewClient(TimeSpan.FromMinutes(5));
+
+    /// <summary>
+    /// A client whose connections carry one request each: for servers that close after every answer,
+    /// and for a request sent once more after its pooled connection broke.
+    /// </summary>
+    internal static readonly HttpClient FreshConnections = NewClient(TimeSpan.Zero);
+
+    // Origins ("http://host:port") that answered HTTP/1.0 without keep-alive: they close after each
+    // answer, so a pooled connection to them is one they may already have closed.
+    static readonly ConcurrentDictionary<string, bool> ClosingServers = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The client for <paramref name="uri"/>: fresh connections for a server known to close after each answer.</summary>
+    internal static HttpClient For(Uri uri) => ClosingServers.ContainsKey(Origin(uri)) ? FreshConnections : Client;
+
+    /// <summary>Notes a server that closes after each answer (HTTP/1.0 without "Connection: keep-alive").</summary>
+    internal static void Answered(Uri uri, HttpResponseMessage response)
+    {
+        if (response.Version == HttpVersion.Version10 && !KeepsAlive(response.Headers.Connection)) ClosingServers.TryAdd(Origin(uri), true);
+    }
+
+    static bool KeepsAlive(HttpHeaderValueCollection<string> connection) =>
+        connection.Any(option => string.Equals(option, "keep-alive", StringComparison.OrdinalIgnoreCase));
+
+    static string Origin(Uri uri) => uri.GetLeftPart(UriPartial.Authority);
+
+    static HttpClient NewClient(TimeSpan connectionLifetime) => new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.None,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        PooledConnectionLifetime = connectionLifetime,
         ConnectTimeout = TimeSpan.FromSeconds(30),
         MaxConnectionsPerServer = 64,
         UseCookies = false,

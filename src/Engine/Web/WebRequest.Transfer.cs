@@ -16,6 +16,9 @@ public sealed partial class WebRequest
     readonly CancellationTokenSource _idle = new();
     BlockChannel? _channel;
     volatile bool _aborted;
+    // Set once the request holds its place at the gate (at once without one); the idle watchdog
+    // counts only from then, as waiting for a place is not the network's silence.
+    volatile bool _connecting;
     long _workerReceived;
 
     // Written by the worker under _gate; read by the main thread under _gate.
@@ -35,10 +38,10 @@ public sealed partial class WebRequest
         if (TimeoutSeconds > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
         var headers = _requestHeaders.ToArray();
         var both = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, _idle.Token);
-        ArmIdle();
+        var gate = Gate;
         _ = Task.Run(async () =>
         {
-            using (both) await TransferAsync(address, headers, both.Token).ConfigureAwait(false);
+            using (both) await TransferAsync(address, headers, gate, both.Token).ConfigureAwait(false);
         });
     }
 
@@ -53,6 +56,7 @@ public sealed partial class WebRequest
     /// <summary>Something arrived (or the wait starts now): the quiet time counts from here, in real time.</summary>
     void ArmIdle()
     {
+        if (!_connecting) return;
         var seconds = _idleSeconds;
         _idle.CancelAfter(seconds > 0 ? TimeSpan.FromSeconds(seconds) : Timeout.InfiniteTimeSpan);
     }
@@ -68,10 +72,18 @@ public sealed partial class WebRequest
 
     sealed class BodyTooLargeException(long limit) : Exception($"The body is larger than {limit} bytes");
 
-    async Task TransferAsync(WebAddress address, KeyValuePair<string, string>[] headers, CancellationToken cancel)
+    async Task TransferAsync(WebAddress address, KeyValuePair<string, string>[] headers, ConnectionGate? gate, CancellationToken cancel)
     {
+        var entered = false;
         try
         {
+            if (gate is not null)
+            {
+                await gate.EnterAsync(cancel).ConfigureAwait(false);
+                entered = true;
+            }
+            _connecting = true;
+            ArmIdle();
             switch (address.Kind)
             {
                 case AddressKind.Http:
@@ -98,7 +110,7 @@ public sealed partial class WebRequest
         }
         catch (HttpRequestException e)
         {
-            ReportEnd(WebResult.ConnectionError, $"Cannot connect to destination host: {e.Message}");
+            ReportEnd(WebResult.ConnectionError, $"Cannot connect to destination host: {e.Message}" + (e.InnerException is { } inner ? $" ({inner.GetType().Name}: {inner.Message})" : ""));
         }
         catch (Exception e)
         {
@@ -106,6 +118,7 @@ public sealed partial class WebRequest
         }
         finally
         {
+            if (entered) gate!.Leave();
             _cancel.CancelAfter(Timeout.Infinite);
             PauseIdle();
         }
@@ -113,9 +126,8 @@ public sealed partial class WebRequest
 
     async Task TransferHttpAsync(Uri uri, KeyValuePair<string, string>[] headers, CancellationToken cancel)
     {
-        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-        foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
-        using var response = await SharedHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        using var response = await SendGetAsync(uri, headers, cancel).ConfigureAwait(false);
+        SharedHttp.Answered(uri, response);
 
         var status = (int)response.StatusCode;
         var length = response.Content.Headers.ContentLength ?? -1;
@@ -131,6 +143,38 @@ public sealed partial class WebRequest
         if (status >= 400) ReportEnd(WebResult.ProtocolError, $"HTTP/{response.Version} {status} {response.ReasonPhrase}");
         else ReportGoodBody();
     }
+
+    /// <summary>
+    /// Sends the GET; when the connection broke before its answer's head (a pooled connection the
+    /// server had already closed), sends it once more on a new connection. Nothing of the first
+    /// answer reached the caller, and a GET changes nothing on the server, so a second try is safe.
+    /// </summary>
+    async Task<HttpResponseMessage> SendGetAsync(Uri uri, KeyValuePair<string, string>[] headers, CancellationToken cancel)
+    {
+        try
+        {
+            using var message = GetMessage(uri, headers);
+            return await SharedHttp.For(uri).SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        }
+        catch (HttpRequestException e) when (BrokeBeforeHead(e) && !cancel.IsCancellationRequested)
+        {
+            Engine.App.Log.Info($"WebRequest {Url}: sent again on a new connection ({e.InnerException?.Message ?? e.Message})");
+            using var again = GetMessage(uri, headers);
+            return await SharedHttp.FreshConnections.SendAsync(again, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        }
+    }
+
+    static HttpRequestMessage GetMessage(Uri uri, KeyValuePair<string, string>[] headers)
+    {
+        var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
+        return message;
+    }
+
+    // A connection that ended or was reset before the head; a refused or unreachable server is not retried.
+    static bool BrokeBeforeHead(HttpRequestException e) =>
+        e.HttpRequestError == HttpRequestError.ResponseEnded
+        || e.InnerException is IOException { InnerException: System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionReset or System.Net.Sockets.SocketError.ConnectionAborted or System.Net.Sockets.SocketError.Shutdown } };
 
     async Task TransferFileAsync(string path, CancellationToken cancel)
     {

@@ -56,6 +56,9 @@ public sealed partial class WebRequest : FrameAwaitable, IDisposable
         }
     }
 
+    /// <summary>The gate the request waits at for a connection place before it connects; null for none. Set before sending.</summary>
+    public ConnectionGate? Gate { get; set; }
+
     /// <summary>Most body bytes taken, announced or not; a longer body fails the transfer. 0 for no limit.</summary>
     public long MaxBodyBytes { get; set; }
 
@@ -67,6 +70,19 @@ public sealed partial class WebRequest : FrameAwaitable, IDisposable
 
     /// <summary>True once the transfer ended, well or not; results are final then.</summary>
     public bool IsDone { get; private set; }
+
+    /// <summary>
+    /// True once the transfer has ended on its worker (answered, failed or aborted); the next frame
+    /// hands the result over and sets <see cref="IsDone"/>. Lets a caller know every answer is in
+    /// before it steps a frame.
+    /// </summary>
+    public bool TransferEnded
+    {
+        get
+        {
+            lock (_gate) return _workerDone;
+        }
+    }
 
     public WebResult Result { get; private set; }
 

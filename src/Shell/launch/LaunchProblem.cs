@@ -3,7 +3,10 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Tweens;
 using Engine.UI;
+using Engine.App;
 using Shell.Assets;
+using Shell.Services;
+using Shell.UI;
 
 namespace Shell.Launch;
 
@@ -34,13 +37,29 @@ public sealed class LaunchProblem : Behaviour
         _ => "module_refused",
     };
 
-    // A few words for the grown-up beside the child; the picture says it first.
-    static string Caption(Reason reason) => reason switch
-    {
-        Reason.MainPageMissing => "The games page is not here yet",
-        Reason.ModuleMissing => "The game code is missing",
-        _ => "The game code was not trusted",
-    };
+    /// <summary>
+    /// A few words for the grown-up beside the child, in the system language (Chinese, Arabic,
+    /// else English); the picture says it first. Arabic comes in drawing order.
+    /// </summary>
+    public static (string Text, TextOrder Order) Caption(Reason reason) =>
+        Util.IsChinese() ? (reason switch
+        {
+            Reason.MainPageMissing => "游戏页面还没有准备好",
+            Reason.ModuleMissing => "游戏程序不见了",
+            _ => "游戏程序没有通过安全检查",
+        }, TextOrder.Logical)
+        : AppInfo.SystemLanguage == "Arabic" ? (ArabicFixer_Qrix.Fix(reason switch
+        {
+            Reason.MainPageMissing => "صفحة الألعاب ليست هنا بعد",
+            Reason.ModuleMissing => "برنامج الألعاب مفقود",
+            _ => "برنامج الألعاب لم يجتز فحص الأمان",
+        }), TextOrder.Visual)
+        : (reason switch
+        {
+            Reason.MainPageMissing => "The games page is not here yet",
+            Reason.ModuleMissing => "The game code is missing",
+            _ => "The game code was not trusted",
+        }, TextOrder.Logical);
 
     /// <summary>The reason currently shown, if the card is up.</summary>
     public Reason? Shown { get; private set; }
@@ -52,7 +71,7 @@ public sealed class LaunchProblem : Behaviour
         Shown = reason;
         SceneObject.SetActive(true);
         if (picture is not null) picture.Sprite = reason == Reason.MainPageMissing ? pageMissingSprite : moduleSprite;
-        if (caption is not null) caption.Text = Caption(reason);
+        if (caption is not null) (caption.Text, caption.Order) = Caption(reason);
         if (card is null) return;
         card.LocalScale = System.Numerics.Vector3.Zero;
         card.TweenScale(1f, 0.4f).SetEase(Ease.OutBack);

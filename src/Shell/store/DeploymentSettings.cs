@@ -86,7 +86,10 @@ public sealed record DeploymentSettings
     /// <summary>The shortest time between two interstitials the sample games ask for on their way out, in seconds.</summary>
     public int InterstitialIntervalSeconds { get; init; } = 180;
 
-    /// <summary>How many queued downloads may start in one frame (at least 1; the queue's limit of running transfers still holds).</summary>
+    /// <summary>
+    /// How many queued downloads may start in one frame; 0 for no limit (each connection that frees
+    /// takes the next file at once). The queue's limit of connections at once holds either way.
+    /// </summary>
     public int DownloadStartsPerFrame { get; init; } = 1;
 
     /// <summary>The game-code module's public signing key (base64); empty until a content build writes one.</summary>

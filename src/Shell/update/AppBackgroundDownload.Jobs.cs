@@ -19,9 +19,7 @@ public sealed partial class AppBackgroundDownload
         if (!AppConst.UpdateMode)
         {
             yield return WaitEndOfFrame.Instance;
-            var running = getNowDownloadingApp();
-            BGDCancelDownload();
-            OnBGDFail?.Invoke(running);
+            StopAndReportFail(getNowDownloadingApp());
             yield break;
         }
         var entry = _BGDsubAppList![_BGDNowDownloadIndex];
@@ -30,7 +28,6 @@ public sealed partial class AppBackgroundDownload
         _currentSonApp = name;
         _currentVersion = version;
         if (name.Length == 0) yield break;
-        ArchiveExtractor.RemoveLeftovers(AppInfo.DataPath);
         yield return BGDCheckURL(name, version);
 
         var parameters = UpdateEvents.PackageParameters(name, _slots.Server.url, preCache: true);
@@ -44,7 +41,7 @@ public sealed partial class AppBackgroundDownload
         var request = _slots.SendText(address);
         _slots.Request = request;
         yield return request;
-        var text = FileList.BodyOf(request, "AppBackgroundDownload>> ");
+        var text = FileList.BodyOf(request, LogPrefix);
         request.Dispose();
         _slots.Request = null;
         if (text is null)
@@ -108,8 +105,8 @@ public sealed partial class AppBackgroundDownload
         });
         SQLite.Instance.SetValue(MAINAPP, "install_app_" + name, version);
         var cancels = _cancels;
-        OnBGDProgress?.Invoke(1f);
-        OnBGDComplete?.Invoke(name);
+        ReportProgress(1f);
+        CallerCallback.Run(OnBGDComplete, name, LogPrefix, "OnBGDComplete");
         // NOTE: a handler that started a new list (or cancelled) owns the downloader now; moving on
         // here as well would run a second job over the same transfers.
         if (cancels == _cancels) CheckStartNewDownload();
@@ -118,9 +115,17 @@ public sealed partial class AppBackgroundDownload
     void Fail(string name, Dictionary<string, string> parameters)
     {
         UpdateEvents.Send(UpdateEvents.DownloadFail, parameters);
-        BGDCancelDownload();
-        OnBGDFail?.Invoke(name);
+        StopAndReportFail(name);
     }
+
+    /// <summary>Stops the list, then tells the owner; the downloader is idle whatever the handler does.</summary>
+    void StopAndReportFail(string name)
+    {
+        BGDCancelDownload();
+        CallerCallback.Run(OnBGDFail, name, LogPrefix, "OnBGDFail");
+    }
+
+    void ReportProgress(float progress) => CallerCallback.Run(OnBGDProgress, progress, LogPrefix, "OnBGDProgress");
 
     /// <summary>One archive download with its progress window; a failure stops the list with <c>OnBGDFail</c>.</summary>
     IEnumerator BGDDownloadZip(string fileUrl, string localUrl, int step, int total)
@@ -128,14 +133,9 @@ public sealed partial class AppBackgroundDownload
         var window = ZipProgressWindow.For(step, total, background: true);
         var name = _currentSonApp;
         yield return PackageTransfer.Download(_slots, ContentAddress.RootPath(_currentVersion), fileUrl, localUrl,
-            p => OnBGDProgress?.Invoke(window.At(p)), null,
-            () =>
-            {
-                BGDCancelDownload();
-                OnBGDFail?.Invoke(name);
-            },
+            p => ReportProgress(window.At(p)), null, () => StopAndReportFail(name),
             isZip: true, autoMoveFile: false);
-        OnBGDProgress?.Invoke(window.End);
+        ReportProgress(window.End);
         yield return WaitEndOfFrame.Instance;
     }
 
@@ -148,11 +148,7 @@ public sealed partial class AppBackgroundDownload
         return ServerProbe.Run(ServerLists.ForBuild(_currRemote), root, app + ".txt", "BGDCheckURL:",
             r => _slots.Request = r,
             server => _slots.Server = server,
-            () =>
-            {
-                BGDCancelDownload();
-                OnBGDFail?.Invoke(app);
-            });
+            () => StopAndReportFail(app));
     }
 
 }

@@ -13,6 +13,7 @@ namespace Shell.Update;
 public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgroundDownload>
 {
     public const string MAINAPP = "mainapp";
+    const string LogPrefix = "AppBackgroundDownload>> ";
 
     public readonly StringBuilder WebURL = new();
     readonly TransferSlots _slots;
@@ -31,6 +32,9 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
 
     /// <summary>Switches the information lines of this component.</summary>
     public bool debug = true;
+
+    /// <summary>Called once at the next stop (a cancel, a new list, the end of the list, a failure): a joined foreground install lets go there.</summary>
+    internal Action? OnNextCancel;
 
     FrameTask? _BGDdownloadJob;
     List<SubAppConfig>? _BGDsubAppList;
@@ -114,6 +118,9 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
     /// <summary>Stops the running job and every transfer, and returns to idle; calls no callback.</summary>
     public void BGDCancelDownload()
     {
+        var stopped = OnNextCancel;
+        OnNextCancel = null;
+        stopped?.Invoke();
         _cancels++;
         if (_BGDdownloadJob is not null)
         {
@@ -146,11 +153,7 @@ public sealed partial class AppBackgroundDownload : ServiceComponent<AppBackgrou
     Engine.Tasks.FrameTask StartJob()
     {
         var name = getNowDownloadingApp();
-        return StartTask(JobGuard.Run(BGDDownloadNextAppZip(), "AppBackgroundDownload>> ", () =>
-        {
-            BGDCancelDownload();
-            OnBGDFail?.Invoke(name);
-        }));
+        return StartTask(JobGuard.Run(BGDDownloadNextAppZip(), LogPrefix, () => StopAndReportFail(name)));
     }
 
     /// <summary>Stops a job together with every nested task it waits on.</summary>

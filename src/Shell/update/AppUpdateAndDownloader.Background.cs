@@ -29,27 +29,32 @@ public sealed partial class AppUpdateAndDownloader
 
     /// <summary>
     /// Points the background downloader's callbacks at the foreground while it fetches the joined
-    /// sub-app, and hands them back to their owner as soon as that sub-app's job ends, so that a
-    /// later entry reports to the pre-caching side again and never restarts the joined install.
+    /// sub-app, and hands them back to their owner as soon as that sub-app's job ends or the
+    /// background downloader is stopped (by anyone), so that a later entry reports to the
+    /// pre-caching side again and the foreground never hears of an app it no longer asked for.
     /// </summary>
     void JoinBackground(AppBackgroundDownload background, string sonAppName, int version)
     {
+        EndJoin();
         var ownComplete = background.OnBGDComplete;
         var ownFail = background.OnBGDFail;
         var ownProgress = background.OnBGDProgress;
         Action<string>? joinedComplete = null, joinedFail = null;
         Action<float>? joinedProgress = null;
+        Action? handBack = null;
 
-        void HandBack()
+        handBack = () =>
         {
             if (background.OnBGDComplete == joinedComplete) background.OnBGDComplete = ownComplete;
             if (background.OnBGDFail == joinedFail) background.OnBGDFail = ownFail;
             if (background.OnBGDProgress == joinedProgress) background.OnBGDProgress = ownProgress;
-        }
+            if (background.OnNextCancel == handBack) background.OnNextCancel = null;
+            if (_endJoin == handBack) _endJoin = null;
+        };
 
         joinedComplete = app =>
         {
-            HandBack();
+            handBack();
             if (app != sonAppName)
             {
                 ownComplete?.Invoke(app);
@@ -60,7 +65,7 @@ public sealed partial class AppUpdateAndDownloader
         };
         joinedFail = app =>
         {
-            HandBack();
+            handBack();
             if (app != sonAppName)
             {
                 ownFail?.Invoke(app);
@@ -77,5 +82,9 @@ public sealed partial class AppUpdateAndDownloader
         background.OnBGDComplete = joinedComplete;
         background.OnBGDFail = joinedFail;
         background.OnBGDProgress = joinedProgress;
+        background.OnNextCancel = handBack;
+        _endJoin = handBack;
     }
+
+    void EndJoin() => _endJoin?.Invoke();
 }

@@ -30,8 +30,6 @@ public sealed partial class AppUpdateAndDownloader
     IEnumerator OnExtractResource()
     {
         var d = DataDirectory;
-        // An extraction killed while unpacking leaves its staging folder; without this each kill would add one.
-        ArchiveExtractor.RemoveLeftovers(d);
         if (File.Exists(d + "/mainapp.txt") && AppConst.resVersion == Preferences.GetInt(MainAppExtractedVersion, 0))
         {
             ReportComplete(MAINAPP);

@@ -41,7 +41,6 @@ public sealed partial class AppUpdateAndDownloader
             yield break;
         }
         if (name.Length == 0) yield break;
-        ArchiveExtractor.RemoveLeftovers(DataDirectory);
         yield return CheckURL();
 
         var start = DateTime.Now;
@@ -154,9 +153,19 @@ public sealed partial class AppUpdateAndDownloader
     {
         if (fileUrl.Split('/').Length < 2) return;
         _currentSonApp = app;
-        StartTask(JobGuard.Run(_DownLoad(fileUrl, localUrl, onProgress, onComplete, onFail, isZip, autoMoveFile: true), LogPrefix, () => onFail?.Invoke()));
+        // Slots of its own: the file runs beside a package or update job without taking that job's
+        // transfer out of reach of a cancel.
+        var slots = new TransferSlots(clearsAfterUse: true, () => debug) { Server = _slots.Server, StallSeconds = _slots.StallSeconds };
+        _fileTransfers.Add(slots);
+        var download = PackageTransfer.Download(slots, GetResRootPath(_currentVersion), fileUrl, localUrl, onProgress, onComplete, onFail, isZip, autoMoveFile: true);
+        StartTask(JobGuard.Run(ThenForget(slots, download), LogPrefix, () => onFail?.Invoke()));
     }
 
+    IEnumerator ThenForget(TransferSlots slots, IEnumerator download)
+    {
+        yield return download;
+        _fileTransfers.Remove(slots);
+    }
 
     internal static IEnumerator EndsOfFrames(int count)
     {

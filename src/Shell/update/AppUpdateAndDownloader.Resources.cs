@@ -73,7 +73,7 @@ public sealed partial class AppUpdateAndDownloader
                 ReportFailThenComplete(app);
                 yield break;
             }
-            OnNoUpdate?.Invoke();
+            ReportNoUpdate();
             yield break;
         }
 
@@ -87,9 +87,9 @@ public sealed partial class AppUpdateAndDownloader
         var failed = false;
         DownloadSingleFiles.Instance.stallSeconds = _slots.StallSeconds;
         DownloadSingleFiles.Instance.LoadGroup(assets,
-            _ =>
+            loaded =>
             {
-                if (!failed) InstallGroup(app, plan, versionFile, body);
+                if (!failed) InstallGroup(app, plan, loaded, versionFile, body);
             },
             _ =>
             {
@@ -105,9 +105,9 @@ public sealed partial class AppUpdateAndDownloader
     }
 
     /// <summary>Every file of the group arrived: check the downloads, install the staged copies, then report completion.</summary>
-    void InstallGroup(string app, UpdatePlan plan, string versionFile, string fileListText)
+    void InstallGroup(string app, UpdatePlan plan, DownloadSingleFiles.Asset[] downloads, string versionFile, string fileListText)
     {
-        if (!DownloadsMatchList(plan))
+        if (!DownloadsMatchList(plan, downloads))
         {
             UpdateEvents.SendUpdate(UpdateEvents.UpdateFail, app);
             ReportFailThenComplete(app);
@@ -126,16 +126,19 @@ public sealed partial class AppUpdateAndDownloader
 
     /// <summary>
     /// A downloaded copy whose bytes differ from the list's digest (a corrupting server or proxy) is
-    /// deleted and the group fails, so the version file never claims bytes that are not there.
+    /// deleted and the group fails, so the version file never claims bytes that are not there. The
+    /// digests are those the queue took from the bytes it wrote, so no copy is read back.
     /// </summary>
-    bool DownloadsMatchList(UpdatePlan plan)
+    bool DownloadsMatchList(UpdatePlan plan, DownloadSingleFiles.Asset[] downloads)
     {
+        var written = new Dictionary<string, string?>(downloads.Length, StringComparer.Ordinal);
+        foreach (var download in downloads) written[download.LocalFile] = download.WrittenDigest;
         var allMatch = true;
         foreach (var (entry, local) in plan.Fetch)
         {
             var staged = local + UpdatePlan.StagedSuffix;
             // A line without a digest cannot be checked; it is fetched every time instead.
-            if (entry.Digest.Length == 0 || (File.Exists(staged) && Util.md5file(staged) == entry.Digest)) continue;
+            if (entry.Digest.Length == 0 || (written.TryGetValue(staged, out var digest) && digest == entry.Digest)) continue;
             Log.Error(LogPrefix + "download does not match its digest, not installed: " + entry.Path);
             FileOperations.Delete(staged);
             allMatch = false;

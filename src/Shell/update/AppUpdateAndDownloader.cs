@@ -34,6 +34,12 @@ public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateA
 
     public readonly StringBuilder WebURL = new();
     readonly TransferSlots _slots;
+
+    // The single-file downloads running beside the job, each with its own transfer.
+    readonly List<TransferSlots> _fileTransfers = [];
+
+    // Ends the foreground's join of a running pre-cache, handing the callbacks back; null when none.
+    Action? _endJoin;
     RemoteConfig _currRemote = new();
     string _currentSonApp = "";
     int _currentVersion = 1;
@@ -74,6 +80,14 @@ public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateA
     {
         StopAllTasks();
         _slots.Cancel();
+        foreach (var file in _fileTransfers) file.Cancel();
+        _fileTransfers.Clear();
+        // A joined pre-cache transfer is this controller's job now: it stops with the rest.
+        if (_endJoin is not null)
+        {
+            EndJoin();
+            AppBackgroundDownload.Instance.BGDCancelDownload();
+        }
         if (DownloadSingleFiles.IsInited())
         {
             var queue = DownloadSingleFiles.Instance;
@@ -90,11 +104,14 @@ public sealed partial class AppUpdateAndDownloader : ServiceComponent<AppUpdateA
     }
 
     // Callbacks are read at the moment of the call: a handler may clear the fields before the next one runs.
-    void ReportProgress(float progress) => OnProgress?.Invoke(progress);
+    // A handler that throws is logged; the job goes on with its own bookkeeping.
+    void ReportProgress(float progress) => CallerCallback.Run(OnProgress, progress, LogPrefix, "OnProgress");
 
-    void ReportComplete(string app) => OnComplete?.Invoke(app);
+    void ReportComplete(string app) => CallerCallback.Run(OnComplete, app, LogPrefix, "OnComplete");
 
-    void ReportFail(string app) => OnFail?.Invoke(app);
+    void ReportFail(string app) => CallerCallback.Run(OnFail, app, LogPrefix, "OnFail");
+
+    void ReportNoUpdate() => CallerCallback.Run(OnNoUpdate, LogPrefix, "OnNoUpdate");
 
     /// <summary>The two-callback failure: <c>OnFail</c>, then <c>OnComplete</c> read again after it returns.</summary>
     void ReportFailThenComplete(string app)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.IO.Hashing;
 using Engine.App;
@@ -10,6 +11,7 @@ namespace Shell.Update;
 /// outside the target, symbolic links, more bytes than the disk has or than the archive's size can
 /// honestly hold), then unpacked into a staging folder with every entry's CRC-32 checked, and only
 /// when the whole archive is out are the files renamed into place: a failure keeps the old content whole.
+/// Entries are unpacked on several workers, each reading the archive through its own handle.
 /// </summary>
 internal static class ArchiveExtractor
 {
@@ -20,27 +22,33 @@ internal static class ArchiveExtractor
 
     const int BlockSize = 1 << 16;
 
+    /// <summary>Workers unpacking one archive: a few, as inflating and writing saturate long before the cores do.</summary>
+    static readonly int Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+
+    // Staging folders of the unpacks running now, in any job: a sweep never takes one of these.
+    static readonly ConcurrentDictionary<string, bool> LiveStaging = new(StringComparer.Ordinal);
+
     /// <summary>Unpacks <paramref name="archivePath"/> into <paramref name="targetFolder"/>; false on any failure or cancel.</summary>
     public static bool Extract(string archivePath, string targetFolder, CancellationToken cancel = default)
     {
-        var staging = Path.Combine(targetFolder, Path.GetFileName(archivePath) + "." + Guid.NewGuid().ToString("N")[..8] + PartialSuffix);
+        var archiveName = Path.GetFileName(archivePath);
+        var staging = Path.Combine(targetFolder, archiveName + "." + Guid.NewGuid().ToString("N")[..8] + PartialSuffix);
+        LiveStaging[staging] = true;
         try
         {
+            RemoveLeftovers(targetFolder, archiveName + ".*" + PartialSuffix, recurse: false);
             using var archive = ZipFile.OpenRead(archivePath);
             var plan = ArchivePlan.Check(archive, archivePath, targetFolder, staging, LogPrefix);
             if (plan is null) return false;
-            var staged = new List<string>(plan.Count);
-            foreach (var item in plan)
+            foreach (var folder in TopFolders(plan, targetFolder)) RemoveLeftovers(folder, "*" + PartialSuffix, recurse: true);
+            var files = new List<int>(plan.Count);
+            for (var index = 0; index < plan.Count; index++)
             {
-                cancel.ThrowIfCancellationRequested();
-                if (item.IsFolder)
-                {
-                    Directory.CreateDirectory(item.Staged);
-                    continue;
-                }
-                Unpack(item.Entry, item.Staged, cancel);
-                staged.Add(item.Staged);
+                if (plan[index].IsFolder) Directory.CreateDirectory(plan[index].Staged);
+                else files.Add(index);
             }
+            UnpackAll(archivePath, plan, files, cancel);
+            var staged = files.Select(index => plan[index].Staged).ToList();
             // NOTE: the bytes reach the disk before any rename does, or a power cut could leave renamed empty files.
             AtomicFile.FlushToDisk(staged);
             // Every entry is out and checked: only renames are left, which need no space.
@@ -69,19 +77,60 @@ internal static class ArchiveExtractor
         finally
         {
             DeleteQuietly(staging);
+            LiveStaging.TryRemove(staging, out _);
         }
     }
 
-    /// <summary>Removes what unpacks cut short left anywhere below <paramref name="folder"/> (files and staging folders).</summary>
-    public static void RemoveLeftovers(string folder)
+    /// <summary>
+    /// Removes what an unpack of the same archive cut short left behind: its staging folders beside
+    /// the target, and files of an older unpacker below the folders this archive writes. Another
+    /// app's leftovers are its own unpack's to remove, and a staging folder in use is never touched.
+    /// Runs with the unpack, on its worker.
+    /// </summary>
+    static void RemoveLeftovers(string folder, string pattern, bool recurse)
     {
         if (!Directory.Exists(folder)) return;
-        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
-        foreach (var leftover in Directory.EnumerateFileSystemEntries(folder, "*" + PartialSuffix, options).ToList())
+        var options = new EnumerationOptions { RecurseSubdirectories = recurse, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var leftover in Directory.EnumerateFileSystemEntries(folder, pattern, options).ToList())
         {
+            if (LiveStaging.ContainsKey(leftover)) continue;
             Log.Info(LogPrefix + "removing an unpack left unfinished: " + leftover);
             DeleteQuietly(leftover);
         }
+    }
+
+    // Each worker opens the archive itself (a zip reader is not shared between threads) and finds an
+    // entry by its place in the central directory, the order the plan keeps. The first failure stops
+    // the others and is thrown as itself.
+    static void UnpackAll(string archivePath, List<PlannedEntry> plan, List<int> files, CancellationToken cancel)
+    {
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Workers, CancellationToken = cancel };
+        try
+        {
+            Parallel.For(0, files.Count, options, () => ZipFile.OpenRead(archivePath), (i, _, reader) =>
+            {
+                var index = files[i];
+                var entry = reader.Entries[index];
+                if (entry.FullName != plan[index].Entry.FullName) throw new InvalidDataException("the archive changed while it was unpacked: " + archivePath);
+                Unpack(entry, plan[index].Staged, cancel);
+                return reader;
+            }, reader => reader.Dispose());
+        }
+        catch (AggregateException e)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+    }
+
+    /// <summary>The folders directly below the target that the archive's entries land in.</summary>
+    static IEnumerable<string> TopFolders(List<PlannedEntry> plan, string targetFolder)
+    {
+        var target = Path.GetFullPath(targetFolder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return plan
+            .Select(item => Path.GetFullPath(item.Final))
+            .Where(final => final.StartsWith(target, StringComparison.Ordinal) && final.IndexOf(Path.DirectorySeparatorChar, target.Length) > 0)
+            .Select(final => final[..final.IndexOf(Path.DirectorySeparatorChar, target.Length)])
+            .Distinct(StringComparer.Ordinal);
     }
 
     // The entry's bytes are counted and hashed as they are written: a flipped byte or an entry longer

@@ -14,8 +14,7 @@ public sealed class AnalyticsRunTests : IDisposable
 
     public AnalyticsRunTests()
     {
-        var build = Path.Combine(_root, "build");
-        ContentBuild.RunIfStale(ContentSources.Folder, build);
+        var build = ContentSources.Build;
         _server = new ContentServerHost(new ContentServerOptions { CollectorFolder = Path.Combine(_root, "collector") });
         _address = _server.Start(ContentBuild.ServerFolder(build));
 

@@ -13,7 +13,7 @@ public sealed class AnimalsGameTests : IDisposable
 
     static readonly string Artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts", "animals");
 
-    string[] Dirs => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache"), "--content", ContentSources.Folder];
+    string[] Dirs => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache"), .. ContentSources.Arguments];
 
     string Play(string name, IEnumerable<string> steps, params string[] options)
     {
@@ -28,7 +28,7 @@ public sealed class AnimalsGameTests : IDisposable
         var run = ProgramRunner.Run([.. Dirs, .. options, "--touch", script, "--seconds", "150", "--log", log], underXvfb: true, timeoutSeconds: 180);
         var text = File.ReadAllText(log);
         Assert.True(run.ExitCode == 0, run.Output + run.Errors + text);
-        Assert.Contains("touch: done", text);
+        Assert.Contains("walk: done", text);
         return text;
     }
 
@@ -37,23 +37,24 @@ public sealed class AnimalsGameTests : IDisposable
     [Fact]
     public void Every_animal_heard_brings_the_reward_and_the_home_button_goes_back_to_the_main_page()
     {
-        var steps = new List<string> { "scene MainApp_MainPage", "wait 20", "enter animals", "scene Animals_Main", "wait 30", Shot("1-wheel") };
+        var steps = new List<string> { "scene MainApp_MainPage", "frames 20", "enter animals", "scene Animals_Main", "frames 30", Shot("1-wheel") };
         for (var animal = 0; animal < 8; animal++)
         {
-            steps.AddRange(["tap Canvas/Frame", "wait 40"]);
+            steps.AddRange(["tap Canvas/Frame", "frames 40"]);
             if (animal == 1) steps.Add(Shot("2-named"));
             // One cell to the left, let go without a fling: the next animal snaps into the frame.
-            steps.AddRange(["swipe Canvas/Frame -380 20", "wait 50"]);
+            steps.AddRange(["swipe Canvas/Frame -380 20", "frames 50"]);
         }
         // Home: the interstitial comes up first, and its close control leads on to the main page.
-        steps.AddRange(["wait 60", Shot("3-reward"), "tap Canvas/Home", "wait 60", Shot("4-interstitial"), "tap [AdScreen]/Close",
-            "scene MainApp_MainPage", "wait 30", Shot("5-main-page")]);
+        steps.AddRange(["frames 60", Shot("3-reward"), "tap Canvas/Home", "frames 60", Shot("4-interstitial"), "tap [AdScreen]/Close",
+            "scene MainApp_MainPage", "frames 30", Shot("5-main-page")]);
 
         var log = Play("reward", steps);
 
         Assert.Contains("AnimalWheel>>> every animal heard: the reward", log);
         Assert.Contains("Showing interstitial ad.", log);
-        Assert.True(log.IndexOf("Showing interstitial ad.", StringComparison.Ordinal) < log.LastIndexOf("touch: scene MainApp_MainPage", StringComparison.Ordinal));
+        var back = System.Text.RegularExpressions.Regex.Matches(log, @"walk: line \d+: scene MainApp_MainPage").Last().Index;
+        Assert.True(log.IndexOf("Showing interstitial ad.", StringComparison.Ordinal) < back);
         WithImage("3-reward", image =>
         {
             // The reward's sunny star covers the middle of the screen.
@@ -66,7 +67,7 @@ public sealed class AnimalsGameTests : IDisposable
     [Fact]
     public void On_an_arabic_tablet_the_name_is_shown_in_arabic_letters()
     {
-        string[] steps = ["scene MainApp_MainPage", "enter animals", "scene Animals_Main", "wait 30", "swipe Canvas/Frame 300 20", "wait 50", "tap Canvas/Frame", "wait 40", Shot("6-arabic-tablet")];
+        string[] steps = ["scene MainApp_MainPage", "enter animals", "scene Animals_Main", "frames 30", "swipe Canvas/Frame 300 20", "frames 50", "tap Canvas/Frame", "frames 40", Shot("6-arabic-tablet")];
         Play("arabic", steps, "--device", "tablet", "--language", "Arabic");
         WithImage("6-arabic-tablet", image => Assert.Equal((2048, 1536), (image.Width, image.Height)));
     }

@@ -19,7 +19,7 @@ public sealed class DressupWalkTests(ITestOutputHelper output) : IDisposable
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         output.WriteLine("screenshots: " + shots);
         var log = Path.Combine(_trees.Root, "dressup.log");
-        var result = ProgramRunner.Run(["--data", Path.Combine(_trees.Root, "data"), "--cache", Path.Combine(_trees.Root, "cache"),
+        var result = ProgramRunner.Run(["--data", Path.Combine(_trees.Root, "data"), "--cache", Path.Combine(_trees.Root, "cache"), .. ContentSources.Arguments,
             "--device", "phone", "--walk", Path.Combine(AppContext.BaseDirectory, "Games", "Fixture", "dressup.walk"), "--shots", shots, "--log", log],
             underXvfb: true, timeoutSeconds: 240);
         var text = File.Exists(log) ? File.ReadAllText(log) : "";

@@ -19,7 +19,7 @@ public sealed class ShapesWindowTests : IDisposable
 
     static string Screens => Path.Combine(Path.GetDirectoryName(ContentSources.Folder)!, "TestResults", "screens", "shapes");
 
-    string[] Dirs => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache"), "--content", ContentSources.Folder];
+    string[] Dirs => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache"), .. ContentSources.Arguments];
 
     /// <summary>"circle@770,740>1740,480 ..." of a "level N ready" line: each piece's point and its hole's.</summary>
     static Dictionary<string, (Vector2 At, Vector2 Hole)> Layout(Match ready)
@@ -47,21 +47,22 @@ public sealed class ShapesWindowTests : IDisposable
         var level1 = Layout(run.WaitForLine(@"Shapes>>> level 1 ready: .*"));
         Assert.Equal(["home", "circle", "square", "triangle"], level1.Keys);
         window.Find();
-        Thread.Sleep(1200); // the pieces pop in
-        window.Photograph(Path.Combine(Screens, "1-level-1.png"));
+        // The pieces pop in.
+        window.PhotographWhenStill(Path.Combine(Screens, "1-level-1.png"));
 
         // The circle over the square's hole is refused; then every piece into its own hole.
         window.Drag(level1["circle"].At, level1["square"].Hole);
         run.WaitForLine("Shapes>>> circle miss");
-        Thread.Sleep(600); // it glides back to the tray
         foreach (var shape in new[] { "circle", "square", "triangle" })
         {
+            // Whatever moved last (the circle gliding back to the tray, a piece settling into its
+            // hole) comes to rest before the next piece is picked up.
+            window.WaitUntilStill();
             window.Drag(level1[shape].At, level1[shape].Hole);
             run.WaitForLine($"Shapes>>> {shape} home");
         }
         run.WaitForLine("Shapes>>> level 1 done, next 2");
-        Thread.Sleep(700);
-        window.Photograph(Path.Combine(Screens, "2-reward.png"));
+        window.PhotographWhenStill(Path.Combine(Screens, "2-reward.png"));
         // The reward's white veil pales the sky beside the board; it must never darken it.
         var sky = new ScreenPicture(Path.Combine(Screens, "1-level-1.png")).Mean(1000, 150, 150, 250);
         var veiled = new ScreenPicture(Path.Combine(Screens, "2-reward.png")).Mean(1000, 150, 150, 250);
@@ -69,7 +70,7 @@ public sealed class ShapesWindowTests : IDisposable
 
         var level2 = Layout(run.WaitForLine(@"Shapes>>> level 2 ready: .*"));
         Assert.Equal(["home", "square", "star", "circle", "triangle"], level2.Keys);
-        Thread.Sleep(1200);
+        window.WaitUntilStill();
         window.Drag(level2["star"].At, level2["star"].Hole);
         run.WaitForLine("Shapes>>> star home");
         window.Photograph(Path.Combine(Screens, "3-level-2.png"));
@@ -79,8 +80,7 @@ public sealed class ShapesWindowTests : IDisposable
         // The ad network's interstitial covers the screen until its close control is tapped (top
         // right: 132 pixels across, 36 from the edges).
         run.WaitForLine("Interstitial ad full screen content opened");
-        Thread.Sleep(800);
-        window.Photograph(Path.Combine(Screens, "4-interstitial.png"));
+        window.PhotographWhenStill(Path.Combine(Screens, "4-interstitial.png"));
         window.Tap(PhoneScreen - new Vector2(36 + 66));
         var (exitCode, output) = run.WaitForExit();
 

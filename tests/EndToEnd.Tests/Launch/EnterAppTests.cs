@@ -5,7 +5,7 @@ public sealed class EnterAppTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "e2e-enter-" + Guid.NewGuid().ToString("N"));
 
-    string[] Dirs => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache"), "--content", ContentSources.Folder];
+    string[] Dirs => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache"), .. ContentSources.Arguments];
 
     [Fact]
     public void The_built_in_sub_app_is_entered_through_the_module_s_loading_overlay()

@@ -11,6 +11,7 @@ namespace EndToEnd.Tests.Launch;
 /// A window's first picture is the lighter preparation scene; the launch page then replaces it in
 /// place: every picture of the first frame is drawn by the launch page where it was.
 /// </summary>
+[Collection(InProcessHosts.Name)]
 public sealed class FirstPictureTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "e2e-first-" + Guid.NewGuid().ToString("N"));

@@ -12,7 +12,7 @@ public sealed class LaunchProgramTests : IDisposable
     (string Log, ProgramRunner.Result Result) Start(bool offline, string name)
     {
         var log = Path.Combine(_root, name + ".log");
-        string[] args = ["--data", Data, "--cache", Path.Combine(_root, "cache"), "--content", ContentSources.Folder,
+        string[] args = ["--data", Data, "--cache", Path.Combine(_root, "cache"), .. ContentSources.Arguments,
             "--headless", "--seconds", "120", "--exit-on-scene", "MainApp_MainPage", "--log", log];
         var result = ProgramRunner.Run(offline ? [.. args, "--offline"] : args);
         return (File.Exists(log) ? File.ReadAllText(log) : "", result);

@@ -11,6 +11,7 @@ using Engine.UI;
 
 namespace EndToEnd.Tests.Program;
 
+[Collection(InProcessHosts.Name)]
 public sealed class AvatarSceneTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "avatar-scene-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,7 @@ public sealed class DisplayTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "display-" + Guid.NewGuid().ToString("N"));
 
-    string[] Dirs => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache")];
+    string[] Dirs => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache"), .. ContentSources.Arguments];
 
     public void Dispose()
     {

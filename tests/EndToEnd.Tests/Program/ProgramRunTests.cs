@@ -6,7 +6,10 @@ public class ProgramRunTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "e2e-" + Guid.NewGuid().ToString("N"));
 
-    string[] Dirs => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache")];
+    // A new machine's folders: the run builds the sample content beside them.
+    string[] NewMachine => ["--data", Path.Combine(_root, "data"), "--cache", Path.Combine(_root, "cache")];
+
+    string[] Dirs => [.. NewMachine, .. ContentSources.Arguments];
 
     [Fact]
     public void A_headless_run_needs_no_display_and_exits_0()
@@ -57,7 +60,7 @@ public class ProgramRunTests : IDisposable
     {
         var shot = Path.Combine(_root, "out.png");
         var log = Path.Combine(_root, "run.log");
-        var result = ProgramRunner.Run([.. Dirs, "--exit-on-scene", "MainApp_LaunchPage", "--screenshot", shot, "--log", log], underXvfb: true);
+        var result = ProgramRunner.Run([.. NewMachine, "--exit-on-scene", "MainApp_LaunchPage", "--screenshot", shot, "--log", log], underXvfb: true);
         Assert.True(result.ExitCode == 0, result.Output + result.Errors);
         var image = Raylib.LoadImage(shot);
         try
@@ -78,7 +81,7 @@ public class ProgramRunTests : IDisposable
         Assert.True(At("AnalyticsManager Start") > At("content build ContentBuilder: package directories"));
 
         // Without --log a window run keeps its log in the data directory, the run before beside it.
-        var again = ProgramRunner.Run([.. Dirs, "--frames", "5"], underXvfb: true);
+        var again = ProgramRunner.Run([.. NewMachine, "--frames", "5"], underXvfb: true);
         Assert.True(again.ExitCode == 0, again.Output + again.Errors);
         Assert.Contains("AnalyticsManager Start", File.ReadAllText(Path.Combine(_root, "data", "logs", "shell.log")));
     }

@@ -45,7 +45,7 @@ public sealed class ProgressTests : IDisposable
     public void An_install_job_prints_its_stages_on_standard_error_and_only_the_result_on_standard_output()
     {
         var data = Path.Combine(_trees.Root, "data");
-        var run = ProgramRunner.Run(["--run", "install", "puzzle", "--data", data, "--content", ContentTrees.SampleSources]);
+        var run = ProgramRunner.Run(["--run", "install", "puzzle", "--data", data, .. ContentSources.Arguments]);
 
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         Assert.Contains("result: OnComplete puzzle", run.Output);
@@ -66,7 +66,7 @@ public sealed class ProgressTests : IDisposable
         var steps = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^ContentBuilder: (.+): \d+ ms$"))
             .Where(m => m.Success).Select(m => m.Groups[1].Value);
-        Assert.Equal(["art", "stage apps", "bundles", "game-code module", "file lists", "server tree", "promotion", "package directories"], steps);
+        Assert.Equal(["art", "stage apps", "bundles", "game-code module", "file lists", "server tree", "edge cache headers", "promotion", "package directories"], steps);
         // One app per folder of the sources: the main app and every sub-app.
         var apps = Directory.GetDirectories(Path.Combine(ContentTrees.SampleSources, "apps")).Length;
         Assert.Matches($@"^ContentBuilder: {apps} apps, \d+ files written, 0 removed\s*$", run.Output);

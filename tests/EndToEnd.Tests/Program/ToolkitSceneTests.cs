@@ -6,6 +6,7 @@ using Engine.UI;
 
 namespace EndToEnd.Tests.Program;
 
+[Collection(InProcessHosts.Name)]
 public sealed class ToolkitSceneTests : IDisposable
 {
     readonly TestHost _env = new(new HostOptions { ScreenWidth = 2340, ScreenHeight = 1080 });

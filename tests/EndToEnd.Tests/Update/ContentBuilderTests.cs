@@ -4,6 +4,7 @@ using Engine.Hosting;
 
 namespace EndToEnd.Tests.Update;
 
+[Collection(InProcessHosts.Name)]
 public sealed class ContentBuilderTests : IDisposable
 {
     readonly ContentTrees _trees = new();

@@ -27,6 +27,20 @@ public sealed class ScreenPicture
         return new Color(r / n, g / n, b / n, a / n);
     }
 
+    /// <summary>The mean difference of two pictures of one size, per channel from 0 (the same) to 1.</summary>
+    public float DifferenceFrom(ScreenPicture other)
+    {
+        if (other.Width != Width || other.Height != Height) return 1f;
+        double sum = 0;
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+            {
+                var (a, b) = (_pixels.GetPixel(x, y), other._pixels.GetPixel(x, y));
+                sum += MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+            }
+        return (float)(sum / (3.0 * Width * Height));
+    }
+
     /// <summary>The lowest alpha of any pixel.</summary>
     public float LeastAlpha()
     {

@@ -57,6 +57,28 @@ public sealed class WindowDriver(XvfbDisplay display, string windowTitle, Vector
             "-i", $"{display.Name}+{x},{y}", "-frames:v", "1", "-y", path);
     }
 
+    /// <summary>
+    /// Photographs the window until two photographs in a row show the same picture (whatever moved
+    /// has come to rest) and keeps the last at <paramref name="path"/>; fails after a generous bound.
+    /// </summary>
+    public void PhotographWhenStill(string path, int boundSeconds = 30)
+    {
+        var next = path + ".next.png";
+        Photograph(path);
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            Photograph(next);
+            var still = new ScreenPicture(path).DifferenceFrom(new ScreenPicture(next)) < 0.002f;
+            File.Move(next, path, overwrite: true);
+            if (still) return;
+            if (clock.Elapsed.TotalSeconds > boundSeconds) throw new Xunit.Sdk.XunitException($"the window did not come to rest within {boundSeconds} s");
+        }
+    }
+
+    /// <summary>Waits until whatever moves in the window has come to rest.</summary>
+    public void WaitUntilStill() => PhotographWhenStill(Path.Combine(Path.GetTempPath(), $"still-{Environment.ProcessId}-{Guid.NewGuid():N}.png"));
+
     string Run(string program, params string[] arguments)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };

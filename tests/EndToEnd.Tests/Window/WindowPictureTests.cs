@@ -10,7 +10,7 @@ public sealed class WindowPictureTests : IDisposable
     {
         // The toolkit screen has soft shadows, rings and shines drawn at a fraction of full alpha.
         var shot = Path.Combine(_root, "toolkit.png");
-        var result = ProgramRunner.Run(["--data", Path.Combine(_root, "data"), "--offline", "--scene", "toolkit", "--frames", "30", "--screenshot", shot], underXvfb: true);
+        var result = ProgramRunner.Run(["--data", Path.Combine(_root, "data"), .. ContentSources.Arguments, "--offline", "--scene", "toolkit", "--frames", "30", "--screenshot", shot], underXvfb: true);
         Assert.True(result.ExitCode == 0, result.Output + result.Errors);
 
         Assert.Equal(1f, new ScreenPicture(shot).LeastAlpha());

@@ -42,20 +42,38 @@ public sealed class FontTests : IDisposable
     public void A_glyph_atlas_starts_small_and_doubles_as_glyphs_arrive_keeping_the_glyphs_it_has()
     {
         var font = Font.FromFile(Latin)!;
-        var first = font.GetGlyph('A', 24, out var atlas);
+        int Glyph(char c) => font.Face!.GlyphIndex(c);
+        var first = font.GetGlyph(Glyph('A'), 24, out var atlas);
         Assert.Equal((GlyphAtlas.StartSize, GlyphAtlas.StartSize), (atlas.Width, atlas.Height));
         var before = Pixels(atlas, first.Source);
 
         // Large glyphs of the whole alphabet cannot fit the first size.
         Texture grown = atlas;
-        for (var c = 'a'; c <= 'z'; c++) font.GetGlyph(c, 96, out grown);
+        for (var c = 'a'; c <= 'z'; c++) font.GetGlyph(Glyph(c), 96, out grown);
 
         Assert.InRange(grown.Width, GlyphAtlas.StartSize * 2, GlyphAtlas.StartSize * 4);
         Assert.Equal(grown.Width, grown.Height);
         Assert.False(atlas.IsAlive);
-        Assert.Equal(first, font.GetGlyph('A', 24, out _));
+        Assert.Equal(first, font.GetGlyph(Glyph('A'), 24, out _));
         Assert.Equal(before, Pixels(grown, first.Source));
         Assert.Contains(before, alpha => alpha > 0);
+    }
+
+    [Fact]
+    public void A_glyph_is_drawn_from_its_outline_filled_inside_and_empty_in_its_holes()
+    {
+        var font = Font.FromFile(Latin)!;
+        var o = font.GetGlyph(font.Face!.GlyphIndex('O'), 64, out var atlas);
+        var alpha = Pixels(atlas, o.Source);
+        int width = (int)o.Source.Width, height = (int)o.Source.Height;
+        byte At(int x, int y) => alpha[y * width + x];
+        // The counter of the O is empty, its left stroke solid, the corners outside the ring empty.
+        Assert.Equal(0, At(width / 2, height / 2));
+        Assert.Equal(255, At(width / 10 + 1, height / 2));
+        Assert.Equal(0, At(0, 0));
+        // It sits on the baseline: its top well above the pen, its bottom about on it.
+        Assert.InRange(o.Top, -64 * 0.8f, -64 * 0.6f);
+        Assert.InRange(o.Top + height, -1, 2);
     }
 
     // The alpha channel of a glyph's rectangle (rows from the top, as the atlas packs them).

@@ -135,4 +135,39 @@ public sealed class FaultyServerTests : IDisposable
         Assert.Equal(WebResult.ConnectionError, request.Result);
         Assert.Null(request.Bytes);
     }
+
+    [Theory]
+    [InlineData(WireFault.Http10LateClose, false)]
+    [InlineData(WireFault.Http10LateClose, true)]
+    [InlineData(WireFault.KeepAliveLateClose, false)]
+    [InlineData(WireFault.KeepAliveLateClose, true)]
+    public void A_connection_the_server_closes_as_the_next_request_arrives_costs_no_request_of_a_busy_queue(WireFault fault, bool streamed)
+    {
+        // Ten requests in flight at any time, as the download queue runs them.
+        _server.SetFault(new WireRule("/", fault) { PauseMs = 500 });
+        var done = new List<WebRequest>();
+        var running = new List<WebRequest>();
+        bool AllDone()
+        {
+            foreach (var finished in running.Where(r => r.IsDone).ToList())
+            {
+                running.Remove(finished);
+                done.Add(finished);
+            }
+            while (running.Count < 10 && done.Count + running.Count < 200)
+            {
+                var request = WebRequest.Get(_server.Url("f" + (done.Count + running.Count)));
+                if (streamed) request.Receiver = new RecordingReceiver(new byte[4096]);
+                running.Add(request.Send());
+            }
+            return done.Count == 200;
+        }
+
+        Assert.True(Host.StepUntil(AllDone, maxFrames: 50_000), $"only {done.Count} of 200 requests ended within the frame bound");
+
+        var failed = done.Where(r => r.Result != WebResult.Success).Select(r => r.Url + ": " + r.Error).ToList();
+        Assert.True(failed.Count == 0, failed.Count + " of 200 failed: " + string.Join("; ", failed.Take(3)));
+        if (!streamed) Assert.All(done, r => Assert.Equal(File, r.Bytes));
+        foreach (var r in done) r.Dispose();
+    }
 }

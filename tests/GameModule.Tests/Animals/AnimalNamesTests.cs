@@ -4,7 +4,8 @@ using GameModule.Games.Animals;
 namespace GameModule.Tests.Animals;
 
 /// <summary>The name plate speaks the system language: English by default, Chinese and Arabic in their own words.</summary>
-public sealed class AnimalNamesTests(BuiltGames games) : IClassFixture<BuiltGames>
+[Collection(BuiltGamesCollection.Name)]
+public sealed class AnimalNamesTests(BuiltGames games)
 {
     [Theory]
     [InlineData("English", "Cat", "Dog", TextOrder.Logical)]

@@ -6,7 +6,8 @@ using SQLiteExtension;
 namespace GameModule.Tests.Animals;
 
 /// <summary>The wheel's own rules: where a swipe comes to rest, the stars to the reward, the way home, the size of every target.</summary>
-public sealed class AnimalWheelTests(BuiltGames games) : IClassFixture<BuiltGames>
+[Collection(BuiltGamesCollection.Name)]
+public sealed class AnimalWheelTests(BuiltGames games)
 {
     const float Step = 380f; // a cell and its gap, in canvas units (one device pixel each on the phone)
 

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.UI;
 using GameModule.Games.Animals;
 using Shell.Assets;
@@ -57,12 +58,7 @@ public sealed class AnimalsStage : IDisposable
     public static Image Image(AnimalCell cell) => cell.picture!.SceneObject.GetComponent<Image>()!;
 
     /// <summary>The centre of an object's rectangle on the screen.</summary>
-    public static Vector2 ScreenCentre(SceneObject obj)
-    {
-        var corners = new Vector3[4];
-        obj.RectTransform!.GetWorldCorners(corners);
-        return (new Vector2(corners[0].X, corners[0].Y) + new Vector2(corners[2].X, corners[2].Y)) / 2f;
-    }
+    public static Vector2 ScreenCentre(SceneObject obj) => ScreenPoints.CentreOf(obj);
 
     /// <summary>The cell nearest the frame around the wheel's centre.</summary>
     public AnimalCell CellInFrame()

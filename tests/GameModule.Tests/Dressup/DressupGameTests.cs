@@ -6,7 +6,8 @@ using SQLiteExtension;
 namespace GameModule.Tests.Dressup;
 
 /// <summary>The game played with injected taps: what each item puts on the figure, saving players, the way home.</summary>
-public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGames>
+[Collection(BuiltGamesCollection.Name)]
+public sealed class DressupGameTests(BuiltGames games)
 {
     static Color ColourOf(DressupKind kind, string id) => DressupWardrobe.Find(kind, id)!.Colour!.Value;
 
@@ -38,7 +39,7 @@ public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGame
     {
         using var stage = new DressupStage(games);
         stage.PutOn(DressupKind.Clothes, "sky");
-        stage.Settle(() => stage.Shows("xiaotuil1") && stage.Shows("xiaotuir1"));
+        stage.SettleInto(["xiaotuil1", "xiaotuir1"]);
         // Every change: a pop for the tap, a swish for the clothes, and a wave.
         Assert.Equal("wave", stage.Figure.AnimationName);
         Assert.Contains("tap", DressupStage.Playing);
@@ -46,13 +47,10 @@ public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGame
 
         // The cape outfit: "yifuback" goes to the cape, "datuil" to "datuil1"; the boots of "sky" come off.
         stage.PutOn(DressupKind.Clothes, "berry");
-        stage.Settle(() => stage.Shows("yifuback"));
-        Assert.True(stage.Shows("datuil1") && stage.Shows("dabil1") && stage.Shows("shirt"));
-        Assert.True(stage.Hides("xiaotuil1") && stage.Hides("xiaotuir1"));
+        stage.SettleInto(["yifuback", "datuil1", "dabil1", "shirt"], hidden: ["xiaotuil1", "xiaotuir1"]);
 
         stage.PutOn(DressupKind.Clothes, "leaf");
-        stage.Settle(() => stage.Shows("xiaobil1") && stage.Shows("xiaobir1"));
-        Assert.True(stage.Hides("yifuback"));
+        stage.SettleInto(["xiaobil1", "xiaobir1"], hidden: ["yifuback"]);
         Assert.Equal("leaf", stage.Game.figure!.Look.Cloth);
     }
 
@@ -62,13 +60,12 @@ public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGame
         using var stage = new DressupStage(games);
         stage.PutOn(DressupKind.HairColour, "pink");
         stage.PutOn(DressupKind.Hair, "long");
-        stage.Settle(() => stage.Shows("hairback") && stage.Shows("1_b_1") && stage.Shows("hair"));
+        stage.SettleInto(["hairback", "1_b_1", "hair"]);
         var pink = ColourOf(DressupKind.HairColour, "pink");
         foreach (var layer in (string[])["1_11", "hairback", "1_b_1"]) Assert.Equal(pink, stage.Figure.FindAttachment(layer)!.Material.Color);
 
         stage.PutOn(DressupKind.Hair, "spiky");
-        stage.Settle(() => stage.Shows("1_11") && stage.Shows("hair"));
-        Assert.True(stage.Hides("hairback") && stage.Hides("1_b_1"));
+        stage.SettleInto(["1_11", "hair"], hidden: ["hairback", "1_b_1"]);
         Assert.Equal(pink, stage.Figure.FindAttachment("1_11")!.Material.Color);
     }
 
@@ -82,8 +79,8 @@ public sealed class DressupGameTests(BuiltGames games) : IClassFixture<BuiltGame
 
         stage.PutOn(DressupKind.Decoration, "crown");
         stage.PutOn(DressupKind.Decoration, "glasses");
-        stage.Settle(() => stage.Shows("crown") && stage.Figure.FindAttachment("crown")!.Image != tiara && stage.Shows("glasses"));
-        Assert.True(stage.Hides("tousha"));
+        stage.Settle(() => stage.Figure.FindAttachment("crown")!.Image != tiara);
+        stage.SettleInto(["crown", "glasses"], hidden: ["tousha"]);
         Assert.Equal("crown,glasses", stage.Game.figure!.Look.Decorations);
 
         stage.PutOn(DressupKind.Decoration, "none");

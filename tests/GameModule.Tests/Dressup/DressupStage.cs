@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Skeleton;
 using Engine.UI;
 using GameModule.Games.Dressup;
@@ -70,20 +71,10 @@ public sealed class DressupStage : IDisposable
     public bool Hides(string attachment) => Figure.FindAttachment(attachment) is { Visible: false };
 
     /// <summary>The centre of an object's rectangle on the screen.</summary>
-    public static Vector2 ScreenCentre(SceneObject obj)
-    {
-        var corners = new Vector3[4];
-        obj.RectTransform!.GetWorldCorners(corners);
-        return (new Vector2(corners[0].X, corners[0].Y) + new Vector2(corners[2].X, corners[2].Y)) / 2f;
-    }
+    public static Vector2 ScreenCentre(SceneObject obj) => ScreenPoints.CentreOf(obj);
 
     /// <summary>Size of an object's rectangle in screen pixels.</summary>
-    public static Vector2 ScreenSize(SceneObject obj)
-    {
-        var corners = new Vector3[4];
-        obj.RectTransform!.GetWorldCorners(corners);
-        return new Vector2(corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
-    }
+    public static Vector2 ScreenSize(SceneObject obj) => ScreenPoints.SizeOf(obj);
 
     public void Tap(SceneObject obj)
     {
@@ -101,6 +92,12 @@ public sealed class DressupStage : IDisposable
 
     /// <summary>Steps until the pictures the last changes asked for have arrived.</summary>
     public void Settle(Func<bool> done) => _test.StepUntil(done, 600);
+
+    /// <summary>
+    /// Steps until every attachment of <paramref name="shown"/> shows and every one of <paramref name="hidden"/>
+    /// hides: a change puts its pictures on one by one as they load.
+    /// </summary>
+    public void SettleInto(string[] shown, string[]? hidden = null) => Settle(() => shown.All(Shows) && (hidden ?? []).All(Hides));
 
     public void Dispose()
     {

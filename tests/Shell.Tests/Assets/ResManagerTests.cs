@@ -240,6 +240,29 @@ public sealed class ResManagerTests : IDisposable
         Assert.Equal(0, manager.CurrentCount);
     }
 
+    [Fact]
+    public void No_more_loads_run_at_once_than_maxLoadingCount_and_the_waiting_ones_follow()
+    {
+        var manager = ResManager.Instance;
+        manager.maxLoadingCount = 2;
+        var loaded = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            _env.WriteFile(_env.DataPath, $"gate/t{i}.txt", System.Text.Encoding.UTF8.GetBytes("text " + i));
+            manager.LoadAsset(new Asset($"gate/t{i}.txt", AssetType.Text, AssetPath.PersistentData, false), a => loaded.Add(a.text!), null);
+        }
+        var most = manager.CurrentCount;
+
+        for (var frame = 0; frame < 200 && loaded.Count < 6; frame++)
+        {
+            _env.Host.Step();
+            most = Math.Max(most, manager.CurrentCount);
+        }
+
+        Assert.Equal(2, most);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => "text " + i).Order(), loaded.Order());
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(100, 20)]

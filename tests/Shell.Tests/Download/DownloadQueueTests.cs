@@ -55,7 +55,7 @@ public sealed class DownloadQueueTests : DownloadFixture
     [Theory]
     [InlineData(1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 10, 10, 10 })] // the default
     [InlineData(4, new[] { 4, 8, 10, 10, 10, 10, 10, 10, 10, 10, 10, 10, 10 })]
-    [InlineData(0, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 10, 10, 10 })] // at least one
+    [InlineData(-1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 10, 10, 10 })] // below 0: the default
     public void Transfers_start_as_many_per_frame_as_the_deployment_allows_and_never_more_than_ten_at_once(int startsPerFrame, int[] runningEachFrame)
     {
         DeploymentSettings.Current = DeploymentSettings.Current with { DownloadStartsPerFrame = startsPerFrame };
@@ -74,6 +74,43 @@ public sealed class DownloadQueueTests : DownloadFixture
         Assert.All(Queue.RunningItems, item => Assert.Equal("Item", item.SceneObject.Name));
         Assert.Equal("[DownloadManager]", Queue.SceneObject.Name);
         Assert.Empty(calls.Progress);
+    }
+
+    [Fact]
+    public void Without_a_start_limit_every_file_starts_at_once_and_at_most_ten_connect()
+    {
+        DeploymentSettings.Current = DeploymentSettings.Current with { DownloadStartsPerFrame = 0 };
+        Served.Server.SetFault(new FaultRule { Prefix = "/app/", StallAfterBytes = 0 });
+        var calls = Load(Files(14));
+
+        World.Host.Step(3);
+
+        Assert.Equal(14, Queue.RunningItems.Count);
+        Assert.Empty(Queue.PendingAssets);
+        Assert.True(SpinWait.SpinUntil(() => Served.Server.Requests.Count == 10, TimeSpan.FromSeconds(30)));
+        // The four others wait for a connection: none of them may reach the server meanwhile.
+        Thread.Sleep(300);
+        World.Host.Step(3);
+        Assert.Equal(10, Served.Server.Requests.Count);
+        Assert.Empty(calls.Progress);
+    }
+
+    [Fact]
+    public void Without_a_start_limit_a_freed_connection_takes_the_next_file_before_any_frame()
+    {
+        DeploymentSettings.Current = DeploymentSettings.Current with { DownloadStartsPerFrame = 0 };
+        var assets = Files(40);
+        var calls = Load(assets);
+
+        World.Host.Step();
+
+        // No frame runs here: every file still reaches the server through the ten connections.
+        Assert.True(SpinWait.SpinUntil(() => Served.Server.Requests.Count == 40, TimeSpan.FromSeconds(30)));
+        World.StepUntil(() => calls.Loaded > 0);
+        Assert.Equal(0, calls.Failed);
+        Assert.Equal(40, calls.Progress.Count);
+        foreach (var (asset, i) in assets.Select((a, i) => (a, i)))
+            Assert.Equal(File.ReadAllBytes(Path.Combine(Served.Root, $"app/f{i}.txt")), File.ReadAllBytes(asset.LocalFile));
     }
 
     [Theory]
@@ -121,10 +158,46 @@ public sealed class DownloadQueueTests : DownloadFixture
 
         Assert.Equal(0, calls.Loaded);
         Assert.Equal([1f - 2f / 3f, 1f - 1f / 3f], calls.Progress);
-        Assert.Contains("DownloadSingleFiles>> error:" + assets[2].LocalFile, Log.Errors);
+        Assert.Contains("DownloadSingleFiles>> error:" + assets[2].LocalFile + " (status 404)", Log.Errors);
         Assert.False(File.Exists(assets[2].LocalFile));
         Assert.Same(assets[2], Assert.Single(Queue.RunningItems).asset);
         Assert.Same(assets[3], Assert.Single(Queue.PendingAssets));
+    }
+
+    public static TheoryData<FaultRule, string> FailureCauses => new()
+    {
+        { new FaultRule { Prefix = "/app/", Status = 500 }, "(status 500)" },
+        { new FaultRule { Prefix = "/app/", StallAfterBytes = 500 }, "(no data for 1 s)" },
+        { new FaultRule { Prefix = "/app/", DropAfterBytes = 1000 }, "(The response ended prematurely" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailureCauses))]
+    public void A_failed_file_logs_its_cause_on_its_error_line(FaultRule fault, string cause)
+    {
+        var asset = Files(1, size: 300_000)[0];
+        Served.Server.SetFault(fault);
+        Queue.stallSeconds = 1f;
+        var calls = Load([asset]);
+
+        World.StepUntil(() => calls.Failed == 1);
+
+        Assert.Contains(Log.Errors, line => line.StartsWith("DownloadSingleFiles>> error:" + asset.LocalFile + " " + cause, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_logs_why_on_its_error_line()
+    {
+        var asset = Files(1)[0];
+        // A file where the target's folder should be.
+        Directory.CreateDirectory(Target(""));
+        File.WriteAllText(Target("app"), "not a folder");
+        var calls = Load([asset]);
+
+        World.StepUntil(() => calls.Failed == 1);
+
+        var line = Assert.Single(Log.Errors, l => l.StartsWith("DownloadSingleFiles>> error:" + asset.LocalFile, StringComparison.Ordinal));
+        Assert.StartsWith("DownloadSingleFiles>> error:" + asset.LocalFile + " (not written: ", line);
     }
 
     [Fact]
@@ -140,6 +213,42 @@ public sealed class DownloadQueueTests : DownloadFixture
         Assert.Equal([1f - 1f / 3f, 1f], calls.Progress);
         World.Host.Step(3);
         Assert.Equal((1, 1), (calls.Loaded, calls.Failed));
+    }
+
+    [Fact]
+    public void A_group_with_two_failures_reports_only_the_first()
+    {
+        var assets = Files(4);
+        Served.Server.SetFault(new FaultRule { Prefix = "/app/f1.txt", Status = 404 });
+        Served.Server.SetFault(new FaultRule { Prefix = "/app/f2.txt", Status = 500 });
+        var calls = Load(assets);
+
+        World.StepUntil(() => Log.Errors.Count(l => l.Contains(">> error:", StringComparison.Ordinal)) == 2 && Queue.PendingAssets.Count == 0);
+        World.Host.Step(5);
+
+        Assert.Equal(1, calls.Failed);
+        Assert.Equal(0, calls.Loaded);
+    }
+
+    [Fact]
+    public void Completion_callbacks_that_throw_free_their_slots_and_every_file_still_starts()
+    {
+        var assets = Files(12);
+        var completed = 0;
+        foreach (var asset in assets)
+        {
+            asset.onComplete = _ =>
+            {
+                completed++;
+                throw new InvalidOperationException("a caller's handler broke");
+            };
+            Queue.LoadAsset(asset);
+        }
+
+        World.StepUntil(() => completed == 12 && Queue.RunningItems.Count == 0);
+
+        Assert.All(assets, a => Assert.True(File.Exists(a.LocalFile)));
+        Assert.Contains(Log.Errors, l => l.Contains("onComplete of " + assets[0].LocalFile + " failed: InvalidOperationException", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -216,8 +325,7 @@ public sealed class DownloadQueueTests : DownloadFixture
 
         // All three answers arrive before the next frame, so that frame hands all three back.
         server.Release();
-        Assert.True(SpinWait.SpinUntil(() => server.Requests.All(r => r.State == AnswerState.Completed), TimeSpan.FromSeconds(30)));
-        Thread.Sleep(300);
+        Assert.True(SpinWait.SpinUntil(() => Queue.RunningItems.Count == 3 && Queue.RunningItems.All(i => i.TransferEnded), TimeSpan.FromSeconds(30)));
         World.Host.Step(3);
 
         Assert.Single(called);

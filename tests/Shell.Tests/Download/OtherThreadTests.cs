@@ -61,6 +61,20 @@ public sealed class OtherThreadTests : IDisposable
     }
 
     [Fact]
+    public void A_delayed_action_due_exactly_at_a_frames_clock_runs_in_that_frame()
+    {
+        // Quarter seconds are exact in binary, so the due time and the frame clock meet exactly.
+        OtherThread.Initialize();
+        Step(1, 0.25f);
+        OtherThread.QueueOnMainThread(Record("due now"), 0.5f);
+
+        Step(1, 0.25f);
+        Assert.Empty(_ran);
+        Step(1, 0.25f);
+        Assert.Equal(["due now"], _ran);
+    }
+
+    [Fact]
     public void Delayed_actions_due_in_the_same_frame_run_in_the_order_they_were_queued()
     {
         OtherThread.QueueOnMainThread(Record("later due"), 0.3f);

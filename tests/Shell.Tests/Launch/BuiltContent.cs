@@ -4,7 +4,7 @@ using ContentBuilder;
 namespace Shell.Tests.Launch;
 
 /// <summary>
-/// A content build made once per test class by the content builder: a small main app plus the
+/// A content build made once for the launch tests by the content builder: a small main app plus the
 /// repository's game-code module, compiled and signed. Tests unpack its "bytes.zip" as a device does.
 /// </summary>
 public sealed class BuiltContent : IDisposable
@@ -36,4 +36,11 @@ public sealed class BuiltContent : IDisposable
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
     }
+}
+
+/// <summary>The launch tests, which share one content build.</summary>
+[CollectionDefinition(Name)]
+public sealed class BuiltContentCollection : ICollectionFixture<BuiltContent>
+{
+    public const string Name = "Built content";
 }

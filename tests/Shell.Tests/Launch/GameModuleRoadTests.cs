@@ -15,7 +15,8 @@ namespace Shell.Tests.Launch;
 /// verified and loaded; the loading overlay's logic (a module component) loads the sub-app's bundle
 /// with its dependency and opens its scene, whose module component then runs.
 /// </summary>
-public sealed class GameModuleRoadTests : IClassFixture<BuiltContent>, IDisposable
+[Collection(BuiltContentCollection.Name)]
+public sealed class GameModuleRoadTests : IDisposable
 {
     const string OverlayTemplate = """
         { "name": "LoadingPage", "components": [ { "type": "GameModule.LoadingPageLogic" } ] }

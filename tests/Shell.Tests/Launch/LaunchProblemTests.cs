@@ -11,7 +11,8 @@ namespace Shell.Tests.Launch;
 /// When the main page cannot be entered the launch page says why with a picture and a retry
 /// control, and names the reason in the log and the journal; the retry runs the update again.
 /// </summary>
-public sealed class LaunchProblemTests : IClassFixture<BuiltContent>, IDisposable
+[Collection(BuiltContentCollection.Name)]
+public sealed class LaunchProblemTests : IDisposable
 {
     readonly BuiltContent _content;
     readonly LaunchFixture _fx = new();
@@ -53,6 +54,34 @@ public sealed class LaunchProblemTests : IClassFixture<BuiltContent>, IDisposabl
         Assert.True(manager.problem.SceneObject.ActiveSelf);
         Assert.Equal(LaunchPage.SceneName, _fx.Update.Host.World.Scenes.Active.Name);
         Assert.False(SQLite.Instance.GetValue("mainapp", "NoNextLoad", false));
+    }
+
+    [Theory]
+    [InlineData("English", "The games page is not here yet")]
+    [InlineData("ChineseSimplified", "游戏页面还没有准备好")]
+    [InlineData("ChineseTraditional", "游戏页面还没有准备好")]
+    [InlineData("Arabic", "ةحفص")]     // صفحة in drawing order: the words are fixed for a left-to-right renderer
+    [InlineData("German", "The games page is not here yet")]
+    public void The_cards_caption_is_in_the_system_language(string language, string expected)
+    {
+        var before = Engine.App.AppInfo.SystemLanguage;
+        try
+        {
+            Engine.App.AppInfo.SystemLanguage = language;
+            _fx.ShipMainApp(null);
+            _content.ExtractBytesInto(_fx.Update.Data);
+            _fx.Update.Publish("mainapp", LaunchFixture.ShippedFiles, withPackage: true);
+            var manager = _fx.Start();
+            _fx.StepUntil(() => manager.problem!.Shown is not null);
+
+            var caption = manager.problem!.caption!;
+            Assert.Contains(expected, caption.Text, StringComparison.Ordinal);
+            Assert.Equal(language == "Arabic" ? Engine.Rendering.TextOrder.Visual : Engine.Rendering.TextOrder.Logical, caption.Order);
+        }
+        finally
+        {
+            Engine.App.AppInfo.SystemLanguage = before;
+        }
     }
 
     [Fact]

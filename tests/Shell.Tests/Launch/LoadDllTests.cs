@@ -7,7 +7,8 @@ using Shell.Store;
 
 namespace Shell.Tests.Launch;
 
-public sealed class LoadDllTests : IClassFixture<BuiltContent>, IDisposable
+[Collection(BuiltContentCollection.Name)]
+public sealed class LoadDllTests : IDisposable
 {
     readonly BuiltContent _content;
     readonly TempDataDirectory _data = new();

@@ -148,6 +148,6 @@ public sealed class ArabicFixerTests
         var layout = new TextLayout();
         layout.Build(new TextSettings(text, font, 20, Vector2.Zero, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow, 1f, order));
         return string.Join(" | ", layout.Lines.Select(line =>
-            string.Join(" ", Enumerable.Range(line.FirstGlyph, line.GlyphCount).Select(g => layout.Glyphs[g].Codepoint.ToString("X4")))));
+            string.Join(" ", Enumerable.Range(line.FirstGlyph, line.GlyphCount).Select(g => $"{layout.Glyphs[g].Face.Name}:{layout.Glyphs[g].Glyph}"))));
     }
 }

@@ -92,17 +92,54 @@ public sealed class ArchiveExtractorTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("puzzle/b.txt fails its CRC-32 check", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(137)]
+    [InlineData(299)]
+    public void Many_entries_unpack_on_several_workers_each_whole_and_one_bad_entry_anywhere_fails_them_all(int flipped)
+    {
+        // Distinct bytes per entry: an entry written from another entry's place shows.
+        var entries = Enumerable.Range(0, 300).ToDictionary(i => $"puzzle/{i % 7}/e{i:000}.bin", i => Enumerable.Range(0, 3000 + i).Select(b => (byte)(b * 31 + i)).ToArray());
+        var zip = UpdateFixture.Zip(entries, System.IO.Compression.CompressionLevel.NoCompression);
+        var archive = Path.Combine(_folder, "many.zip");
+        File.WriteAllBytes(archive, flipped < 0 ? zip : UpdateFixture.FlipFirstByteOf(zip, entries[$"puzzle/{flipped % 7}/e{flipped:000}.bin"]));
+        using var log = new LogCapture();
+
+        var unpacked = ArchiveExtractor.Extract(archive, Target);
+
+        Assert.Equal(flipped < 0, unpacked);
+        foreach (var (name, bytes) in entries)
+        {
+            var path = Path.Combine(Target, name);
+            if (unpacked) Assert.Equal(bytes, File.ReadAllBytes(path));
+            else Assert.False(File.Exists(path));
+        }
+        Assert.Empty(Directory.Exists(Target) ? Directory.GetFileSystemEntries(Target, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories) : []);
+        if (!unpacked) Assert.Contains(log.Errors, e => e.Contains($"e{flipped:000}.bin fails its CRC-32 check", StringComparison.Ordinal));
+    }
+
     [Fact]
-    public void Leftovers_of_unpacks_cut_short_are_removed_wherever_they_lie()
+    public void An_unpack_removes_the_leftovers_of_its_own_archive_and_app_and_nothing_else()
     {
         Directory.CreateDirectory(Path.Combine(Target, "puzzle", "sub"));
         File.WriteAllText(Path.Combine(Target, "puzzle", "sub", "b.txt" + ArchiveExtractor.PartialSuffix), "torn");
         Directory.CreateDirectory(Path.Combine(Target, "puzzle.zip.0a1b2c3d" + ArchiveExtractor.PartialSuffix, "puzzle"));
         File.WriteAllText(Path.Combine(Target, "puzzle", "keep.txt"), "keep");
+        var others = new[]
+        {
+            Path.Combine(Target, "music.zip.0a1b2c3d" + ArchiveExtractor.PartialSuffix),
+            Path.Combine(Target, "music", "c.txt" + ArchiveExtractor.PartialSuffix),
+        };
+        Directory.CreateDirectory(others[0]);
+        Directory.CreateDirectory(Path.Combine(Target, "music"));
+        File.WriteAllText(others[1], "another app's");
+        var archive = Path.Combine(_folder, "puzzle.zip");
+        File.WriteAllBytes(archive, UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/a.txt"] = "new"u8.ToArray() }));
 
-        ArchiveExtractor.RemoveLeftovers(Target);
+        Assert.True(ArchiveExtractor.Extract(archive, Target));
 
-        Assert.Empty(Directory.GetFileSystemEntries(Target, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
+        Assert.Equal(others.Order(), Directory.GetFileSystemEntries(Target, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories).Order());
         Assert.True(File.Exists(Path.Combine(Target, "puzzle", "keep.txt")));
     }
 }

@@ -54,6 +54,28 @@ public sealed class BackgroundTests : IDisposable
     }
 
     [Fact]
+    public void Handlers_that_throw_leave_the_list_going_and_the_downloader_idle_at_its_end()
+    {
+        PublishSubApp("puzzle");
+        PublishSubApp("music");
+        var background = Background;
+        background.OnBGDComplete = name =>
+        {
+            _calls.Add("complete:" + name);
+            throw new InvalidOperationException("the game's handler broke");
+        };
+        background.OnBGDProgress = _ => throw new InvalidOperationException("the progress bar broke");
+        using var log = new LogCapture();
+
+        Precache(["puzzle", "music"], DownloadFileEnum.ABFile);
+        _fx.StepUntil(() => _calls.Count == 2 && background.getNowDownloadingApp().Length == 0);
+
+        Assert.Equal(["complete:puzzle", "complete:music"], _calls);
+        Assert.True(File.Exists(_fx.DataFile("music/a.bin")));
+        Assert.Contains(log.Errors, l => l.StartsWith("AppBackgroundDownload>> OnBGDComplete failed: InvalidOperationException", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_list_whose_entries_are_all_pre_cached_stays_idle_without_callbacks()
     {
         foreach (var name in new[] { "puzzle", "music" })
@@ -167,6 +189,46 @@ public sealed class BackgroundTests : IDisposable
         Assert.Equal(1f, _fx.Progress[^1]);
         Assert.Single(_fx.Requested(), p => p == "/" + UpdateFixture.Root + "puzzle.zip");
         Assert.True(_fx.Controller.IsAppIsInstalled("puzzle"));
+    }
+
+    /// <summary>A pre-cache of puzzle whose archive transfer is under way (held by the server), joined by the foreground.</summary>
+    AppBackgroundDownload JoinedPuzzle()
+    {
+        PublishSubApp("puzzle");
+        _fx.Served.Server.SetFault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", DelayMs = 300, Times = 2 });
+        var background = Background;
+        Precache(["puzzle"], DownloadFileEnum.ABFile);
+        _fx.StepUntil(() => _fx.Requested().Contains("/" + UpdateFixture.Root + "puzzle.zip"));
+        _fx.Controller.DownloadSonApp("puzzle", 1);
+        return background;
+    }
+
+    [Fact]
+    public void CancelDownload_after_a_join_stops_the_background_transfer_and_nothing_reports()
+    {
+        var background = JoinedPuzzle();
+
+        _fx.Controller.CancelDownload();
+        _fx.Host.Step(60);
+
+        Assert.Empty(_fx.Calls);
+        Assert.Empty(_calls);
+        Assert.Equal("", background.getNowDownloadingApp());
+        Assert.False(File.Exists(_fx.DataFile("puzzle.txt")));
+    }
+
+    [Fact]
+    public void After_BGDCancelDownload_the_joined_callbacks_go_back_to_the_pre_caching_side()
+    {
+        var background = JoinedPuzzle();
+
+        background.BGDCancelDownload();
+        Precache(["puzzle"], DownloadFileEnum.ABFile);
+        RunUntilIdle();
+        _fx.Host.Step(10);
+
+        Assert.Empty(_fx.Calls);
+        Assert.Equal(["complete:puzzle"], _calls);
     }
 
     [Fact]

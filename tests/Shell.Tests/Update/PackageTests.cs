@@ -137,18 +137,39 @@ public sealed class PackageTests : IDisposable
     }
 
     [Fact]
-    public void A_package_job_first_removes_what_an_unpack_cut_short_left_behind()
+    public void A_package_job_removes_what_its_own_unpack_cut_short_left_behind_and_nothing_of_another_app()
     {
         _fx.Publish("puzzle", Puzzle, withPackage: true);
         Directory.CreateDirectory(_fx.DataFile("puzzle"));
         File.WriteAllText(_fx.DataFile("puzzle/a.bin" + ArchiveExtractor.PartialSuffix), "torn by a kill");
-        Directory.CreateDirectory(_fx.DataFile("music.zip.0a1b2c3d" + ArchiveExtractor.PartialSuffix + "/music"));
+        Directory.CreateDirectory(_fx.DataFile("puzzle.zip.9f8e7d6c" + ArchiveExtractor.PartialSuffix + "/puzzle"));
+        var othersLeftover = _fx.DataFile("music.zip.0a1b2c3d" + ArchiveExtractor.PartialSuffix);
+        Directory.CreateDirectory(othersLeftover + "/music");
 
         _fx.Controller.DownloadSonApp("puzzle", 1);
         _fx.RunToEnd(settleFrames: 20);
 
         Assert.Equal(["complete:puzzle"], _fx.Calls);
-        Assert.Empty(Directory.GetFileSystemEntries(_fx.Data, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
+        Assert.Equal([othersLeftover], Directory.GetFileSystemEntries(_fx.Data, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_pre_cache_started_while_a_package_unpacks_leaves_that_unpack_whole()
+    {
+        var big = UpdateFixture.Files("puzzle", 24, new string('z', 1 << 20));
+        _fx.Publish("puzzle", big, withPackage: false);
+        _fx.PublishPackage("puzzle", UpdateFixture.Zip(big, CompressionLevel.NoCompression));
+        _fx.Publish("music", new Dictionary<string, byte[]> { ["music/a.bin"] = [7] }, withPackage: true);
+        var controller = _fx.Controller;
+        controller.DownloadSonApp("puzzle", 1);
+        _fx.StepUntil(() => Directory.GetDirectories(_fx.Data, "*" + ArchiveExtractor.PartialSuffix).Length > 0);
+
+        controller.BGDDownloadSonApp(["music"], [1], (int)DownloadFileEnum.ABFile, "", "");
+        _fx.StepUntil(() => _fx.Calls.Count > 0 && AppBackgroundDownload.Instance.getNowDownloadingApp().Length == 0);
+
+        Assert.Equal(["complete:puzzle"], _fx.Calls);
+        foreach (var (path, bytes) in big) Assert.Equal(bytes, File.ReadAllBytes(_fx.DataFile(path)));
+        Assert.True(File.Exists(_fx.DataFile("music/a.bin")));
     }
 
     [Fact]
@@ -279,5 +300,27 @@ public sealed class PackageTests : IDisposable
         controller.DownloadAFile("puzzle", "packs/puzzle.zip", "copies/puzzle.zip", null, () => done++, () => _fx.Record("fail"), isZip);
         _fx.StepUntil(() => done > 1 || _fx.Calls.Count > 0);
         Assert.Equal(isZip ? 0 : 1, _fx.Requested().Count(p => p.EndsWith("puzzle.zip", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_single_file_beside_a_package_job_leaves_that_job_in_reach_of_CancelDownload()
+    {
+        _fx.PublishPackage("puzzle", UpdateFixture.Zip(Puzzle));
+        _fx.PublishPackage("packs/extra", UpdateFixture.Zip(Puzzle));
+        // The package's archive stalls after its first bytes; the single file arrives whole.
+        Fault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "puzzle.zip", StallAfterBytes = 100 });
+        var controller = _fx.Controller;
+        controller.DownloadSonApp("puzzle", 1);
+        _fx.StepUntil(() => _fx.Served.Server.Requests.Any(r => r.Path == "/" + UpdateFixture.Root + "puzzle.zip" && r.State == RequestState.Stalled));
+        var fileDone = 0;
+        controller.DownloadAFile("puzzle", "packs/extra.zip", "copies/extra.zip", null, () => fileDone++, () => _fx.Record("file fail"), isZip: false);
+        _fx.StepUntil(() => fileDone == 1);
+
+        controller.CancelDownload();
+        _fx.Host.Step(5);
+
+        Assert.True(SpinWait.SpinUntil(() => _fx.Served.Server.Requests.Single(r => r.Path == "/" + UpdateFixture.Root + "puzzle.zip").State == RequestState.Aborted,
+            TimeSpan.FromSeconds(10)), "the package transfer went on after the cancel");
+        Assert.Empty(_fx.Calls);
     }
 }

@@ -15,6 +15,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--root", "tree", "--port", "-1" }, "--port needs a number")]
     [InlineData(new[] { "--root", "tree", "--port" }, "Required argument missing for option: '--port'")]
     [InlineData(new[] { "--root", "tree", "--verbose" }, "Unrecognized command or argument '--verbose'")]
+    [InlineData(new[] { "--root", "tree", "--exit-with", "1234" }, null)]
+    [InlineData(new[] { "--root", "tree", "--exit-with", "me" }, "Cannot parse argument 'me'")]
     public void Arguments_are_read_or_refused_with_a_reason(string[] args, string? error)
     {
         var line = CommandLine.Parse(args, out var problem);
@@ -65,6 +67,34 @@ public sealed class CommandLineTests
         }
         finally
         {
+            if (!process.HasExited) process.Kill();
+        }
+    }
+
+    [Fact]
+    public async Task The_program_stops_by_itself_when_the_process_it_serves_for_is_gone()
+    {
+        using var tree = new ServedTree();
+        using var owner = Process.Start("sleep", ["300"]);
+        var program = Path.Combine(AppContext.BaseDirectory, "ContentServer.dll");
+        using var process = Process.Start(new ProcessStartInfo("dotnet", [program, "--root", tree.Root, "--exit-with", owner.Id.ToString()])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            Assert.StartsWith("listening: http://127.0.0.1:", await process.StandardOutput.ReadLineAsync(bound.Token));
+            Assert.False(process.HasExited);
+
+            owner.Kill();
+            await process.WaitForExitAsync(bound.Token);
+            Assert.Equal(0, process.ExitCode);
+        }
+        finally
+        {
+            if (!owner.HasExited) owner.Kill();
             if (!process.HasExited) process.Kill();
         }
     }

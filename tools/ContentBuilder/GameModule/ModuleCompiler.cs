@@ -12,17 +12,6 @@ internal static class ModuleCompiler
 {
     public const string AssemblyName = "GameModule";
 
-    // The project's implicit usings, which a plain compile does not add by itself.
-    const string ImplicitUsings = """
-        global using System;
-        global using System.Collections.Generic;
-        global using System.IO;
-        global using System.Linq;
-        global using System.Net.Http;
-        global using System.Threading;
-        global using System.Threading.Tasks;
-        """;
-
     /// <summary>The file of a library of the running runtime, such as "System.Core.dll".</summary>
     public static string LibraryPath(string library) => Path.Combine(Path.GetDirectoryName(typeof(object).Assembly.Location)!, library);
 
@@ -30,9 +19,10 @@ internal static class ModuleCompiler
     public static byte[] Compile(string projectFolder)
     {
         var parse = new CSharpParseOptions(LanguageVersion.Latest);
-        var trees = new List<SyntaxTree> { CSharpSyntaxTree.ParseText(ImplicitUsings, parse, "ImplicitUsings.cs") };
-        foreach (var file in SourceFiles(projectFolder))
-            trees.Add(CSharpSyntaxTree.ParseText(File.ReadAllText(file), parse, Path.GetRelativePath(projectFolder, file).Replace('\\', '/')));
+        // The project's own files and nothing else: it writes its usings out (GlobalUsings.cs).
+        var trees = SourceFiles(projectFolder)
+            .Select(file => CSharpSyntaxTree.ParseText(File.ReadAllText(file), parse, Path.GetRelativePath(projectFolder, file).Replace('\\', '/')))
+            .ToList();
 
         var options = new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary,
             optimizationLevel: OptimizationLevel.Release, nullableContextOptions: NullableContextOptions.Enable, deterministic: true);

@@ -4,8 +4,8 @@ using Engine.Rendering;
 namespace ContentBuilder.Promotion;
 
 /// <summary>
-/// Paints soft, rounded pictures into a texture: a calm vertical gradient, then discs, rounded
-/// boxes and triangles, each with a one-pixel smooth edge, blended over what is there.
+/// Paints soft, rounded pictures into a texture: a calm vertical gradient (or a clear ground), then
+/// discs, rounded boxes and triangles, each with a one-pixel smooth edge, blended over what is there.
 /// </summary>
 internal sealed class Painter
 {
@@ -24,6 +24,14 @@ internal sealed class Painter
             var c = new Color(Lerp(top.R, bottom.R, t), Lerp(top.G, bottom.G, t), Lerp(top.B, bottom.B, t), 1f);
             for (var x = 0; x < width; x++) _pixels[y * width + x] = c;
         }
+    }
+
+    /// <summary>A clear picture: only the shapes painted on it show.</summary>
+    public static Painter Clear(int width, int height)
+    {
+        var painter = new Painter(width, height, Color.White, Color.White);
+        Array.Fill(painter._pixels, new Color(1f, 1f, 1f, 0f));
+        return painter;
     }
 
     public int Width { get; }
@@ -74,7 +82,10 @@ internal sealed class Painter
             var coverage = Math.Clamp(inside(x + 0.5f, y + 0.5f) + 0.5f, 0f, 1f) * color.A;
             if (coverage <= 0f) continue;
             ref var p = ref _pixels[y * Width + x];
-            p = new Color(Lerp(p.R, color.R, coverage), Lerp(p.G, color.G, coverage), Lerp(p.B, color.B, coverage), 1f);
+            // Over what is there; on a clear ground the shape keeps its own edge.
+            var alpha = coverage + p.A * (1f - coverage);
+            var under = p.A * (1f - coverage) / alpha;
+            p = new Color(Lerp(color.R, p.R, under), Lerp(color.G, p.G, under), Lerp(color.B, p.B, under), alpha);
         }
         return this;
     }

@@ -50,10 +50,11 @@ internal static class PromotionArt
         return p.Png();
     }
 
+    // A round icon with a white rim on a clear ground, whole inside its picture.
     static byte[] Icon(Color back, Action<Painter> face)
     {
-        var p = new Painter(256, 256, Cream, Cream);
-        p.Box(8, 8, 248, 248, 56, back);
+        var p = Painter.Clear(256, 256);
+        p.Disc(128, 128, 126, White).Disc(128, 128, 112, back);
         face(p);
         return p.Png();
     }
@@ -67,7 +68,7 @@ internal static class PromotionArt
             .Triangle(new(116, 160), new(140, 160), new(128, 185), Orange);
 
     static void Whale(Painter p) =>
-        p.Box(48, 100, 208, 200, 50, White).Triangle(new(196, 110), new(236, 70), new(236, 150), White).Disc(100, 140, 10, Ink)
+        p.Box(48, 100, 208, 200, 50, White).Triangle(new(196, 110), new(226, 80), new(226, 150), White).Disc(100, 140, 10, Ink)
             .Disc(90, 70, 14, Blue).Disc(110, 56, 10, Blue);
 
     static byte[] Bear()

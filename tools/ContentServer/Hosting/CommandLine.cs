@@ -5,7 +5,7 @@ using System.Globalization;
 namespace ContentServer;
 
 /// <summary>The command line of the content server program.</summary>
-internal sealed record CommandLine(string? Root, int Port, string? CollectorFolder, bool ControlEnabled, bool Help)
+internal sealed record CommandLine(string? Root, int Port, string? CollectorFolder, bool ControlEnabled, bool Help, int? ExitWith = null)
 {
     static readonly Option<string> RootOption = new("--root")
     {
@@ -29,6 +29,12 @@ internal sealed record CommandLine(string? Root, int Port, string? CollectorFold
     static readonly Option<string> CollectOption = new("--collect") { HelpName = "DIR", Description = "folder that receives collected.jsonl from POST /collect" };
     static readonly Option<bool> NoControlOption = new("--no-control") { Description = "switch off the /_control/ endpoint (faults, request log)" };
 
+    static readonly Option<int?> ExitWithOption = new("--exit-with")
+    {
+        HelpName = "PID",
+        Description = "stop when the process PID ends (a program that embeds the server passes its own)",
+    };
+
     static readonly RootCommand Command = Build();
 
     static RootCommand Build()
@@ -42,6 +48,7 @@ internal sealed record CommandLine(string? Root, int Port, string? CollectorFold
         command.Options.Add(PortOption);
         command.Options.Add(CollectOption);
         command.Options.Add(NoControlOption);
+        command.Options.Add(ExitWithOption);
         command.Validators.Add(r =>
         {
             if (r.GetResult(RootOption) is null) r.AddError("--root DIR is required");
@@ -58,7 +65,8 @@ internal sealed record CommandLine(string? Root, int Port, string? CollectorFold
         var help = parsed.Action is HelpAction;
         error = help || parsed.Errors.Count == 0 ? null : string.Join("; ", parsed.Errors.Select(e => e.Message));
         if (help || error is not null) return new CommandLine(null, 0, null, ControlEnabled: true, help);
-        return new CommandLine(parsed.GetValue(RootOption), parsed.GetValue(PortOption), parsed.GetValue(CollectOption), !parsed.GetValue(NoControlOption), help);
+        return new CommandLine(parsed.GetValue(RootOption), parsed.GetValue(PortOption), parsed.GetValue(CollectOption), !parsed.GetValue(NoControlOption), help,
+            parsed.GetValue(ExitWithOption));
     }
 
     /// <summary>Writes the generated help: every option with its value and meaning.</summary>

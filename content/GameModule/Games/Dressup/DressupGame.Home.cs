@@ -17,7 +17,7 @@ public sealed partial class DressupGame
 
     void BuildHome(RectTransform root)
     {
-        var home = AddButton(root, "Home", "home", new Vector2(LeftColumn, -115f), ButtonSize, GoHome);
+        var home = AddButton(root, "Home", "home", new Vector2(LeftColumn, TopRow), ButtonSize, GoHome);
         Anchor(home.RectTransform, new Vector2(0f, 1f));
         GameExit.OfferBackKey(this, GoHome);
     }

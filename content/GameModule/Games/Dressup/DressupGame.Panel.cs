@@ -5,11 +5,14 @@ using Engine.UI;
 
 namespace GameModule.Games.Dressup;
 
-// The wardrobe panel: a row of picture tabs, and below it the items of the open tab in a grid.
+// The wardrobe panel: a row of picture tabs, and below it the items of the open tab in a grid;
+// on the right of a wide screen, along the bottom of an upright one.
 public sealed partial class DressupGame
 {
     const float ItemSize = 190f;
     const float ItemStep = 215f;
+    const int UprightColumns = 4;
+    static readonly Vector2 UprightPanelSize = new(1040f, 660f);
 
     Image? _panel;
     RectTransform? _grid;
@@ -26,25 +29,28 @@ public sealed partial class DressupGame
 
     void BuildPanel(RectTransform root)
     {
-        _panel = AddImage(root, "Panel", "panel", new Vector2(-30f, 0f), 0f);
+        var upright = UprightFit.Upright;
+        _panel = AddImage(root, "Panel", "panel", upright ? new Vector2(0f, 20f) : new Vector2(-30f, 0f), 0f);
         _panel.Type = ImageType.Sliced;
         _panel.Sprite = _panel.Sprite?.WithBorder(new Vector4(72f));
         _panel.PreserveAspect = false;
         var rect = _panel.RectTransform;
-        Anchor(rect, new Vector2(1f, 0.5f));
-        rect.Pivot = new Vector2(1f, 0.5f);
-        rect.SizeDelta = new Vector2(700f, 1000f);
+        // Wide: a tall panel on the right. Upright: a wide one along the bottom.
+        Anchor(rect, upright ? new Vector2(0.5f, 0f) : new Vector2(1f, 0.5f));
+        rect.Pivot = upright ? new Vector2(0.5f, 0f) : new Vector2(1f, 0.5f);
+        rect.SizeDelta = upright ? UprightPanelSize : new Vector2(700f, 1000f);
 
         for (var i = 0; i < DressupWardrobe.Pages.Count; i++)
         {
             var page = i;
-            var tab = AddButton(rect, "Tab" + i, DressupWardrobe.Pages[i].Tab, new Vector2(-240f + i * 160f, 400f), 150f, () => OpenPage(page));
+            var at = upright ? new Vector2((i - (DressupWardrobe.Pages.Count - 1) / 2f) * 200f, UprightPanelSize.Y / 2 - 100f) : new Vector2(-240f + i * 160f, 400f);
+            var tab = AddButton(rect, "Tab" + i, DressupWardrobe.Pages[i].Tab, at, 150f, () => OpenPage(page));
             AddRing(tab, 172f);
             _tabs.Add(tab);
         }
         _grid = new SceneObject("Grid", rect.Transform, rect: true).RectTransform!;
         _grid.SizeDelta = Vector2.Zero;
-        _grid.AnchoredPosition = new Vector2(0f, -55f);
+        _grid.AnchoredPosition = new Vector2(0f, upright ? -90f : -55f);
         OpenPage(0);
     }
 
@@ -59,7 +65,9 @@ public sealed partial class DressupGame
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var position = new Vector2((i % 3 - 1) * ItemStep, (1 - i / 3) * ItemStep);
+            var position = UprightFit.Upright
+                ? GridLayout.Spot(i, items.Count, UprightColumns, new Vector2(ItemStep))
+                : new Vector2((i % 3 - 1) * ItemStep, (1 - i / 3) * ItemStep);
             var button = AddButton(_grid!, item.Id, "plate", position, ItemSize, () => PutOn(item));
             AddImage(button.RectTransform, "Icon", item.Icon, Vector2.Zero, ItemSize * 0.8f, item.IconInItsColour ? item.Colour : null).RaycastTarget = false;
             AddRing(button, ItemSize + 16f);

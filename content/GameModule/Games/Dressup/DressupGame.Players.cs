@@ -7,8 +7,8 @@ using Color = Engine.Rendering.Color;
 
 namespace GameModule.Games.Dressup;
 
-// The saved players: a card per slot under the home button, each showing the look saved in it,
-// and the save button below them. Tapping a card picks it and puts its look on the figure.
+// The saved players: a card per slot under the home button (beside it on upright screens), each
+// showing the look saved in it, and the save button below them (top right when upright). Tapping a card picks it and puts its look on the figure.
 public sealed partial class DressupGame
 {
     readonly List<Image> _cards = [];
@@ -32,8 +32,11 @@ public sealed partial class DressupGame
         for (var i = 0; i < slots.Count; i++)
         {
             var slot = slots[i];
-            var card = AddButton(root, "Card_" + slot, "card_" + slot, new Vector2(LeftColumn, 190f - i * 190f), ButtonSize, () => Pick(slot));
-            Anchor(card.RectTransform, new Vector2(0f, 0.5f));
+            // Wide: a column under the home button. Upright: a row beside it.
+            var card = UprightFit.Upright
+                ? AddButton(root, "Card_" + slot, "card_" + slot, new Vector2(LeftColumn + (i + 1) * UprightCardStep, TopRow), ButtonSize, () => Pick(slot))
+                : AddButton(root, "Card_" + slot, "card_" + slot, new Vector2(LeftColumn, 190f - i * 190f), ButtonSize, () => Pick(slot));
+            Anchor(card.RectTransform, UprightFit.Upright ? new Vector2(0f, 1f) : new Vector2(0f, 0.5f));
             var portrait = new SceneObject("Portrait", card.Transform, rect: true).RectTransform!;
             portrait.SizeDelta = new Vector2(ButtonSize);
             portrait.AnchoredPosition = new Vector2(10f, -8f);
@@ -43,8 +46,11 @@ public sealed partial class DressupGame
             _cards.Add(card);
             ShowCard(slot, pop: false);
         }
-        var save = AddButton(root, "Save", "save", new Vector2(LeftColumn, 125f), 190f, SaveSelected);
-        Anchor(save.RectTransform, Vector2.Zero);
+        // Wide: the bottom of the left column. Upright: the top right corner.
+        var save = UprightFit.Upright
+            ? AddButton(root, "Save", "save", new Vector2(-LeftColumn, TopRow), 190f, SaveSelected)
+            : AddButton(root, "Save", "save", new Vector2(LeftColumn, 125f), 190f, SaveSelected);
+        Anchor(save.RectTransform, UprightFit.Upright ? Vector2.One : Vector2.Zero);
         ShowSelection();
     }
 

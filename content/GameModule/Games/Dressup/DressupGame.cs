@@ -37,6 +37,13 @@ public sealed partial class DressupGame : Behaviour
 
     const float LeftColumn = 120f;
     const float ButtonSize = 170f;
+    // Upright screens: the home button, the cards and the save button share the top row.
+    const float TopRow = -115f;
+    const float UprightCardStep = 200f;
+    const float TopBand = 230f;
+
+    /// <summary>Reference pixels from the figure's feet to the top of its head, with room to jump.</summary>
+    const float FigureHeight = 800f;
 
     ContentBundle? _bundle;
 
@@ -95,7 +102,8 @@ public sealed partial class DressupGame : Behaviour
     // Every frame, so a new screen size or a canvas laid out after the first frame moves it too.
     protected override void OnFrame() => PlaceFigure();
 
-    // The figure stands between the left column and the panel, its feet a little above the bottom.
+    // Wide screens: the figure stands between the left column and the panel, its feet a little
+    // above the bottom. Upright: in the middle, on the panel, as big as the room below the top row allows.
     void PlaceFigure()
     {
         if (figure is null || Camera.Main is not { } camera) return;
@@ -103,12 +111,24 @@ public sealed partial class DressupGame : Behaviour
         var scale = canvas?.ScaleFactor ?? 1f;
         var corners = new Vector3[4];
         _panel!.RectTransform.GetWorldCorners(corners);
-        var left = (LeftColumn + ButtonSize / 2 + 20f) * scale;
-        var screenX = (left + corners[0].X) / 2f;
-        var feet = camera.ScreenToWorldPoint(new Vector3(screenX, feetHeight * scale, 0f));
+        float screenX, feetY, size = 1f;
+        if (UprightFit.Upright)
+        {
+            screenX = AppInfo.ScreenWidth / 2f;
+            feetY = corners[1].Y + 20f * scale;
+            var room = (AppInfo.ScreenHeight - TopBand * scale - feetY) / scale;
+            size = Math.Clamp(room / FigureHeight, 0.3f, 1f);
+        }
+        else
+        {
+            var left = (LeftColumn + ButtonSize / 2 + 20f) * scale;
+            screenX = (left + corners[0].X) / 2f;
+            feetY = feetHeight * scale;
+        }
+        var feet = camera.ScreenToWorldPoint(new Vector3(screenX, feetY, 0f));
         figure.Transform.Position = new Vector3(feet.X, feet.Y, 0f);
         // One skeleton pixel is one reference pixel at scale 1, whatever the screen's size.
         var unitsPerReferencePixel = camera.UnitsPerPixel * scale;
-        figure.Transform.LocalScale = new Vector3(figureScale * unitsPerReferencePixel * 100f);
+        figure.Transform.LocalScale = new Vector3(figureScale * size * unitsPerReferencePixel * 100f);
     }
 }

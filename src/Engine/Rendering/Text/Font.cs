@@ -33,12 +33,32 @@ public sealed partial class Font : EngineObject
     {
         get
         {
-            if (_readFace is not { } read) return _face;
-            _readFace = null;
-            if ((_face = read()) is null) MarkDead();
-            return _face;
+            if (Volatile.Read(ref _readFace) is null) return _face;
+            lock (_fallbacks)
+            {
+                if (_readFace is not { } read) return _face;
+                if ((_face = read()) is null) MarkDead();
+                Volatile.Write(ref _readFace, null);
+                return _face;
+            }
         }
     }
+
+    ShapingFont? _shaper;
+
+    /// <summary>HarfBuzz's view of the face, made on first use (the start-up worker makes the default chain's).</summary>
+    internal ShapingFont? Shaper
+    {
+        get
+        {
+            if (Volatile.Read(ref _shaper) is { } shaper) return shaper;
+            if (Face is not { } face) return null;
+            lock (_fallbacks) return _shaper ??= new ShapingFont(face);
+        }
+    }
+
+    /// <summary>Reads the face and readies its shaper now rather than at the first text that needs them.</summary>
+    internal void Warm() => _ = Shaper;
 
     /// <summary>
     /// Whether this is the window library's small built-in pixel font, the last resort when no font
@@ -120,18 +140,23 @@ public sealed partial class Font : EngineObject
     public float LineHeight(float size) =>
         Face is null ? BuiltInLineHeight * size : (Face.Ascender - Face.Descender + Face.LineGap) * size / Face.UnitsPerEm;
 
-    /// <summary>How far the pen moves after a character at an em size, through the fallback chain.</summary>
+    /// <summary>How far the pen moves after a character at an em size, through the fallback chain, unshaped.</summary>
     public float Advance(int codepoint, float size)
     {
         var face = Resolve(codepoint).Face;
         return face is null ? BuiltInAdvance * size : face.Advance(face.GlyphIndex(codepoint)) * size / face.UnitsPerEm;
     }
 
+    /// <summary>The advance of the built-in font's cell at an em size.</summary>
+    internal static float BuiltInCell(float size) => BuiltInAdvance * size;
+
     /// <summary>Forgets the font and its glyph pictures.</summary>
     public void Release()
     {
         if (!IsAlive) return;
         ReleaseAtlas();
+        _shaper?.Dispose();
+        _shaper = null;
         MarkDead();
     }
 

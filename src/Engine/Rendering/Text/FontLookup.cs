@@ -7,8 +7,8 @@ namespace Engine.Rendering;
 public readonly record struct FontFace(string Path, int Index);
 
 /// <summary>
-/// Finds the faces of the default font chain: a sans face, then a face with Arabic (presentation
-/// forms, as the shaper draws them) and one with Chinese. Fontconfig is asked first (fc-match for
+/// Finds the faces of the default font chain: a sans face, then a face for Arabic script (with its
+/// shaping rules and the letters of Urdu and Persian) and one with Chinese. Fontconfig is asked first (fc-match for
 /// the best face of each, fc-list for any other); a role it cannot fill takes the first of the
 /// fallback files that loads and covers it. A face counts only when it really has the role's glyph.
 /// </summary>
@@ -23,15 +23,17 @@ public sealed class FontLookup
         "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
     ];
 
-    /// <summary>A part of the chain: the fontconfig pattern that asks for it and a character it must have.</summary>
-    readonly record struct Role(string Pattern, int Sample);
+    /// <summary>A part of the chain: the fontconfig pattern that asks for it, characters it must have, and whether it needs shaping rules.</summary>
+    readonly record struct Role(string Pattern, int[] Samples, bool Shaped = false, string? Preferred = null);
 
     static readonly Role[] Roles =
     [
-        new("sans-serif", 'A'),
-        // U+FEDF: initial lam, a presentation form the Arabic shaper emits.
-        new("sans-serif:lang=ar", 0xFEDF),
-        new("sans-serif:lang=zh-cn", 0x4E2D),
+        new("sans-serif", ['A']),
+        // Beh, and the Urdu and Persian letters a face made for Arabic alone lacks (heh goal, yeh barree,
+        // farsi yeh, Persian digit one); joining needs the face's substitution rules. A plain text face
+        // first: fontconfig's own list for Arabic starts with display faces (Kufi) by file name.
+        new("sans-serif:lang=ar", [0x0628, 0x06C1, 0x06D2, 0x06CC, 0x06F1], Shaped: true, Preferred: "Noto Sans Arabic"),
+        new("sans-serif:lang=zh-cn", [0x4E2D]),
     ];
 
     const string Format = "%{file}|%{index}\\n";
@@ -62,27 +64,29 @@ public sealed class FontLookup
 
     FontFace? FromFontconfig(Role role)
     {
+        var preferred = role.Preferred is { } family ? Run("fc-match", ["-f", Format, family]) : null;
         var best = Run("fc-match", ["-f", Format, role.Pattern]);
         var others = role.Pattern.IndexOf(':') is var colon and >= 0 ? Run("fc-list", ["-f", Format, role.Pattern[colon..]]) : null;
-        var candidates = Faces(best).Concat(Faces(others).OrderBy(f => f.Path, StringComparer.Ordinal).ThenBy(f => f.Index));
+        var candidates = Faces(preferred).Concat(Faces(best)).Concat(Faces(others).OrderBy(f => f.Path, StringComparer.Ordinal).ThenBy(f => f.Index));
         foreach (var face in candidates)
-            if (Covers(face, role.Sample)) return face;
+            if (Covers(face, role)) return face;
         return null;
     }
 
     FontFace? FromFallbacks(Role role)
     {
         foreach (var path in _fallbackFiles)
-            if (Covers(new FontFace(path, 0), role.Sample)) return new FontFace(path, 0);
+            if (Covers(new FontFace(path, 0), role)) return new FontFace(path, 0);
         return null;
     }
 
-    static bool Covers(FontFace face, int codepoint)
+    static bool Covers(FontFace face, Role role)
     {
         if (!File.Exists(face.Path)) return false;
         try
         {
-            return TrueTypeFace.TryParse(File.ReadAllBytes(face.Path), face.Index)?.GlyphIndex(codepoint) is > 0;
+            var parsed = TrueTypeFace.TryParse(File.ReadAllBytes(face.Path), face.Index);
+            return parsed is not null && (!role.Shaped || parsed.HasSubstitutions) && role.Samples.All(c => parsed.GlyphIndex(c) > 0);
         }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }

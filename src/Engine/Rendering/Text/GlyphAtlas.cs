@@ -1,71 +1,57 @@
 using Engine.Core;
-using Raylib_cs;
 
 namespace Engine.Rendering;
 
 /// <summary>Where a rasterised glyph lies in its atlas and how it sits on the baseline, in screen pixels.</summary>
-internal readonly record struct AtlasGlyph(RectF Source, float Left, float Top, float Scale)
+internal readonly record struct AtlasGlyph(RectF Source, float Left, float Top)
 {
     public bool IsEmpty => Source.Width <= 0 || Source.Height <= 0;
 }
 
 /// <summary>
-/// Glyph pictures of one font face, rasterised on first use per pixel size and packed in rows into
+/// Glyph pictures of one font face by glyph id, drawn from HarfBuzz's outlines on first use per pixel size, and packed in rows into
 /// one texture that starts small and doubles as glyphs arrive, up to 4096 pixels square, then
 /// starts over. A few labels need a few glyphs: an atlas costs only what its glyphs fill.
 /// </summary>
-internal sealed unsafe class GlyphAtlas
+internal sealed class GlyphAtlas
 {
     internal const int StartSize = 256;
     const int MaxSize = 4096;
     const int Padding = 1;
 
     readonly TrueTypeFace _face;
-    readonly Dictionary<(int Codepoint, int Size), AtlasGlyph> _glyphs = [];
+    readonly ShapingFont _shaper;
+    readonly GlyphOutline _outline = new();
+    readonly Dictionary<(int Glyph, int Size), AtlasGlyph> _glyphs = [];
     int _penX = Padding, _penY = Padding, _rowHeight;
 
-    public GlyphAtlas(TrueTypeFace face, string name)
+    public GlyphAtlas(TrueTypeFace face, ShapingFont shaper, string name)
     {
         _face = face;
+        _shaper = shaper;
         Texture = new Texture(StartSize, StartSize) { Name = name + " glyphs", WrapMode = TextureWrapMode.Clamp };
     }
 
     public Texture Texture { get; private set; }
 
     /// <summary>The glyph at a pixel size, rasterised now if it is new.</summary>
-    public AtlasGlyph Get(int codepoint, int pixelSize)
+    public AtlasGlyph Get(int glyph, int pixelSize)
     {
-        if (_glyphs.TryGetValue((codepoint, pixelSize), out var glyph)) return glyph;
-        glyph = Rasterise(codepoint, pixelSize);
-        _glyphs[(codepoint, pixelSize)] = glyph;
-        return glyph;
+        if (_glyphs.TryGetValue((glyph, pixelSize), out var placed)) return placed;
+        placed = Rasterise(glyph, pixelSize);
+        _glyphs[(glyph, pixelSize)] = placed;
+        return placed;
     }
 
-    AtlasGlyph Rasterise(int codepoint, int pixelSize)
+    AtlasGlyph Rasterise(int glyph, int pixelSize)
     {
-        // raylib scales by the line height (ascender - descender); ask for the size that gives this em.
-        float lineUnits = _face.Ascender - _face.Descender;
-        var requested = Math.Max(1, (int)MathF.Round(pixelSize * lineUnits / _face.UnitsPerEm));
-        var scale = pixelSize / (requested * _face.UnitsPerEm / lineUnits);
-        var rasterAscent = _face.Ascender * requested / lineUnits;
-
-        GlyphInfo* info;
-        var cp = codepoint;
-        fixed (byte* data = _face.Standalone)
-            info = Raylib.LoadFontData(data, _face.Standalone.Length, requested, &cp, 1, FontType.Default);
-        if (info == null) return default;
-        try
-        {
-            var image = info->Image;
-            if (image.Data == null || image.Width <= 0 || image.Height <= 0) return default;
-            var source = Place(image.Width, image.Height);
-            Blit((byte*)image.Data, image.Width, image.Height, (int)source.X, (int)source.Y);
-            return new AtlasGlyph(source, info->OffsetX * scale, (info->OffsetY - rasterAscent) * scale, scale);
-        }
-        finally
-        {
-            Raylib.UnloadFontData(info, 1);
-        }
+        _outline.Begin(pixelSize / (float)_face.UnitsPerEm);
+        _shaper.DrawOutline(glyph, _outline);
+        var mask = _outline.Rasterise(out var width, out var height, out var left, out var top);
+        if (mask.Length == 0) return default;
+        var source = Place(width, height);
+        Blit(mask, width, height, (int)source.X, (int)source.Y);
+        return new AtlasGlyph(source, left, top);
     }
 
     RectF Place(int width, int height)
@@ -112,7 +98,7 @@ internal sealed unsafe class GlyphAtlas
         Texture = grown;
     }
 
-    void Blit(byte* gray, int width, int height, int x, int y)
+    void Blit(byte[] gray, int width, int height, int x, int y)
     {
         var pixels = Texture.PixelsForCopy;
         var stride = Texture.Width * 4;

@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Reads what text layout needs from one face of a TrueType or OpenType file (or a collection):
-/// the character map, advances and line metrics. Outlines are left to the rasteriser.
+/// the character map, advances and line metrics. Shaping and outlines are HarfBuzz's.
 /// </summary>
 internal sealed class TrueTypeFace
 {
@@ -13,11 +13,13 @@ internal sealed class TrueTypeFace
     readonly int _numberOfHMetrics;
     readonly int _cmap;
     readonly int _cmapFormat;
-    readonly Dictionary<int, int> _glyphCache = [];
+    // Shared by the main thread and the start-up worker that warms the fonts.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> _glyphCache = [];
 
-    TrueTypeFace(byte[] data, int directory, Dictionary<string, int> tables)
+    TrueTypeFace(byte[] data, int faceIndex, Dictionary<string, int> tables)
     {
         _data = data;
+        FaceIndex = faceIndex;
         var head = tables["head"];
         var hhea = tables["hhea"];
         UnitsPerEm = U16(head + 18);
@@ -28,7 +30,6 @@ internal sealed class TrueTypeFace
         _hmtx = tables["hmtx"];
         GlyphCount = U16(tables["maxp"] + 4);
         (_cmap, _cmapFormat) = PickCharacterMap(tables["cmap"]);
-        Standalone = directory == 0 ? data : MoveDirectoryToStart(data, directory);
     }
 
     public int UnitsPerEm { get; }
@@ -37,8 +38,14 @@ internal sealed class TrueTypeFace
     public int LineGap { get; }
     public int GlyphCount { get; }
 
-    /// <summary>The file bytes with this face's table directory first, the form single-face rasterisers take.</summary>
-    public byte[] Standalone { get; }
+    /// <summary>The whole file's bytes (a collection holds several faces).</summary>
+    public byte[] Data => _data;
+
+    /// <summary>This face's index in its file: 0 unless the file is a collection.</summary>
+    public int FaceIndex { get; }
+
+    /// <summary>Whether the face has OpenType substitution rules (joining forms, ligatures).</summary>
+    public bool HasSubstitutions { get; private init; }
 
     /// <summary>Parses a face; null when the bytes are not a font or lack the tables layout needs.</summary>
     public static TrueTypeFace? TryParse(byte[] data, int faceIndex = 0)
@@ -68,7 +75,7 @@ internal sealed class TrueTypeFace
             }
             foreach (var needed in new[] { "head", "hhea", "hmtx", "maxp", "cmap" })
                 if (!tables.ContainsKey(needed)) return null;
-            var face = new TrueTypeFace(data, directory, tables);
+            var face = new TrueTypeFace(data, faceIndex, tables) { HasSubstitutions = tables.ContainsKey("GSUB") };
             return face.UnitsPerEm == 0 || face._cmap < 0 ? null : face;
         }
         catch (ArgumentOutOfRangeException)
@@ -163,15 +170,6 @@ internal sealed class TrueTypeFace
             else return (int)(U32(group + 8) + (codepoint - startChar));
         }
         return 0;
-    }
-
-    static byte[] MoveDirectoryToStart(byte[] data, int directory)
-    {
-        // Table offsets are from the start of the file, so the directory alone can move.
-        var copy = (byte[])data.Clone();
-        var length = 12 + 16 * BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(directory + 4));
-        Array.Copy(data, directory, copy, 0, length);
-        return copy;
     }
 
     int U16(int offset) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(offset));

@@ -193,8 +193,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (glyphs.Count == 0) return label.RectTransform.Rect.X;
         if (glyphIndex < glyphs.Count) return label.LayoutToLocal(glyphs[glyphIndex].Pen).X;
         var last = glyphs[^1];
-        var font = label.Font!;
-        return label.LayoutToLocal(last.Pen + new Vector2(font.Advance(last.Codepoint, label.FontSize), 0)).X;
+        return label.LayoutToLocal(last.Pen + new Vector2(last.Advance, 0)).X;
     }
 
     void UpdateCaret()

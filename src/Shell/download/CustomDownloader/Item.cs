@@ -1,3 +1,4 @@
+using Engine.Web;
 using Shell.Download;
 
 namespace CustomDownloader;
@@ -7,5 +8,5 @@ public sealed class Item : FileQueueItem<DownloadSingleFiles.Asset>
 {
     protected override string LogPrefix => "DownloadSingleFiles>> ";
 
-    protected override QueuedTransfer StartTransfer(string url) => new SimpleDownload(url, null);
+    protected override QueuedTransfer StartTransfer(string url, ConnectionGate? gate) => new SimpleDownload(url, null, gate);
 }

@@ -1,3 +1,4 @@
+using Engine.Web;
 using Shell.Download;
 
 /// <summary>One running transfer of the game code's download queue.</summary>
@@ -5,5 +6,5 @@ public sealed class Item : FileQueueItem<DownloadOneFile.Asset>
 {
     protected override string LogPrefix => "DownloadOneFile>> ";
 
-    protected override QueuedTransfer StartTransfer(string url) => new SimpleDownload(url, null);
+    protected override QueuedTransfer StartTransfer(string url, ConnectionGate? gate) => new SimpleDownload(url, null, gate);
 }

@@ -8,9 +8,10 @@ internal sealed class BufferedGet
     WebRequest? _request;
     bool _isLoading = true;
 
-    public BufferedGet(string url)
+    /// <summary>Sends the GET; with a <paramref name="gate"/> it connects once the gate has a place for it.</summary>
+    public BufferedGet(string url, ConnectionGate? gate = null)
     {
-        _request = new WebRequest(url) { IdleTimeoutSeconds = FileDownloadRequest.DefaultStallSeconds, MaxBodyBytes = MaxBodyBytes };
+        _request = new WebRequest(url) { IdleTimeoutSeconds = FileDownloadRequest.DefaultStallSeconds, MaxBodyBytes = MaxBodyBytes, Gate = gate };
         _request.SetRequestHeader("Accept-Encoding", "");
         _request.Send();
     }
@@ -22,6 +23,12 @@ internal sealed class BufferedGet
 
     public bool Failed { get; private set; }
 
+    /// <summary>Why the transfer failed (a status, the transport's error, a stall), or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>True once the answer is in (or the transfer failed), before a frame hands it over.</summary>
+    public bool TransferEnded => _request is not { TransferEnded: false };
+
     /// <summary>True while the transfer runs; sets <see cref="Failed"/> on a connection error (a stall among them), an error status or a cut body.</summary>
     public bool KeepWaiting(float stallSeconds)
     {
@@ -30,6 +37,9 @@ internal sealed class BufferedGet
         if (_request.IsDone && _request.Result != WebResult.Success)
         {
             Failed = true;
+            Failure = _request.Result == WebResult.ProtocolError
+                ? "status " + _request.StatusCode
+                : _request.Error ?? _request.Result.ToString();
             return _isLoading = false;
         }
         if (_request.IsDone) return _isLoading = false;

@@ -27,6 +27,11 @@ public abstract class FileAsset<TSelf> where TSelf : FileAsset<TSelf>
     /// <summary>
     /// The file is a staged copy that its caller checks and flushes to disk itself before it counts
     /// (the content update's copies: one flush for the whole group instead of one per file).
+    /// The copy is written once under its own name, without a temporary one: the caller's check
+    /// rejects a copy cut short.
     /// </summary>
     internal bool FlushedByCaller { get; init; }
+
+    /// <summary>MD5 (lower-case hexadecimal) of the bytes written for a staged copy; null until written.</summary>
+    internal string? WrittenDigest { get; set; }
 }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Web;
 using Shell.Store;
 
 namespace Shell.Download;
@@ -6,7 +7,9 @@ namespace Shell.Download;
 /// <summary>
 /// A download queue on the persistent scene object "[DownloadManager]": fetches queued files one
 /// request each, at most <see cref="maxLoadingCount"/> at once and at most <see cref="startsPerFrame"/>
-/// new starts per frame.
+/// new starts per frame. Without a start limit (0) every queued file starts at once and waits at the
+/// queue's gate for one of its connections, so a connection that frees takes the next file at once
+/// instead of at the next frame.
 /// </summary>
 public abstract class FileDownloadQueue<TQueue, TAsset, TItem> : ServiceComponent<TQueue>
     where TQueue : FileDownloadQueue<TQueue, TAsset, TItem>
@@ -16,7 +19,7 @@ public abstract class FileDownloadQueue<TQueue, TAsset, TItem> : ServiceComponen
     /// <summary>Most transfers running at once; clamped to 1..10 when the queue is created.</summary>
     public int maxLoadingCount = 10;
 
-    /// <summary>New transfers started in one frame; from the deployment settings (1 unless raised), at least 1.</summary>
+    /// <summary>New transfers started in one frame; from the deployment settings (1 unless changed); 0 for no limit, below 0 counts as 1.</summary>
     public int startsPerFrame = DeploymentSettings.Current.DownloadStartsPerFrame;
 
     /// <summary>Seconds without a received byte before a transfer fails like a connection error.</summary>
@@ -24,6 +27,7 @@ public abstract class FileDownloadQueue<TQueue, TAsset, TItem> : ServiceComponen
 
     readonly List<TAsset> _pending = [];
     readonly List<TItem> _running = [];
+    ConnectionGate? _connections;
 
     /// <summary>True when a queue exists; lets a caller clear it without creating one.</summary>
     public static bool IsInited() => HasInstance;
@@ -31,14 +35,14 @@ public abstract class FileDownloadQueue<TQueue, TAsset, TItem> : ServiceComponen
     /// <summary>Files waiting for a free slot, first in first out.</summary>
     public IReadOnlyList<TAsset> PendingAssets => _pending;
 
-    /// <summary>Running transfers, and failed ones until they are stopped.</summary>
+    /// <summary>Running transfers (without a start limit, those waiting for a connection among them), and failed ones until they are stopped.</summary>
     public IReadOnlyList<TItem> RunningItems => _running;
 
     protected override void OnServiceCreate()
     {
         SceneObject.Name = ObjectName;
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 10);
-        startsPerFrame = Math.Max(1, startsPerFrame);
+        if (startsPerFrame < 0) startsPerFrame = 1;
     }
 
     /// <summary>Queues one file with whatever callbacks it carries.</summary>
@@ -106,13 +110,31 @@ public abstract class FileDownloadQueue<TQueue, TAsset, TItem> : ServiceComponen
             }
             i++;
         }
+        if (startsPerFrame == 0)
+        {
+            StartEveryPending();
+            return;
+        }
         for (var started = 0; started < startsPerFrame && _running.Count < maxLoadingCount && _pending.Count > 0; started++)
         {
             var next = _pending[0];
             _pending.RemoveAt(0);
-            var item = CreateItem();
-            _running.Add(item);
-            item.StartDownload(next);
+            Start(next, gate: null);
         }
+    }
+
+    void StartEveryPending()
+    {
+        if (_pending.Count == 0) return;
+        if (_connections?.Places != maxLoadingCount) _connections = new ConnectionGate(maxLoadingCount);
+        foreach (var next in _pending) Start(next, _connections);
+        _pending.Clear();
+    }
+
+    void Start(TAsset asset, ConnectionGate? gate)
+    {
+        var item = CreateItem();
+        _running.Add(item);
+        item.StartDownload(asset, gate);
     }
 }

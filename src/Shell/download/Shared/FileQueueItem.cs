@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Security.Cryptography;
 using Engine.App;
 using Engine.Core;
+using Engine.Web;
 
 namespace Shell.Download;
 
@@ -11,6 +13,7 @@ namespace Shell.Download;
 public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset<TAsset>
 {
     TAsset? _asset;
+    ConnectionGate? _gate;
     QueuedTransfer? _transfer;
     bool _isComplete;
 
@@ -20,19 +23,23 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
     /// <summary>True only after a successful finish.</summary>
     public bool isComplete => _isComplete;
 
+    /// <summary>True once the running transfer's answer is in, before a frame hands it over.</summary>
+    internal bool TransferEnded => _transfer is { TransferEnded: true };
+
     /// <summary>Seconds without a received byte before the transfer fails.</summary>
     internal float StallSeconds { get; set; } = FileDownloadRequest.DefaultStallSeconds;
 
     /// <summary>The queue's log prefix, such as "DownloadSingleFiles>> ".</summary>
     protected abstract string LogPrefix { get; }
 
-    /// <summary>Starts the family's buffered transfer of <paramref name="url"/>.</summary>
-    protected abstract QueuedTransfer StartTransfer(string url);
+    /// <summary>Starts the family's buffered transfer of <paramref name="url"/>, through <paramref name="gate"/> when given.</summary>
+    protected abstract QueuedTransfer StartTransfer(string url, ConnectionGate? gate);
 
-    /// <summary>Starts fetching <paramref name="asset"/>.</summary>
-    public void StartDownload(TAsset asset)
+    /// <summary>Starts fetching <paramref name="asset"/>; with a <paramref name="gate"/> it connects once the gate has a place.</summary>
+    public void StartDownload(TAsset asset, ConnectionGate? gate = null)
     {
         _asset = asset;
+        _gate = gate;
         _isComplete = false;
         Log.Info(LogPrefix + "start load:" + asset.LocalFile);
         StartTask(AsycDownload());
@@ -52,37 +59,50 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
     IEnumerator AsycDownload()
     {
         var asset = _asset!;
-        _transfer = StartTransfer(asset.WebUrl);
+        _transfer = StartTransfer(asset.WebUrl, _gate);
         _transfer.StallSeconds = StallSeconds;
         yield return _transfer;
-        if (_transfer.isError || !Save(asset, _transfer.Body))
+        var failure = _transfer.isError ? _transfer.Failure ?? "transfer failed" : Save(asset, _transfer.Body);
+        if (failure is not null)
         {
-            Log.Error(LogPrefix + "error:" + asset.LocalFile);
-            asset.onError?.Invoke();
+            Log.Error(LogPrefix + "error:" + asset.LocalFile + " (" + failure + ")");
+            CallerCallback.Run(asset.onError, LogPrefix, "onError of " + asset.LocalFile);
             yield break;
         }
-        asset.onComplete?.Invoke(asset);
+        // A callback that throws must not keep the slot: the item completes and the next file starts.
+        CallerCallback.Run(asset.onComplete, asset, LogPrefix, "onComplete of " + asset.LocalFile);
         Log.Info(LogPrefix + "success:" + asset.LocalFile);
         _isComplete = true;
     }
 
-    /// <summary>Writes the body unless a file is already there (which still counts); false when it could not be written.</summary>
-    bool Save(TAsset asset, byte[]? data)
+    /// <summary>
+    /// Writes the body unless a file is already there (which still counts); a caller's staged copy is
+    /// always written, once, under its own name, and its digest taken from the bytes in memory.
+    /// Why it could not be written, or null.
+    /// </summary>
+    static string? Save(TAsset asset, byte[]? data)
     {
         var localFile = asset.LocalFile;
         try
         {
             var directory = Path.GetDirectoryName(localFile);
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            if (File.Exists(localFile)) return true;
-            if (data is null) return false;
-            StagedFile.Write(localFile, data, flush: !asset.FlushedByCaller);
-            return true;
+            if (asset.FlushedByCaller)
+            {
+                // NOTE: a copy left by a job cut short may hold part of the bytes: it is replaced, never kept.
+                if (data is null) return "no body";
+                AtomicFile.WriteUnflushed(localFile, stream => stream.Write(data));
+                asset.WrittenDigest = Convert.ToHexStringLower(MD5.HashData(data));
+                return null;
+            }
+            if (File.Exists(localFile)) return null;
+            if (data is null) return "no body";
+            StagedFile.Write(localFile, data);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning(LogPrefix + e.Message);
-            return false;
+            return "not written: " + e.Message;
         }
     }
 }

@@ -14,11 +14,17 @@ public abstract class QueuedTransfer : FrameAwaitable, IDisposable
     /// <summary>True after a failed transfer.</summary>
     public bool isError => _isError;
 
+    /// <summary>Why the transfer failed, or null.</summary>
+    internal string? Failure => _get?.Failure;
+
     /// <summary>Seconds without a received byte before the transfer fails like a connection error.</summary>
     public float StallSeconds { get; set; } = FileDownloadRequest.DefaultStallSeconds;
 
     /// <summary>The body once received; null otherwise.</summary>
     internal byte[]? Body => _get?.Data;
+
+    /// <summary>True once the answer is in, before a frame hands it over.</summary>
+    internal bool TransferEnded => _get is not { TransferEnded: false };
 
     /// <summary>True while the transfer runs; a connection error, an error status or a stall sets the failure flag.</summary>
     public override bool keepWaiting

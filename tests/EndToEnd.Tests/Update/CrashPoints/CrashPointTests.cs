@@ -16,6 +16,8 @@ public sealed class CrashPointTests(CrashPointContent content, ITestOutputHelper
 
     const int KilledExitCode = 137;
 
+    const int PointsAtOnce = 4;
+
     public enum Job { Extraction, GroupInstall, PackageInstall }
 
     [Theory]
@@ -35,26 +37,29 @@ public sealed class CrashPointTests(CrashPointContent content, ITestOutputHelper
         Assert.Empty(CrashPointDevice.CheckConverged(clean, target, cleanEntries));
         var operations = File.ReadAllLines(log);
 
-        var failures = new List<string>();
+        // Every point is a device of its own: several are tried at once, their findings kept in point order.
+        var found = new List<string>[operations.Length];
         var reached = 0;
-        for (var k = 1; k <= operations.Length; k++)
+        Parallel.For(1, operations.Length + 1, new ParallelOptions { MaxDegreeOfParallelism = PointsAtOnce }, k =>
         {
+            var point = found[k - 1] = [];
             var data = Fresh(folder, "k" + k, start);
             var killed = Run(arguments, data, (FileOperations.KillAtVariable, k.ToString(CultureInfo.InvariantCulture)));
             var at = $"kill before operation {k} ({operations[k - 1]})";
             if (killed.ExitCode != KilledExitCode)
             {
                 // The operations of a run are not all in one order (downloads finish as they come), but their number is fixed.
-                failures.Add(at + ": the run was not killed there but ended with " + killed.ExitCode);
-                continue;
+                point.Add(at + ": the run was not killed there but ended with " + killed.ExitCode);
+                return;
             }
-            reached++;
-            failures.AddRange(CrashPointDevice.CheckAfterKill(data, before, target).Select(p => at + ": " + p));
+            Interlocked.Increment(ref reached);
+            point.AddRange(CrashPointDevice.CheckAfterKill(data, before, target).Select(p => at + ": " + p));
             var next = Run(arguments, data);
-            if (!EndsIn(next, results)) failures.Add(at + ": the next run did not end in " + string.Join(" or ", results) + ": " + next.Output);
-            else failures.AddRange(CrashPointDevice.CheckConverged(data, target, cleanEntries).Select(p => at + ": after the next run, " + p));
+            if (!EndsIn(next, results)) point.Add(at + ": the next run did not end in " + string.Join(" or ", results) + ": " + next.Output);
+            else point.AddRange(CrashPointDevice.CheckConverged(data, target, cleanEntries).Select(p => at + ": after the next run, " + p));
             Directory.Delete(data, recursive: true);
-        }
+        });
+        var failures = found.SelectMany(f => f).ToList();
 
         var figures = $"{job}: {operations.Length} operations, {operations.Length} points tried, {reached} killed, {failures.Count} failures";
         output.WriteLine(figures);
