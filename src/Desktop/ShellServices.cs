@@ -16,21 +16,22 @@ public static class ShellServices
     /// <summary>
     /// Reads the deployment settings of the package directory (the region of the command line wins)
     /// and installs the desktop host activity.
-    /// With the embedded content server, analytics, the SDK document and ads come from it unless the settings name others.
+    /// With a content server of the run (the embedded one, or one given on the command line), analytics,
+    /// the SDK document and ads come from it unless the settings name others.
     /// </summary>
-    public static void Install(DeviceProfile device, string? embeddedServer = null, string? region = null)
+    public static void Install(DeviceProfile device, string? contentServer = null, string? region = null)
     {
         var settings = DeploymentSettings.Load(Engine.App.AppInfo.PackagePath);
         if (region is not null) settings = settings with { Region = region };
-        if (embeddedServer is not null && settings.CollectorUrl.Length == 0)
-            settings = settings with { CollectorUrl = embeddedServer + "collect" };
-        // The embedded server also carries the SDK document, the ad server and the published app version.
-        if (embeddedServer is not null && settings.ConfigHostAddress.Length == 0)
-            settings = settings with { ConfigHostAddress = embeddedServer + "sdk/" };
-        if (embeddedServer is not null && settings.AdServerUrl.Length == 0)
-            settings = settings with { AdServerUrl = embeddedServer + "ads/" };
-        if (embeddedServer is not null && settings.VersionCheckUrl.Length == 0)
-            settings = settings with { VersionCheckUrl = embeddedServer + "sdk/version.txt" };
+        if (contentServer is not null && settings.CollectorUrl.Length == 0)
+            settings = settings with { CollectorUrl = contentServer + "collect" };
+        // The content server also carries the SDK document, the ad server and the published app version.
+        if (contentServer is not null && settings.ConfigHostAddress.Length == 0)
+            settings = settings with { ConfigHostAddress = contentServer + "sdk/" };
+        if (contentServer is not null && settings.AdServerUrl.Length == 0)
+            settings = settings with { AdServerUrl = contentServer + "ads/" };
+        if (contentServer is not null && settings.VersionCheckUrl.Length == 0)
+            settings = settings with { VersionCheckUrl = contentServer + "sdk/version.txt" };
         DeploymentSettings.Current = settings;
         HostPlayer.Install(new DesktopHostOptions
         {
