@@ -14,7 +14,7 @@ RUNS=${RUNS:-3}
 ROUNDS=${ROUNDS:-200}
 
 git archive "$BASELINE" src/Engine Directory.Build.props | tar -x -C "$work"
-mkdir -p "$work/bench" && cp -r bench/TextShaping "$work/bench/TextShaping" && rm -rf "$work/bench/TextShaping/bin" "$work/bench/TextShaping/obj"
+mkdir -p "$work/bench" && tar --exclude=bin --exclude=obj -C bench -cf - TextShaping | tar -x -C "$work/bench"
 dotnet build -c Release bench/TextShaping -o "$work/now" -v q -nologo > /dev/null
 dotnet build -c Release "$work/bench/TextShaping" -p:Baseline=true -p:EngineProject="$work/src/Engine/Engine.csproj" -o "$work/then" -v q -nologo > /dev/null
 
@@ -35,7 +35,7 @@ for i in $(seq "$RUNS"); do
 done
 record "text shaping, µs per string" "engine layout" "HarfBuzz + ICU bidi" "250-string corpus" "${ratios[@]}"
 echo "baseline $BASELINE:"
-dotnet "$work/then/TextShaping.dll" time "$ROUNDS"
+for i in $(seq "$RUNS"); do dotnet "$work/then/TextShaping.dll" time "$ROUNDS"; done
 echo
 echo "## start-up, five fresh processes each"
 for build in now then; do

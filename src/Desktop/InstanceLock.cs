@@ -14,22 +14,34 @@ public sealed class InstanceLock : IDisposable
     /// <summary>How long a headless run or job waits for another instance on the same data directory.</summary>
     public static readonly TimeSpan HeadlessWait = TimeSpan.FromMinutes(10);
 
-    readonly FileStream _file;
+    // The errno a refused exclusive lock reports: EWOULDBLOCK on Linux, and on macOS.
+    static readonly int[] HeldByAnother = [11, 35];
 
-    InstanceLock(FileStream file) => _file = file;
+    readonly FileStream? _file;
 
-    /// <summary>The lock, or null while another process holds it.</summary>
+    InstanceLock(FileStream? file) => _file = file;
+
+    /// <summary>
+    /// The lock, or null while another process holds it. A data directory where no lock file can be
+    /// made (read-only, full) is not held by anyone: the run goes on unlocked and its jobs meet the
+    /// same fault and fail on their own.
+    /// </summary>
     public static InstanceLock? TryTake(string dataDirectory)
     {
-        Directory.CreateDirectory(dataDirectory);
         try
         {
+            Directory.CreateDirectory(dataDirectory);
             // FileShare.None takes an exclusive lock on the open file, which a second open refuses.
             return new InstanceLock(new FileStream(Path.Combine(dataDirectory, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException)
+        catch (IOException e) when (HeldByAnother.Contains(e.HResult))
         {
             return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"shell: no lock file in the data directory {dataDirectory} ({e.Message}); running without one");
+            return new InstanceLock(null);
         }
     }
 
@@ -51,5 +63,5 @@ public sealed class InstanceLock : IDisposable
         return taken;
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose() => _file?.Dispose();
 }

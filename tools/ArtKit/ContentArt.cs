@@ -2,7 +2,7 @@ namespace ArtKit;
 
 /// <summary>
 /// The content's pictures and sounds, laid out like the content sources ("apps/mainapp/bundles/..."):
-/// the content builder draws them into its output at every build.
+/// the content builder draws them into its output at every build, so none of them is committed.
 /// </summary>
 public static class ContentArt
 {
@@ -13,5 +13,7 @@ public static class ContentArt
         MainAppArt.Write(bundles);
         DressupArt.Write(Path.Combine(root, "apps", "dressup", "bundles"));
         DressupFigureArt.WriteWardrobe(Path.Combine(root, "apps", "mainapp", "raw", "model", "player"));
+        ShapesArt.Write(Path.Combine(root, "apps", "shapes", "bundles"));
+        AnimalArt.Write(Path.Combine(root, "apps", "animals"));
     }
 }

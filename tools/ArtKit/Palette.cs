@@ -1,25 +1,28 @@
 using SkiaSharp;
+using Colours = Engine.Rendering.Palette;
 
 namespace ArtKit;
 
-/// <summary>The app's colours: bright shapes over a calm sky.</summary>
+/// <summary>The app's colours (the engine's <see cref="Engine.Rendering.Palette"/>) as the drawing library takes them.</summary>
 public static class Palette
 {
-    public static readonly SKColor SkyTop = new(0xA8, 0xDD, 0xF5);
-    public static readonly SKColor SkyBottom = new(0xE6, 0xF7, 0xEE);
-    public static readonly SKColor HillBack = new(0xB7, 0xE4, 0xA5);
-    public static readonly SKColor HillFront = new(0x8F, 0xD6, 0x8A);
-    public static readonly SKColor Cloud = new(0xFF, 0xFF, 0xFF, 0xE6);
-    public static readonly SKColor Sun = new(0xFF, 0xC8, 0x3D);
-    public static readonly SKColor Orange = new(0xFF, 0x9F, 0x1C);
-    public static readonly SKColor Coral = new(0xFF, 0x6B, 0x6B);
-    public static readonly SKColor Green = new(0x4C, 0xC9, 0x6B);
-    public static readonly SKColor Blue = new(0x4D, 0x96, 0xFF);
-    public static readonly SKColor Purple = new(0x9B, 0x6B, 0xFF);
-    public static readonly SKColor Pink = new(0xFF, 0x8F, 0xC8);
-    public static readonly SKColor Ink = new(0x3A, 0x2E, 0x5C);
+    public static readonly SKColor SkyTop = Sk(Colours.SkyTop);
+    public static readonly SKColor SkyBottom = Sk(Colours.SkyBottom);
+    public static readonly SKColor HillBack = Sk(Colours.HillBack);
+    public static readonly SKColor HillFront = Sk(Colours.HillFront);
+    public static readonly SKColor Cloud = Sk(Colours.Cloud);
+    public static readonly SKColor Sun = Sk(Colours.Sun);
+    public static readonly SKColor Orange = Sk(Colours.Orange);
+    public static readonly SKColor Coral = Sk(Colours.Coral);
+    public static readonly SKColor Green = Sk(Colours.Green);
+    public static readonly SKColor Blue = Sk(Colours.Blue);
+    public static readonly SKColor Purple = Sk(Colours.Purple);
+    public static readonly SKColor Pink = Sk(Colours.Pink);
+    public static readonly SKColor Ink = Sk(Colours.Ink);
     public static readonly SKColor White = SKColors.White;
-    public static readonly SKColor Shadow = new(0x1E, 0x2A, 0x50, 0x40);
+    public static readonly SKColor Shadow = Sk(Colours.Shadow);
+
+    public static readonly SKColor Cream = Sk(Colours.Cream);
 
     /// <summary>The bright colours in the order tiles and dots take them.</summary>
     public static readonly SKColor[] Bright = [Orange, Coral, Green, Blue, Purple, Pink, Sun];
@@ -31,4 +34,7 @@ public static class Palette
     /// <summary>A colour a little darker by <paramref name="amount"/> 0..1.</summary>
     public static SKColor Darker(SKColor c, float amount) => new(
         (byte)(c.Red * (1 - amount)), (byte)(c.Green * (1 - amount)), (byte)(c.Blue * (1 - amount)), c.Alpha);
+
+    static SKColor Sk(Engine.Rendering.Color c) =>
+        new((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), (byte)MathF.Round(c.A * 255));
 }

@@ -1,16 +1,15 @@
 using ArtKit;
 
-// Draws the launch page's pictures and sounds into the shell's built-in resources, and, with
-// "--content DIR", the content's art into DIR to look at (the content builder draws that itself):
+// Draws the launch page's pictures and sounds into the shell's built-in resources (the program's own
+// build takes them from there), and, with "--content DIR", the content's art (the main page's and
+// every game's) into DIR to look at; the content builder draws that itself at every build:
 // dotnet run --project tools/ArtKit [-- REPOSITORY] [--content DIR]
 var at = Array.IndexOf(args, "--content");
 var content = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 var rest = args.Where((_, i) => content is null || (i != at && i != at + 1)).ToArray();
 var root = rest.Length > 0 ? Path.GetFullPath(rest[0]) : FindRepository();
 LaunchArt.Write(Path.Combine(root, "src", "Shell", "Resources", "launch"));
-ShapesArt.Write(Path.Combine(root, "content", "apps", "shapes", "bundles"));
-AnimalArt.Write(Path.Combine(root, "content", "apps", "animals"));
-Console.WriteLine("launch and game art written below " + root);
+Console.WriteLine("launch art written below " + root);
 if (content is not null)
 {
     ContentArt.Write(Path.GetFullPath(content));

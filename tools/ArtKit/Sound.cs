@@ -79,20 +79,9 @@ public sealed class Sound(double seconds, int sampleRate = 22050)
         return this;
     }
 
-    /// <summary>The WAV file: RIFF header, then the samples clipped to 16 bits.</summary>
-    public byte[] ToWav()
-    {
-        using var memory = new MemoryStream();
-        using var w = new BinaryWriter(memory);
-        var dataBytes = _samples.Length * 2;
-        w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
-        w.Write(sampleRate); w.Write(sampleRate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(dataBytes);
-        foreach (var s in _samples) w.Write((short)(Math.Clamp(s, -1f, 1f) * short.MaxValue));
-        w.Flush();
-        return memory.ToArray();
-    }
+    /// <summary>The WAV file of the samples clipped to 16 bits, written as the engine writes the sounds it makes.</summary>
+    public byte[] ToWav() =>
+        Engine.Audio.WavFile.Encode(_samples.Select(s => (short)(Math.Clamp(s, -1f, 1f) * short.MaxValue)).ToArray(), sampleRate);
 
     public string Save(string path)
     {

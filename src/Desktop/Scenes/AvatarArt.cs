@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Rendering.Drawing;
 using Engine.Skeleton;
 using Color = Engine.Rendering.Color;
 
@@ -26,16 +27,16 @@ internal static class AvatarArt
     public static SkeletonData BuildFigure()
     {
         var writer = new BundleWriter("avatar_demo.pak3d")
-            .AddTexture("shadow", new AvatarPainter(240, 48).Box(120, 24, 116, 20, 20, Shadow, 0).ToPng())
-            .AddTexture("leg", new AvatarPainter(56, 190).Box(28, 95, 24, 92, 22, Skin).ToPng())
-            .AddTexture("arm", new AvatarPainter(46, 150).Box(23, 75, 20, 72, 20, Skin).ToPng())
-            .AddTexture("hand", new AvatarPainter(52, 52).Circle(26, 26, 24, Skin).ToPng())
-            .AddTexture("torso", new AvatarPainter(150, 200).Box(75, 100, 72, 97, 50, Skin).ToPng())
-            .AddTexture("face", new AvatarPainter(200, 200).Circle(100, 100, 96, Skin).ToPng())
-            .AddTexture("cheeks", new AvatarPainter(200, 200).Circle(48, 78, 18, Cheek, 0).Circle(152, 78, 18, Cheek, 0).ToPng())
-            .AddTexture("eyes", new AvatarPainter(200, 200)
-                .Circle(66, 104, 15, Eye, 0).Circle(134, 104, 15, Eye, 0)
-                .Circle(71, 110, 5, White, 0).Circle(139, 110, 5, White, 0)
+            .AddTexture("shadow", new PicturePainter(240, 48, defaultOutline: 4).Box(120, 24, 116, 20, 20, Shadow, 0).ToPng())
+            .AddTexture("leg", new PicturePainter(56, 190, defaultOutline: 4).Box(28, 95, 24, 92, 22, Skin).ToPng())
+            .AddTexture("arm", new PicturePainter(46, 150, defaultOutline: 4).Box(23, 75, 20, 72, 20, Skin).ToPng())
+            .AddTexture("hand", new PicturePainter(52, 52, defaultOutline: 4).Disc(26, 26, 24, Skin).ToPng())
+            .AddTexture("torso", new PicturePainter(150, 200, defaultOutline: 4).Box(75, 100, 72, 97, 50, Skin).ToPng())
+            .AddTexture("face", new PicturePainter(200, 200, defaultOutline: 4).Disc(100, 100, 96, Skin).ToPng())
+            .AddTexture("cheeks", new PicturePainter(200, 200, defaultOutline: 4).Disc(48, 78, 18, Cheek, 0).Disc(152, 78, 18, Cheek, 0).ToPng())
+            .AddTexture("eyes", new PicturePainter(200, 200, defaultOutline: 4)
+                .Disc(66, 104, 15, Eye, 0).Disc(134, 104, 15, Eye, 0)
+                .Disc(71, 110, 5, White, 0).Disc(139, 110, 5, White, 0)
                 .Smile(100, 82, 30, 7, Eye).ToPng())
             .AddSkeleton("avatar", SkeletonFile);
         var bundle = ContentBundle.FromBytes(writer.ToBytes()) ?? throw new InvalidOperationException("the avatar bundle did not load");
@@ -106,29 +107,29 @@ internal static class AvatarArt
         // The tinted layer is light grey so the hair colour shows true; the detail stays white.
         var grey = Color.FromBytes(235, 235, 235);
         // Placed with its bottom 85 px above the head bone: the cap follows the face's circle (centre 80, radius 96).
-        Write(girl, "h1_1.png", new AvatarPainter(236, 130).Cap(118, -5, 108, 42, grey)
+        Write(girl, "h1_1.png", new PicturePainter(236, 130, defaultOutline: 4).Cap(118, -5, 108, 42, grey)
             .Box(24, 52, 20, 46, 18, grey).Box(212, 52, 20, 46, 18, grey));
-        Write(girl, "h1.png", new AvatarPainter(236, 130).Circle(78, 104, 12, Color.FromBytes(255, 255, 255, 150), 0)
-            .Circle(102, 112, 7, Color.FromBytes(255, 255, 255, 120), 0));
-        Write(girl, "h1_b.png", new AvatarPainter(250, 300).Box(125, 150, 120, 146, 60, Color.FromBytes(120, 70, 50)));
+        Write(girl, "h1.png", new PicturePainter(236, 130, defaultOutline: 4).Disc(78, 104, 12, Color.FromBytes(255, 255, 255, 150), 0)
+            .Disc(102, 112, 7, Color.FromBytes(255, 255, 255, 120), 0));
+        Write(girl, "h1_b.png", new PicturePainter(250, 300, defaultOutline: 4).Box(125, 150, 120, 146, 60, Color.FromBytes(120, 70, 50)));
 
         var deco = Path.Combine(playerFolder, "deco");
-        Write(Path.Combine(deco, "crown"), "gold.png", new AvatarPainter(130, 90).Box(65, 30, 58, 26, 10, Gold)
-            .Circle(20, 62, 16, Gold).Circle(65, 70, 18, Gold).Circle(110, 62, 16, Gold).Circle(65, 32, 10, Berry, 3));
-        Write(Path.Combine(deco, "lip"), "pink.png", new AvatarPainter(56, 28).Smile(28, 24, 18, 8, Color.FromBytes(240, 90, 120)));
+        Write(Path.Combine(deco, "crown"), "gold.png", new PicturePainter(130, 90, defaultOutline: 4).Box(65, 30, 58, 26, 10, Gold)
+            .Disc(20, 62, 16, Gold).Disc(65, 70, 18, Gold).Disc(110, 62, 16, Gold).Disc(65, 32, 10, Berry, 3));
+        Write(Path.Combine(deco, "lip"), "pink.png", new PicturePainter(56, 28, defaultOutline: 4).Smile(28, 24, 18, 8, Color.FromBytes(240, 90, 120)));
     }
 
     static void WriteOutfit(string folder, Color shirt, Color trousers, Color? cape)
     {
-        Write(folder, "shirt.png", new AvatarPainter(176, 214).Box(88, 107, 84, 103, 54, shirt).Circle(88, 120, 26, White, 4));
+        Write(folder, "shirt.png", new PicturePainter(176, 214, defaultOutline: 4).Box(88, 107, 84, 103, 54, shirt).Disc(88, 120, 26, White, 4));
         foreach (var side in (string[])["dabil", "dabir"])
-            Write(folder, side + ".png", new AvatarPainter(60, 96).Box(30, 48, 27, 45, 22, shirt));
+            Write(folder, side + ".png", new PicturePainter(60, 96, defaultOutline: 4).Box(30, 48, 27, 45, 22, shirt));
         foreach (var side in (string[])["datuil", "datuir"])
-            Write(folder, side + ".png", new AvatarPainter(66, 156).Box(33, 78, 30, 75, 22, trousers));
-        if (cape is { } c) Write(folder, "yifuback.png", new AvatarPainter(230, 270).Box(115, 135, 110, 130, 60, c));
+            Write(folder, side + ".png", new PicturePainter(66, 156, defaultOutline: 4).Box(33, 78, 30, 75, 22, trousers));
+        if (cape is { } c) Write(folder, "yifuback.png", new PicturePainter(230, 270, defaultOutline: 4).Box(115, 135, 110, 130, 60, c));
     }
 
-    static void Write(string folder, string file, AvatarPainter picture)
+    static void Write(string folder, string file, PicturePainter picture)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, file), picture.ToPng());

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.App;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Rendering.Drawing;
 using Engine.Rendering;
 using Engine.Skeleton;
 using Engine.Tweens;
@@ -22,7 +23,6 @@ public static class AvatarScene
     public const string Name = "avatar";
 
     static readonly Color Calm = Color.FromBytes(214, 240, 232);
-    static readonly Color Ink = Color.FromBytes(50, 40, 90);
     static readonly Color Brown = Color.FromBytes(150, 90, 60);
     static readonly Color Blond = Color.FromBytes(250, 210, 110);
     static readonly Color Violet = Color.FromBytes(170, 110, 230);
@@ -64,7 +64,7 @@ public static class AvatarScene
 
         var story = new SceneObject("Story", card.Transform, rect: true).AddComponent<Label>();
         story.FontSize = (int)(cardSize.Y * 0.075f);
-        story.Color = Ink;
+        story.Color = Palette.Ink;
         Place(story.RectTransform, new Vector2(cardSize.X - 100, cardSize.Y * 0.5f), new Vector2(0, cardSize.Y * 0.2f));
         ArabicFixerTool_Qrix.FixLine(story, ArabicFixer_Qrix.Fix(Story), anchorRight: true);
 
@@ -88,13 +88,13 @@ public static class AvatarScene
     static Image Panel(RectTransform parent, string name, Vector2 size, Vector2 centre)
     {
         var image = new SceneObject(name, parent.Transform, rect: true).AddComponent<Image>();
-        var picture = new AvatarPainter((int)size.X, (int)size.Y).Box(size.X / 2, size.Y / 2, size.X / 2 - 6, size.Y / 2 - 6, 60, Color.White, 6);
+        var picture = new PicturePainter((int)size.X, (int)size.Y, defaultOutline: 4).Box(size.X / 2, size.Y / 2, size.X / 2 - 6, size.Y / 2 - 6, 60, Color.White, 6);
         image.Sprite = Sprite.FromTexture(picture.ToTexture(name), new Vector2(0.5f, 0.5f));
         Place(image.RectTransform, size, centre);
         return image;
     }
 
-    static void Button(Image card, string name, AvatarPainter icon, Vector2 centre, SkeletonAnimation figure, Action onTap)
+    static void Button(Image card, string name, PicturePainter icon, Vector2 centre, SkeletonAnimation figure, Action onTap)
     {
         var image = new SceneObject(name, card.Transform, rect: true).AddComponent<Image>();
         image.Sprite = Sprite.FromTexture(icon.ToTexture(name), new Vector2(0.5f, 0.5f));
@@ -113,21 +113,21 @@ public static class AvatarScene
         });
     }
 
-    static AvatarPainter Tile(float size) => new AvatarPainter((int)size, (int)size).Box(size / 2, size / 2, size / 2 - 4, size / 2 - 4, size * 0.28f, Color.FromBytes(245, 248, 255));
+    static PicturePainter Tile(float size) => new PicturePainter((int)size, (int)size, defaultOutline: 4).Box(size / 2, size / 2, size / 2 - 4, size / 2 - 4, size * 0.28f, Color.FromBytes(245, 248, 255));
 
-    static AvatarPainter ShirtIcon(float size, Color colour) => Tile(size)
+    static PicturePainter ShirtIcon(float size, Color colour) => Tile(size)
         .Box(size * 0.5f, size * 0.45f, size * 0.22f, size * 0.26f, size * 0.1f, colour)
         .Box(size * 0.28f, size * 0.6f, size * 0.1f, size * 0.1f, size * 0.06f, colour)
         .Box(size * 0.72f, size * 0.6f, size * 0.1f, size * 0.1f, size * 0.06f, colour);
 
-    static AvatarPainter SwatchIcon(float size, Color colour) => Tile(size).Circle(size / 2, size / 2, size * 0.3f, colour);
+    static PicturePainter SwatchIcon(float size, Color colour) => Tile(size).Disc(size / 2, size / 2, size * 0.3f, colour);
 
-    static AvatarPainter CrownIcon(float size)
+    static PicturePainter CrownIcon(float size)
     {
         var gold = Color.FromBytes(255, 200, 40);
         return Tile(size).Box(size * 0.5f, size * 0.38f, size * 0.28f, size * 0.12f, size * 0.05f, gold)
-            .Circle(size * 0.26f, size * 0.58f, size * 0.08f, gold).Circle(size * 0.5f, size * 0.64f, size * 0.09f, gold)
-            .Circle(size * 0.74f, size * 0.58f, size * 0.08f, gold);
+            .Disc(size * 0.26f, size * 0.58f, size * 0.08f, gold).Disc(size * 0.5f, size * 0.64f, size * 0.09f, gold)
+            .Disc(size * 0.74f, size * 0.58f, size * 0.08f, gold);
     }
 
     static void Place(RectTransform rect, Vector2 size, Vector2 centre)

@@ -17,7 +17,6 @@ public static class GalleryScene
     public const string Name = "gallery";
 
     static readonly Color Panel = Color.FromBytes(255, 255, 255);
-    static readonly Color Ink = Color.FromBytes(40, 30, 90);
     static readonly Color Accent = Color.FromBytes(255, 150, 30);
     static readonly Color Sky = Color.FromBytes(70, 160, 230);
 
@@ -37,7 +36,7 @@ public static class GalleryScene
         canvasObject.AddComponent<GraphicRaycaster>();
         var root = canvas.RectTransform;
 
-        var title = AddLabel(root, "Title", "Engine gallery: text, buttons, fills, fields, lists", 44, Ink);
+        var title = AddLabel(root, "Title", "Engine gallery: text, buttons, fills, fields, lists", 44, Palette.Ink);
         Place(title.RectTransform, new Vector2(0, 1), new Vector2(40, -30), new Vector2(1500, 60), pivot: new Vector2(0, 1));
 
         BuildTextColumn(root);
@@ -51,12 +50,12 @@ public static class GalleryScene
     {
         var card = AddImage(root, "TextCard", Panel);
         Place(card.RectTransform, new Vector2(0, 1), new Vector2(40, -110), new Vector2(760, 520), pivot: new Vector2(0, 1));
-        var latin = AddLabel(card.RectTransform, "Latin", "The quick brown fox jumps over the lazy dog. Text wraps inside its box and keeps its alignment.", 30, Ink);
+        var latin = AddLabel(card.RectTransform, "Latin", "The quick brown fox jumps over the lazy dog. Text wraps inside its box and keeps its alignment.", 30, Palette.Ink);
         Place(latin.RectTransform, new Vector2(0, 1), new Vector2(24, -20), new Vector2(712, 120), pivot: new Vector2(0, 1));
-        var chinese = AddLabel(card.RectTransform, "Chinese", "\u4f60\u597d\uff0c\u4e16\u754c\uff01\u6b22\u8fce\u6765\u5230\u513f\u7ae5\u4e50\u56ed\u3002", 40, Ink);
+        var chinese = AddLabel(card.RectTransform, "Chinese", "\u4f60\u597d\uff0c\u4e16\u754c\uff01\u6b22\u8fce\u6765\u5230\u513f\u7ae5\u4e50\u56ed\u3002", 40, Palette.Ink);
         Place(chinese.RectTransform, new Vector2(0, 1), new Vector2(24, -160), new Vector2(712, 60), pivot: new Vector2(0, 1));
         // "Hello world, welcome" in Arabic, in reading order.
-        var arabic = AddLabel(card.RectTransform, "Arabic", "\u0645\u0631\u062d\u0628\u0627 \u0628\u0627\u0644\u0639\u0627\u0644\u0645\u060c \u0623\u0647\u0644\u0627 \u0648\u0633\u0647\u0644\u0627 123", 40, Ink);
+        var arabic = AddLabel(card.RectTransform, "Arabic", "\u0645\u0631\u062d\u0628\u0627 \u0628\u0627\u0644\u0639\u0627\u0644\u0645\u060c \u0623\u0647\u0644\u0627 \u0648\u0633\u0647\u0644\u0627 123", 40, Palette.Ink);
         arabic.Alignment = TextAnchor.UpperRight;
         Place(arabic.RectTransform, new Vector2(0, 1), new Vector2(24, -240), new Vector2(712, 70), pivot: new Vector2(0, 1));
 
@@ -80,7 +79,7 @@ public static class GalleryScene
         var card = AddImage(root, "ControlsCard", Panel);
         Place(card.RectTransform, new Vector2(0, 1), new Vector2(40, -660), new Vector2(760, 380), pivot: new Vector2(0, 1));
 
-        var counter = AddLabel(card.RectTransform, "Clicks", "Clicks: 0", 30, Ink);
+        var counter = AddLabel(card.RectTransform, "Clicks", "Clicks: 0", 30, Palette.Ink);
         Place(counter.RectTransform, new Vector2(0, 1), new Vector2(360, -50), new Vector2(380, 50), pivot: new Vector2(0, 1));
         var clicks = 0;
         var button = AddButton(card.RectTransform, "Button", "Press me", new Vector2(24, -30));
@@ -91,7 +90,7 @@ public static class GalleryScene
         var fieldBack = AddImage(card.RectTransform, "InputField", Color.FromBytes(235, 238, 245));
         Place(fieldBack.RectTransform, new Vector2(0, 1), new Vector2(24, -250), new Vector2(712, 90), pivot: new Vector2(0, 1));
         var field = fieldBack.SceneObject.AddComponent<InputField>();
-        var text = AddLabel(fieldBack.RectTransform, "Text", "", 32, Ink);
+        var text = AddLabel(fieldBack.RectTransform, "Text", "", 32, Palette.Ink);
         text.Alignment = TextAnchor.MiddleLeft;
         text.RectTransform.Stretch(20, 0, 20, 0);
         var placeholder = AddLabel(fieldBack.RectTransform, "Placeholder", "Type here\u2026", 32, Color.Gray);
@@ -108,7 +107,7 @@ public static class GalleryScene
         var card = AddImage(root, "FillCard", Panel);
         Place(card.RectTransform, new Vector2(0, 1), new Vector2(840, -110), new Vector2(620, 930), pivot: new Vector2(0, 1));
 
-        var caption = AddLabel(card.RectTransform, "BarCaption", "Progress bar (tween)", 30, Ink);
+        var caption = AddLabel(card.RectTransform, "BarCaption", "Progress bar (tween)", 30, Palette.Ink);
         Place(caption.RectTransform, new Vector2(0, 1), new Vector2(24, -20), new Vector2(572, 44), pivot: new Vector2(0, 1));
         var track = AddImage(card.RectTransform, "BarTrack", Color.FromBytes(225, 228, 236));
         Place(track.RectTransform, new Vector2(0, 1), new Vector2(24, -80), new Vector2(572, 56), pivot: new Vector2(0, 1));
@@ -117,12 +116,12 @@ public static class GalleryScene
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
-        var percent = AddLabel(track.RectTransform, "Percent", "0%", 30, Ink);
+        var percent = AddLabel(track.RectTransform, "Percent", "0%", 30, Palette.Ink);
         percent.Alignment = TextAnchor.MiddleCenter;
         percent.RectTransform.Stretch();
         bar.TweenFill(1f, 3f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).OnUpdate(() => percent.Text = $"{(int)(bar.FillAmount * 100)}%");
 
-        var ringCaption = AddLabel(card.RectTransform, "RingCaption", "Radial fills", 30, Ink);
+        var ringCaption = AddLabel(card.RectTransform, "RingCaption", "Radial fills", 30, Palette.Ink);
         Place(ringCaption.RectTransform, new Vector2(0, 1), new Vector2(24, -170), new Vector2(572, 44), pivot: new Vector2(0, 1));
         var ring = AddImage(card.RectTransform, "Ring", Sky);
         Place(ring.RectTransform, new Vector2(0, 1), new Vector2(24, -230), new Vector2(260, 260), pivot: new Vector2(0, 1));
@@ -172,7 +171,7 @@ public static class GalleryScene
         {
             var row = AddImage(contentRect, $"Row{i}", i % 2 == 0 ? Color.FromBytes(235, 238, 245) : Color.FromBytes(255, 236, 210));
             row.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 64;
-            var label = AddLabel(row.RectTransform, "Label", $"Scrolling row {i}", 28, Ink);
+            var label = AddLabel(row.RectTransform, "Label", $"Scrolling row {i}", 28, Palette.Ink);
             label.Alignment = TextAnchor.MiddleLeft;
             label.RectTransform.Stretch(16, 0, 16, 0);
         }
@@ -247,7 +246,7 @@ public static class GalleryScene
         var texture = new Texture(8, 8) { Name = "Checkerboard", FilterMode = FilterMode.Point };
         for (var y = 0; y < 8; y++)
         for (var x = 0; x < 8; x++)
-            texture.SetPixel(x, y, (x + y) % 2 == 0 ? Accent : Ink);
+            texture.SetPixel(x, y, (x + y) % 2 == 0 ? Accent : Palette.Ink);
         texture.Apply();
         return texture;
     }

@@ -17,7 +17,6 @@ public static class TextSamplesScene
     public const string Name = "text";
 
     static readonly Color Background = Color.FromBytes(236, 244, 255);
-    static readonly Color Ink = Color.FromBytes(40, 30, 90);
 
     /// <summary>The rows: reading order, and whether the row reads right to left.</summary>
     public static readonly (string Text, bool RightToLeft)[] Rows =
@@ -45,7 +44,8 @@ public static class TextSamplesScene
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1920, 1080);
-        scaler.MatchWidthOrHeight = Engine.App.AppInfo.ScreenWidth >= Engine.App.AppInfo.ScreenHeight ? 1f : 0f;
+        // The rows fill the reference screen: fit its width on screens narrower than it, its height on wider ones.
+        scaler.MatchWidthOrHeight = Engine.App.AppInfo.ScreenWidth * 1080 >= Engine.App.AppInfo.ScreenHeight * 1920 ? 1f : 0f;
         var root = canvas.RectTransform;
         for (var i = 0; i < Rows.Length; i++)
         {
@@ -53,7 +53,7 @@ public static class TextSamplesScene
             var label = new SceneObject("Row " + i, root, rect: true).AddComponent<Label>();
             label.Text = text;
             label.FontSize = 52;
-            label.Color = Ink;
+            label.Color = Palette.Ink;
             label.RaycastTarget = false;
             label.Alignment = rightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
             var rect = label.RectTransform;

@@ -127,19 +127,3 @@ internal sealed class ToolkitTour : Behaviour
         if (!_ballTaken) ball.OnPointerUp(pointer);
     }
 }
-
-/// <summary>Colours of the screen: a calm sky and bright, friendly shapes.</summary>
-internal static class ToolkitColors
-{
-    public static readonly Color Sky = Color.FromBytes(206, 234, 250);
-    public static readonly Color Card = Color.FromBytes(255, 252, 244);
-    public static readonly Color Ink = Color.FromBytes(60, 52, 110);
-    public static readonly Color Orange = Color.FromBytes(255, 146, 52);
-    public static readonly Color Green = Color.FromBytes(88, 196, 120);
-    public static readonly Color Blue = Color.FromBytes(72, 156, 240);
-    public static readonly Color Pink = Color.FromBytes(245, 104, 160);
-    public static readonly Color Yellow = Color.FromBytes(255, 206, 60);
-    public static readonly Color Purple = Color.FromBytes(150, 110, 230);
-
-    public static readonly Color[] Wheel = [Orange, Green, Blue, Pink, Yellow, Purple];
-}

@@ -4,7 +4,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Shell.UI;
-using static Desktop.Scenes.ToolkitColors;
+using static Engine.Rendering.Palette;
 using Color = Engine.Rendering.Color;
 
 namespace Desktop.Scenes;
@@ -28,7 +28,7 @@ public static partial class ToolkitScene
         Place(stars, new Vector2(250, 650), new Vector2(260, 90));
         for (var i = 0; i < 3; i++)
         {
-            var star = Picture(stars, $"Star{i}", art.Star, Yellow);
+            var star = Picture(stars, $"Star{i}", art.Star, Sun);
             Place(star.RectTransform, new Vector2(i * 90, 0), new Vector2(84, 84));
             star.RaycastTarget = false;
             star.SceneObject.SetActive(false);
@@ -93,13 +93,13 @@ public static partial class ToolkitScene
         wheel.StartInit(numbers.Length, true, (item, c) =>
         {
             var face = c.Find("Face")!.SceneObject.GetComponent<Image>()!;
-            face.Color = Wheel[item % Wheel.Length];
+            face.Color = Bright[item % Bright.Length];
             face.Transform.Find("Number")!.SceneObject.GetComponent<Label>()!.Text = numbers[item];
         });
         Tappable(view, art).bounce = false;
 
         // The frame around the tile at the reference place: a step minus half a tile above the middle.
-        var frame = Sliced(view.RectTransform, "Frame", art.Panel, Yellow);
+        var frame = Sliced(view.RectTransform, "Frame", art.Panel, Sun);
         frame.FillCenter = false;
         frame.PixelsPerUnitMultiplier = 2f;
         frame.RaycastTarget = false;
@@ -130,7 +130,7 @@ public static partial class ToolkitScene
         var lights = new SceneObject("Light", card, rect: true);
         lights.SetActive(false);
         Place(lights.RectTransform!, new Vector2(100, 270), new Vector2(160, 160));
-        foreach (var (name, colour) in new[] { ("Yellow", Yellow), ("Orange", Orange), ("Pink", Pink) })
+        foreach (var (name, colour) in new[] { ("Yellow", Sun), ("Orange", Orange), ("Pink", Pink) })
         {
             var light = Picture(lights.RectTransform!, name, art.Circle, colour with { A = 0f });
             light.RectTransform.Stretch();

@@ -3,7 +3,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
-using static Desktop.Scenes.ToolkitColors;
+using static Engine.Rendering.Palette;
 using Color = Engine.Rendering.Color;
 
 namespace Desktop.Scenes;
@@ -30,7 +30,7 @@ public static partial class ToolkitScene
 
     public static void Build()
     {
-        World.Current.GetSystem<DrawSystem>()!.Background = Sky;
+        World.Current.GetSystem<DrawSystem>()!.Background = SkyTop;
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
         var soundObject = new SceneObject("Pop");
@@ -74,7 +74,7 @@ public static partial class ToolkitScene
         }
         var sun = new SceneObject("Sun").AddComponent<SpriteRenderer>();
         sun.Sprite = ToolkitArt.Circle(256);
-        sun.Color = Yellow;
+        sun.Color = Sun;
         sun.SortingOrder = 0;
         sun.Transform.LocalPosition = new Vector3(9.4f, 4.2f, 0);
         sun.Transform.LocalScale = new Vector3(0.55f);
@@ -83,7 +83,7 @@ public static partial class ToolkitScene
     /// <summary>A rounded card of the screen, its bottom-left corner at (x, 40), 830 high.</summary>
     static RectTransform Card(RectTransform root, Art art, string name, float x, float width)
     {
-        var card = Sliced(root, name, art.Panel, ToolkitColors.Card);
+        var card = Sliced(root, name, art.Panel, Cream);
         Place(card.RectTransform, new Vector2(x, 40), new Vector2(width, 830));
         return card.RectTransform;
     }

@@ -17,7 +17,6 @@ internal sealed class HostOverlay : Behaviour
     const int OnTop = 1_000_000;
     static readonly Color Dim = new(0, 0, 0, 0.55f);
     static readonly Color Panel = Color.FromBytes(250, 250, 250);
-    static readonly Color Ink = Color.FromBytes(30, 30, 40);
     static readonly Color ButtonColor = Color.FromBytes(0, 120, 215);
     static readonly Color ToastBack = new(0.15f, 0.15f, 0.15f, 0.9f);
 
@@ -91,7 +90,7 @@ internal sealed class HostOverlay : Behaviour
         message.RectTransform!.Stretch(left: size, bottom: size * 2.5f, right: size, top: size);
         _message = message.AddComponent<Label>();
         _message.FontSize = (int)size;
-        _message.Color = Ink;
+        _message.Color = Palette.Ink;
         _message.RaycastTarget = false;
 
         var button = new SceneObject("OK", _alert.Transform, rect: true);

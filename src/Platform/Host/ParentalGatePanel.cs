@@ -20,8 +20,6 @@ internal sealed class ParentalGatePanel : Behaviour
 {
     const int MaxDigits = 3;
     static readonly Color Dim = new(0.08f, 0.12f, 0.28f, 0.6f);
-    static readonly Color Cream = Color.FromBytes(255, 248, 231);
-    static readonly Color Ink = Color.FromBytes(60, 50, 110);
     static readonly Color Coral = Color.FromBytes(239, 98, 98);
     static readonly Color SlotColor = Color.FromBytes(232, 224, 246);
     static readonly Color Sun = Color.FromBytes(255, 202, 40);
@@ -123,16 +121,16 @@ internal sealed class ParentalGatePanel : Behaviour
         _root.RectTransform!.Stretch();
         _root.AddComponent<Image>().Color = Dim;
 
-        var panel = Shape("Panel", OverlayArt.Panel(layout.Panel.Size, layout.CornerRadius), Cream, layout.Panel);
+        var panel = Shape("Panel", OverlayArt.Panel(layout.Panel.Size, layout.CornerRadius), Palette.Cream, layout.Panel);
         panel.RaycastTarget = true;
 
-        _words = Caption(_root.Transform, "", Ink, layout.Words);
+        _words = Caption(_root.Transform, "", Palette.Ink, layout.Words);
 
         for (var i = 0; i < MaxDigits; i++)
         {
             var slot = layout.Slot(i, MaxDigits);
             _slots[i] = Shape("Slot", OverlayArt.Panel(slot.Size, slot.Width * 0.25f), SlotColor, slot);
-            _slotDigits[i] = Caption(_slots[i].Transform, "", Ink, null);
+            _slotDigits[i] = Caption(_slots[i].Transform, "", Palette.Ink, null);
         }
         var row = layout.SlotsRow;
         var ringSize = row.Height * 0.9f;

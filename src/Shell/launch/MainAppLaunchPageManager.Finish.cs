@@ -72,7 +72,7 @@ public sealed partial class MainAppLaunchPageManager
             parameters["time_spent"] = unzipTime.ToString(CultureInfo.InvariantCulture);
             return parameters;
         }
-        parameters["unzip"] = "success";
+        parameters["unzip"] = Shell.Update.AppUpdateAndDownloader.Instance.LastExtractionFailed ? "fail" : "success";
         var spent = SecondsSinceStart();
         parameters["time_spent"] = spent;
         Log.Info("^^^Spend Timer:" + spent);
@@ -148,12 +148,14 @@ public sealed partial class MainAppLaunchPageManager
         });
     }
 
-    void ShowProblem(LaunchProblem.Reason reason)
+    void ShowProblem(LaunchProblem.Reason reason) => ShowProblem(reason, Retry);
+
+    void ShowProblem(LaunchProblem.Reason reason, Action retry)
     {
         var text = LaunchProblem.EventReason(reason);
         Log.Error("MainAppLaunch>>> main page not entered: " + text);
         AnalyticsManager.SendEvent("launch_problem", new Dictionary<string, string> { ["reason"] = text }, false);
-        problem?.Show(reason, Retry);
+        problem?.Show(reason, retry);
     }
 
     /// <summary>Runs the main-app update again under a fresh time-out, then the way to the main page.</summary>

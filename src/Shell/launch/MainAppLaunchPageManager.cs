@@ -92,6 +92,13 @@ public sealed partial class MainAppLaunchPageManager : Behaviour
 
     IEnumerator StartUp()
     {
+        // Every step below keeps its state in the store: without one the launch stops here and says so.
+        if (SQLite.Problem() is { } storeProblem)
+        {
+            Log.Error("MainAppLaunch>>> the store cannot be used: " + storeProblem);
+            ShowProblem(LaunchProblem.Reason.StoreUnusable, () => StartTask(StartUp()));
+            yield break;
+        }
         SDKManager.Instance.Init();
         using (var request = WebRequest.Get(ResManager.streamingAssetPath + "config.json").Send())
         {

@@ -51,7 +51,7 @@ public sealed partial class SDKManager
         for (var i = 0; i < times; i++)
         {
             configDownloadStartTime = NowMilliseconds;
-            using var request = new WebRequest(url) { TimeoutSeconds = RequestTimeoutSeconds };
+            using var request = new WebRequest(url) { TimeoutSeconds = RequestTimeoutSeconds, MaxBodyBytes = Shell.Update.TextRequest.MaxBytes };
             request.Send();
             yield return request;
 

@@ -38,7 +38,7 @@ public sealed partial class SDKManager
             }
             var path = fileDir + "/moregame/" + game.icon_name;
             if (File.Exists(path)) game.sprite = LoadSprite(path, true);
-            else held.Add(new DownloadStruct { path = path, url = game.icon, type = DownloadType.Moregame });
+            else if (IsFetchable(game.icon)) held.Add(new DownloadStruct { path = path, url = game.icon, type = DownloadType.Moregame });
         }
 
         foreach (var ad in vitialList ?? [])
@@ -78,10 +78,18 @@ public sealed partial class SDKManager
     {
         var path = fileDir + "/vitial/" + name;
         exists = File.Exists(path);
-        if (exists) return false;
+        if (exists || !IsFetchable(url)) return false;
         if (DownloadList.Exists(d => d.url == url)) return false;
         DownloadList.Add(new DownloadStruct { path = path, url = url, type = DownloadType.Ads });
         return true;
+    }
+
+    // A media address of the document is fetched from the network only, never read from the device.
+    static bool IsFetchable(string? url)
+    {
+        if (Shell.Download.RemoteAddress.Refusal(url) is not { } refusal) return true;
+        Log.Warning(LogPrefix + "media address skipped, " + refusal + ": " + url);
+        return false;
     }
 
     IEnumerator DownloadFile(int times)
@@ -112,7 +120,7 @@ public sealed partial class SDKManager
 
         for (var j = 0; j < times; j++)
         {
-            using var request = new WebRequest(head.url) { TimeoutSeconds = RequestTimeoutSeconds };
+            using var request = new WebRequest(head.url) { TimeoutSeconds = RequestTimeoutSeconds, MaxBodyBytes = Shell.Download.BufferedGet.MaxBodyBytes };
             request.SetRequestHeader("Accept-Encoding", "");
             request.Send();
             yield return request;

@@ -153,6 +153,27 @@ public class TextLayoutTests
         Assert.Equal(10, overlong.Lines.Sum(l => l.GlyphCount));
     }
 
+    [Fact]
+    public void Lines_break_on_shaped_widths_and_right_to_left_paragraphs_start_on_the_right()
+    {
+        // Kerned, "AVAVAV AVAV" fits a box its unkerned advances would overflow.
+        const string kerned = "AVAVAV AVAV";
+        var shaped = TextLayout.MeasureWidth(kerned, Font, 20);
+        Assert.True(kerned.Sum(c => Font.Advance(c, 20)) > shaped + 1);
+        Assert.Single(Lay(kerned, shaped + 0.5f).Lines);
+
+        // "Peace be upon you, let us play together": the first words on the first line, drawn from the right edge.
+        const string sentence = "\u0627\u0644\u0633\u0644\u0627\u0645 \u0639\u0644\u064a\u0643\u0645 \u0647\u064a\u0627 \u0646\u0644\u0639\u0628 \u0645\u0639\u0627";
+        var layout = Lay(sentence, 160, TextAnchor.UpperRight);
+        Assert.True(layout.Lines.Count >= 2);
+        var first = layout.Glyphs.Skip(layout.Lines[0].FirstGlyph).Take(layout.Lines[0].GlyphCount).ToList();
+        var second = layout.Glyphs.Skip(layout.Lines[1].FirstGlyph).Take(layout.Lines[1].GlyphCount).ToList();
+        Assert.True(first.Max(g => g.Cluster) < second.Min(g => g.Cluster), "the first line holds the first words");
+        // Within a line the first word read is the rightmost, ending at the box's right edge.
+        Assert.Equal(first.Min(g => g.Cluster), first.MaxBy(g => g.Pen.X)!.Cluster);
+        Assert.Equal(160, first.Max(g => g.Pen.X + g.Advance), 1);
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f)]
     [InlineData(TextAnchor.UpperCenter, 0.5f)]

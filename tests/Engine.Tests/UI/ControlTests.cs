@@ -131,6 +131,39 @@ public class ControlTests
     }
 
     [Fact]
+    public void The_caret_stands_before_the_character_it_is_at_even_inside_a_ligature_or_after_a_composed_accent()
+    {
+        var (scene, field, _) = Field();
+        using var _s = scene;
+        scene.Click(new Vector2(150, 130));
+        // "ffi" is one glyph in the default face; "e" + U+0301 composes to one "é" glyph.
+        scene.Input.Type("office e\u0301t\u00e9");
+        scene.Step();
+        var label = field.TextComponent!;
+        float CaretX() => label.Transform.Find("Caret")!.LocalPosition.X;
+        float PenOf(int cluster) => label.LayoutToLocal(label.Layout.Glyphs.First(g => g.Cluster >= cluster).Pen).X;
+        // Three steps left from the end: before the "e" with its accent (index 7, the same in the composed text).
+        void Left(int times)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                scene.Input.PressKey(Key.Left);
+                scene.Step();
+            }
+        }
+        Left(3);
+        Assert.Equal(PenOf(7), CaretX(), 2);
+        // Three more: before "ce", right after the ligature.
+        Left(3);
+        Assert.Equal(PenOf(4), CaretX(), 2);
+        // Past the accent the composed text is one shorter: the caret at the end stands after the last glyph.
+        scene.Input.PressKey(Key.End);
+        scene.Step();
+        Assert.Equal(label.LayoutToLocal(new Vector2(label.Layout.Width, 0)).X, CaretX(), 2);
+        Assert.True(label.Layout.Glyphs.Count < field.Text.Length, "the ligature and the composed accent take fewer glyphs than characters");
+    }
+
+    [Fact]
     public void A_field_keeps_to_its_character_limit_and_a_press_elsewhere_ends_editing()
     {
         var (scene, field, ended) = Field(limit: 3);

@@ -48,6 +48,23 @@ public sealed class MediaQueueTests : IDisposable
         Assert.Equal(Path.Combine(_sdk.SdkDir, "moregame") + "/m1.png", _manager.DownloadList[2].path);
     }
 
+    [Theory]
+    [InlineData("file:///etc/")]
+    [InlineData("jar:file:///data/app/base.apk!/")]
+    [InlineData("/etc/")]
+    [InlineData("http://169.254.169.254/latest/")]
+    public void Media_addresses_that_are_not_http_or_https_or_are_link_local_are_skipped_with_a_warning(string place)
+    {
+        using var log = new LogCapture();
+        _manager.vitialList = [new VitialStruct { video_download_url = place + "a.mp4", image_download_url = Web + "p/a.png", store_id = "com.studio.a", rank = 1 }];
+        _manager.moregameList = [new MoregameStruct { icon_name = "m1.png", icon = place + "m1.png", store_id = "com.studio.m1" }];
+
+        _manager.AddMoregameIconAndVitial();
+
+        Assert.Equal(["p/a.png"], Queue());
+        Assert.Equal(2, log.Warnings.Count(w => w.Contains("media address skipped", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Icons_still_held_when_the_house_ads_are_done_go_to_the_end()
     {

@@ -88,14 +88,31 @@ internal sealed class TrueTypeFace
         }
     }
 
+    // Glyphs of the first 2,048 characters (Latin, Greek, Cyrillic, Hebrew, Arabic) by index, 0 until
+    // looked up, the glyph plus one after: text asks for every character of every run, often.
+    readonly int[] _common = new int[0x800];
+
     /// <summary>The glyph for a character; 0 when the face has none.</summary>
     public int GlyphIndex(int codepoint)
     {
+        if ((uint)codepoint < (uint)_common.Length)
+        {
+            var known = Volatile.Read(ref _common[codepoint]);
+            if (known > 0) return known - 1;
+            var found = Lookup(codepoint);
+            Volatile.Write(ref _common[codepoint], found + 1);
+            return found;
+        }
         if (_glyphCache.TryGetValue(codepoint, out var cached)) return cached;
-        var glyph = _cmapFormat == 12 ? LookupFormat12(codepoint) : LookupFormat4(codepoint);
-        if (glyph >= GlyphCount) glyph = 0;
+        var glyph = Lookup(codepoint);
         _glyphCache[codepoint] = glyph;
         return glyph;
+    }
+
+    int Lookup(int codepoint)
+    {
+        var glyph = _cmapFormat == 12 ? LookupFormat12(codepoint) : LookupFormat4(codepoint);
+        return glyph >= GlyphCount ? 0 : glyph;
     }
 
     /// <summary>The horizontal advance of a glyph in font units.</summary>

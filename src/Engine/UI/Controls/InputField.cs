@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
@@ -172,26 +173,32 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     int NearestCaret(float localX)
     {
         if (TextComponent is null || _text.Length == 0) return 0;
-        var glyphs = TextComponent.Layout.Glyphs;
         var best = _text.Length;
         var bestDistance = float.MaxValue;
-        var index = 0;
-        for (var g = 0; g <= glyphs.Count && index <= _text.Length; g++)
+        for (var index = 0; ; index = NextBoundary(index))
         {
-            var x = CaretX(g);
-            var distance = MathF.Abs(x - localX);
+            var distance = MathF.Abs(CaretX(index) - localX);
             if (distance < bestDistance) (best, bestDistance) = (index, distance);
-            if (index < _text.Length) index += char.IsSurrogatePair(_text, index) ? 2 : 1;
+            if (index >= _text.Length) break;
         }
         return best;
     }
 
-    float CaretX(int glyphIndex)
+    /// <summary>
+    /// Where the caret stands before the character at <paramref name="textIndex"/>: at the first glyph
+    /// of a cluster from there on (a ligature or a composed accent is one glyph for several characters),
+    /// or after the last glyph.
+    /// </summary>
+    float CaretX(int textIndex)
     {
         var label = TextComponent!;
-        var glyphs = label.Layout.Glyphs;
+        var layout = label.Layout;
+        var glyphs = layout.Glyphs;
         if (glyphs.Count == 0) return label.RectTransform.Rect.X;
-        if (glyphIndex < glyphs.Count) return label.LayoutToLocal(glyphs[glyphIndex].Pen).X;
+        // The layout composes the text (NFC): find the same place in what it laid out.
+        var at = layout.Text.Length == _text.Length ? textIndex : _text[..textIndex].Normalize(NormalizationForm.FormC).Length;
+        foreach (var g in glyphs)
+            if (g.Cluster >= at) return label.LayoutToLocal(g.Pen).X;
         var last = glyphs[^1];
         return label.LayoutToLocal(last.Pen + new Vector2(last.Advance, 0)).X;
     }
@@ -208,15 +215,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         var blinkOn = CaretBlinkRate <= 0 || (World.Current.Clock.UnscaledTime - _caretMoved) % CaretBlinkRate < CaretBlinkRate / 2;
         _caretImage.Enabled = IsFocused && blinkOn;
         if (!_caretImage.Enabled) return;
-        var glyphIndex = 0;
-        for (var i = 0; i < _caret && i < _text.Length; i += char.IsSurrogatePair(_text, i) ? 2 : 1) glyphIndex++;
         var lineHeight = label.Font?.LineHeight(label.FontSize) ?? label.FontSize;
         var rect = label.RectTransform.Rect;
         var baseline = label.Layout.Lines.Count > 0 ? label.Layout.Lines[0].Baseline : (rect.Height + (label.Font?.Ascent(label.FontSize) ?? 0)) / 2f;
         var centerY = label.LayoutToLocal(new Vector2(0, baseline - (label.Font?.Ascent(label.FontSize) ?? 0) * 0.35f)).Y;
         var caretRect = _caretImage.RectTransform;
         caretRect.SizeDelta = new Vector2(CaretWidth, lineHeight);
-        caretRect.LocalPosition = new Vector3(CaretX(Math.Min(glyphIndex, label.Layout.Glyphs.Count)), centerY, 0);
+        caretRect.LocalPosition = new Vector3(CaretX(Math.Min(_caret, _text.Length)), centerY, 0);
         _caretImage.Color = CaretColor;
     }
 }
