@@ -23,6 +23,35 @@ public sealed class AdGateTests : IDisposable
 
     public void Dispose() => _sdk.Dispose();
 
+    /// <summary>The word of the "Ad" mark on the ad screen now, or null when there is none.</summary>
+    static string? AdMarkWord() => SceneObject.Find(Platform.Ads.AdMark.ObjectName)?.GetComponentInChildren<Label>()?.Text;
+
+    void ShowNetworkInterstitial()
+    {
+        _sdk.Server.SetAds(new AdServerSettings());
+        _sdk.Publish("ads/creatives/bear.png", SdkFixture.Png(64, 36));
+        _sdk.Publish(SdkFixture.DocumentPath, SdkFixture.Document("\"PHONE_INTERSTITIAL_CROSS_IDS\":\"ADMOB-i\""));
+        _manager.Init();
+        _sdk.StepUntil(() => _manager.applovin.FindAdsById("i")?.status == AdsStatus.Ready);
+        _manager.ShowAds((int)AdsType.INTERSTITIAL, "menu", null);
+        _sdk.Host.Host.Step(2);
+    }
+
+    [Fact]
+    public void A_network_ad_carries_the_ad_mark_and_Escape_closes_it_as_its_close_control_does()
+    {
+        ShowNetworkInterstitial();
+        Assert.True(AdScreen.IsShowing);
+        Assert.Equal("Ad", AdMarkWord());
+
+        _sdk.Host.Host.Input.PressKey(Engine.Input.Key.Escape);
+        _sdk.Host.Host.Step(2);
+
+        Assert.False(AdScreen.IsShowing);
+        Assert.Equal(1, _sdk.Count("interstitial_ads_closed"));
+        Assert.False(AppInfo.QuitRequested);
+    }
+
     void Answer(bool pass)
     {
         Assert.True(ParentalGate.IsAsking);
@@ -35,13 +64,7 @@ public sealed class AdGateTests : IDisposable
     [InlineData(true)]
     public void A_tap_on_a_network_ad(bool pass)
     {
-        _sdk.Server.SetAds(new AdServerSettings());
-        _sdk.Publish("ads/creatives/bear.png", SdkFixture.Png(64, 36));
-        _sdk.Publish(SdkFixture.DocumentPath, SdkFixture.Document("\"PHONE_INTERSTITIAL_CROSS_IDS\":\"ADMOB-i\""));
-        _manager.Init();
-        _sdk.StepUntil(() => _manager.applovin.FindAdsById("i")?.status == AdsStatus.Ready);
-        _manager.ShowAds((int)AdsType.INTERSTITIAL, "menu", null);
-        _sdk.Host.Host.Step(2);
+        ShowNetworkInterstitial();
 
         _sdk.Host.Host.Input.Tap(AdScreen.PictureCentre!.Value);
         _sdk.Host.Host.Step(2);
@@ -66,6 +89,7 @@ public sealed class AdGateTests : IDisposable
         _manager.ShowAds((int)AdsType.REWARDED, "menu", null);
         var house = SceneObject.Find("vitialCanvas(Clone)")!.GetComponent<VitialManager>()!;
         _sdk.Host.Host.Step(2);
+        Assert.Equal("Ad", AdMarkWord());
 
         _sdk.Host.Host.Input.Tap(new Vector2(AppInfo.ScreenWidth / 2f, AppInfo.ScreenHeight / 2f));
         _sdk.Host.Host.Step(2);
