@@ -165,6 +165,17 @@ public sealed partial class MainPage : Behaviour
             case TileState.Installed or TileState.BuiltIn:
                 Enter(tile.Game);
                 break;
+            case TileState.NotInstalled or TileState.UpdateAvailable when AppInfo.Reachability == NetworkReachability.NotReachable:
+                // The device says there is no connection: answer now instead of trying servers.
+                if (tile.State == TileState.UpdateAvailable)
+                {
+                    Enter(tile.Game);
+                    break;
+                }
+                Log.Info("MainPage>>> no network for " + tile.Game.Name);
+                PageSounds.Nope();
+                tile.ShowNoNetwork();
+                break;
             case TileState.NotInstalled or TileState.UpdateAvailable:
                 if (!_installer.Start(tile))
                 {
