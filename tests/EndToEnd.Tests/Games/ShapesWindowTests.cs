@@ -76,7 +76,7 @@ public sealed class ShapesWindowTests : IDisposable
         window.Photograph(Path.Combine(Screens, "3-level-2.png"));
 
         window.Tap(level2["home"].At);
-        run.WaitForLine("Shapes>>> home: interstitial, then the main page");
+        run.WaitForLine("Shapes>>> home: interstitial when due, then the main page");
         // The ad network's interstitial covers the screen until its close control is tapped (top
         // right: 132 pixels across, 36 from the edges).
         run.WaitForLine("Interstitial ad full screen content opened");
