@@ -70,7 +70,7 @@ if [ "$fps" = 0 ]; then
     OURS_FIG="$(median "${t_md5[@]}") s" THEIRS_FIG="$(median "${t_md5sum[@]}") s" TARGET="≥ 0.9" CHECKS="both digests equal the served one" \
     record "MD5 of $mib MiB" Util.md5file md5sum "speed, ours / theirs" "${md5[@]}"
     THEIRS_FIG="0 B" TARGET="0" CHECKS="$checked" \
-    record "main-thread allocation per frame, one stream, $pace" SingleStreamingWebRequest "nothing" "bytes per frame (5% to 95%)" "${alloc_single[@]}"
+    record "main-thread allocation per frame, one stream, $pace" SingleStreamingWebRequest "nothing" "bytes per frame, middle 90% of frames" "${alloc_single[@]}"
     THEIRS_FIG="0 B" TARGET="0" CHECKS="$checked" \
-    record "main-thread allocation per frame, 4 ranges, $pace" "MultiWebrequest x4" "nothing" "bytes per frame (5% to 95%)" "${alloc_multi[@]}"
+    record "main-thread allocation per frame, 4 ranges, $pace" "MultiWebrequest x4" "nothing" "bytes per frame, middle 90% of frames" "${alloc_multi[@]}"
 fi

@@ -47,7 +47,8 @@ for i in $(seq "$runs"); do
     rm -rf "$work/content-build"
     read -r ms kb <<< "$(start --frames 3)"; stale_ms+=("$ms"); stale_kb+=("$kb")
     # Let one build finish, so the next start finds its content current.
-    DISPLAY=$display dotnet "$program" --data "$work/data" --exit-on-scene MainApp_LaunchPage > /dev/null 2>&1
+    DISPLAY=$display dotnet "$program" --data "$work/data" --log "$work/build.log" --exit-on-scene MainApp_LaunchPage > "$work/build.out" 2>&1 \
+        || { echo "bench: the start that finishes the build failed: $(tail -5 "$work/build.out")" >&2; tail -5 "$work/build.log" >&2; exit 1; }
     read -r ms2 kb2 <<< "$(start --exit-on-scene MainApp_LaunchPage)"; current_ms+=("$ms2"); current_kb+=("$kb2")
     picture_ratios+=("$(ratio "$ms2" "$ms0")"); peak_ratios+=("$(ratio "$kb2" "$kb0")")
     echo "run $i: floor: first picture $ms0 ms, peak $((kb0 / 1024)) MiB; rebuild: first picture $ms ms, peak $((kb / 1024)) MiB; current: first picture $ms2 ms, peak $((kb2 / 1024)) MiB"

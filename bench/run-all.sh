@@ -8,6 +8,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 export RUNS=${RUNS:-5}
+commit=$(git rev-parse --short HEAD)$(git diff --quiet HEAD -- src tools content bench ':!bench/RESULTS.md' || echo "+changes")
 export BENCH_TABLE
 BENCH_TABLE=$(mktemp /tmp/bench-table.XXXXXX)
 table=$(mktemp /tmp/bench-table-md.XXXXXX)
@@ -31,7 +32,7 @@ cpu=$(awk -F': ' '/^model name/ { print $2; exit }' /proc/cpuinfo)
 mhz=$(awk -F': ' '/^cpu MHz/ { printf "%.0f", $2; exit }' /proc/cpuinfo)
 load=$(cut -d' ' -f1-3 /proc/loadavg)
 {
-    echo "Made by \`bench/run-all.sh\` (RUNS=$RUNS) at $(git rev-parse --short HEAD), $(date -u '+%Y-%m-%d %H:%M UTC'); $(nproc) cores, $cpu, $mhz MHz; load average at the end $load."
+    echo "Made by \`bench/run-all.sh\` (RUNS=$RUNS) at $commit, $(date -u '+%Y-%m-%d %H:%M UTC'); $(nproc) cores, $cpu, $mhz MHz; load average at the end $load."
     echo
     echo "| job | ours (median) | standard tool, floor or limit (median) | ratio | median | min | max | runs | target | checks every run made |"
     echo "|---|---|---|---|---:|---:|---:|---:|---|---|"

@@ -48,34 +48,36 @@ public static class DownloadDriver
         Log.WriteToConsole = false;
         var data = Path.Combine(Path.GetTempPath(), "download-driver-" + Environment.ProcessId);
         using var host = new HeadlessHost(new HostOptions { DataPath = data, CachePath = data + "/cache" });
+        // What the main thread allocates in each frame, kept in an array made before anything is
+        // measured; the steady state is the middle 90% of the frames (start-up and the end of the
+        // transfer allocate once, not per frame).
+        var allocatedInFrame = new long[1 << 17];
         var sampler = new ResidentSampler();
         var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var pacer = new FramePacer(host, fps);
         var request = start();
         long residentEarly = -1;
-        // The steady state: the frames that begin and end between 5% and 95% of the transfer, and
-        // what the main thread allocated in them (start-up and the end of the transfer allocate
-        // once, not per frame); also how many of them allocated at all.
-        long steadyFrames = 0, steadyAllocated = 0, allocatingFrames = 0;
         while (request.keepWaiting)
         {
             // Start-up (code compiled on first use, the connection, the block pool) is over by now:
             // what grows after this point grows with the transfer.
             if (residentEarly < 0 && request.Progress >= 0.02f) residentEarly = Environment.WorkingSet;
-            var steady = request.Progress is >= 0.05f and < 0.95f;
             var before = GC.GetAllocatedBytesForCurrentThread();
             pacer.RunFrame();
-            if (steady && request.Progress < 0.95f)
-            {
-                var inFrame = GC.GetAllocatedBytesForCurrentThread() - before;
-                steadyAllocated += inFrame;
-                steadyFrames++;
-                if (inFrame > 0) allocatingFrames++;
-            }
+            if (pacer.Frames <= allocatedInFrame.Length) allocatedInFrame[pacer.Frames - 1] = GC.GetAllocatedBytesForCurrentThread() - before;
             sampler.SampleNow();
         }
         var seconds = pacer.Seconds;
         var frames = pacer.Frames;
+        var kept = (int)Math.Min(frames, allocatedInFrame.Length);
+        var steady = allocatedInFrame.AsSpan(kept / 20, kept * 9 / 10);
+        long steadyAllocated = 0, allocatingFrames = 0;
+        foreach (var inFrame in steady)
+        {
+            steadyAllocated += inFrame;
+            if (inFrame > 0) allocatingFrames++;
+        }
+        var steadyFrames = steady.Length;
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var written = request.WrittenLength;
         var failed = request.IsError;

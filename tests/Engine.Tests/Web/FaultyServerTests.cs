@@ -92,6 +92,38 @@ public sealed class FaultyServerTests : IDisposable
         Assert.Equal(File, request.Bytes);
     }
 
+    [Fact]
+    public void Requests_through_a_gate_connect_one_at_a_time_and_the_wait_for_a_place_is_not_silence()
+    {
+        // Each answer takes about 0.8 s in live chunks: the second waits longer than its idle time.
+        _server.SetFault(new WireRule("/", WireFault.SlowButLive) { ChunkBytes = 50_000, PauseMs = 200 });
+        var gate = new ConnectionGate(1);
+        using var first = WebRequest.Get(_server.Url("f"));
+        using var second = WebRequest.Get(_server.Url("g"));
+        using var aborted = WebRequest.Get(_server.Url("h"));
+        foreach (var request in new[] { first, second, aborted })
+        {
+            request.Gate = gate;
+            request.Send();
+            // Set after sending, as a download queue's watch does: the wait still does not count.
+            request.IdleTimeoutSeconds = 0.5f;
+        }
+        aborted.Abort();
+
+        var most = 0;
+        _env.StepUntil(() =>
+        {
+            most = Math.Max(most, gate.InUse);
+            return first.IsDone && second.IsDone;
+        });
+
+        Assert.Equal((WebResult.Success, WebResult.Success), (first.Result, second.Result));
+        Assert.Equal(File, second.Bytes);
+        Assert.Equal(1, most);
+        Assert.Equal(WebRequest.AbortedError, aborted.Error);
+        Assert.True(SpinWait.SpinUntil(() => gate.InUse == 0, TimeSpan.FromSeconds(10)), "a place was never given back");
+    }
+
     [Theory]
     [InlineData(WireFault.EndlessBody, false)]
     [InlineData(WireFault.EndlessBody, true)]
