@@ -6,7 +6,7 @@ namespace TextShaping;
 
 static partial class Timing
 {
-    /// <summary>Lays every string out once per round; each contender the same way, after one warm-up round.</summary>
+    /// <summary>Lays every string out once per round; each contender the same way, after a second of warm-up.</summary>
     public static void Run(IReadOnlyList<CorpusLine> corpus, int rounds)
     {
         var font = SystemFonts.Default;
@@ -35,7 +35,12 @@ static partial class Timing
 
     public static void Report(string name, IReadOnlyList<CorpusLine> corpus, int rounds, Action<CorpusLine> work, Func<long> check)
     {
-        foreach (var line in corpus) work(line);
+        // Warm up for a second, so every contender is timed in its fully compiled code (the runtime
+        // recompiles hot methods only after they have run a while).
+        var warm = Stopwatch.StartNew();
+        do
+            foreach (var line in corpus) work(line);
+        while (warm.Elapsed < TimeSpan.FromSeconds(1));
         var perCategory = new Dictionary<string, double>();
         var total = 0.0;
         var watch = new Stopwatch();
