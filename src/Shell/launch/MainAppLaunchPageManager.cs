@@ -67,6 +67,8 @@ public sealed partial class MainAppLaunchPageManager : Behaviour
         CultureInfo.CurrentCulture = culture;
         CultureInfo.CurrentUICulture = culture;
         LayOutScreen();
+        // One finger at a time: a second finger must not press a second control beside the first.
+        Engine.Input.InputSystem.MultiTouchEnabled = false;
         playButton?.OnClick.AddListener(OnClickPlay);
     }
 
@@ -84,8 +86,8 @@ public sealed partial class MainAppLaunchPageManager : Behaviour
     void LayOutScreen()
     {
         if (scaler is not null) scaler.ReferenceResolution = ReferenceResolution(AppInfo.ScreenWidth, AppInfo.ScreenHeight);
-        Log.Error("x --- " + AppInfo.ScreenWidth.ToString(CultureInfo.InvariantCulture));
-        Log.Error("y --- " + AppInfo.ScreenHeight.ToString(CultureInfo.InvariantCulture));
+        Log.Info("x --- " + AppInfo.ScreenWidth.ToString(CultureInfo.InvariantCulture));
+        Log.Info("y --- " + AppInfo.ScreenHeight.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void OnFirstFrame() => StartTask(StartUp());

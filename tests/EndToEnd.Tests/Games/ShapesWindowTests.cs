@@ -62,10 +62,17 @@ public sealed class ShapesWindowTests : IDisposable
             run.WaitForLine($"Shapes>>> {shape} home");
         }
         run.WaitForLine("Shapes>>> level 1 done, next 2");
-        window.PhotographWhenStill(Path.Combine(Screens, "2-reward.png"));
-        // The reward's white veil pales the sky beside the board; it must never darken it.
+        // The reward's white veil pales the sky beside the board; it must never darken it. The star
+        // dances all through the reward, so the window is photographed until the veil is up, while
+        // the reward lasts.
         var sky = new ScreenPicture(Path.Combine(Screens, "1-level-1.png")).Mean(1000, 150, 150, 250);
-        var veiled = new ScreenPicture(Path.Combine(Screens, "2-reward.png")).Mean(1000, 150, 150, 250);
+        var reward = Path.Combine(Screens, "2-reward.png");
+        var veiled = sky;
+        while (!(veiled.R > sky.R + 0.05f) && !run.LogText.Contains("Shapes>>> level 2 ready", StringComparison.Ordinal))
+        {
+            window.Photograph(reward);
+            veiled = new ScreenPicture(reward).Mean(1000, 150, 150, 250);
+        }
         Assert.True(veiled.R > sky.R + 0.05f && veiled.G > sky.G && veiled.B >= sky.B - 0.01f, $"sky {sky}, under the veil {veiled}");
 
         var level2 = Layout(run.WaitForLine(@"Shapes>>> level 2 ready: .*"));

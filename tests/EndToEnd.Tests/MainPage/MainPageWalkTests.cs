@@ -72,5 +72,24 @@ public sealed class MainPageWalkTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(expected, Directory.GetFiles(shots, "*.png").Select(Path.GetFileNameWithoutExtension).Order());
     }
 
+    [Fact]
+    public void Offline_a_tap_on_a_missing_game_shows_the_no_network_picture_at_once()
+    {
+        var shots = Path.Combine(Path.GetTempPath(), "kids-shell-shots", "main-page-offline");
+        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+        output.WriteLine("screenshots: " + shots);
+
+        var (run, log) = Walk(ContentSources.Folder, "offline-missing-game.walk", "phone", shots, offline: true);
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        static int FrameOf(string line) => int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"\[frame (\d+)\]").Groups[1].Value);
+        var lines = log.Split('\n');
+        var tap = FrameOf(lines.First(l => l.Contains("walk: line 5: tap Canvas/Games/animals", StringComparison.Ordinal)));
+        var answer = FrameOf(lines.First(l => l.Contains("MainPage>>> no network for animals", StringComparison.Ordinal)));
+        Assert.InRange(answer - tap, 0, 5);
+        Assert.DoesNotContain("CheckURL:", log);
+        Assert.True(File.Exists(Path.Combine(shots, "no-network.png")));
+    }
+
     public void Dispose() => _trees.Dispose();
 }

@@ -32,6 +32,12 @@ public sealed class WindowDriver(XvfbDisplay display, string windowTitle, Vector
 
     static string Whole(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Presses a key of the keyboard (an xdotool key name such as "Escape") in the window and lets it go
+    /// a third of a second later, so a slow frame still sees it down.
+    /// </summary>
+    public void PressKey(string key) => Run("xdotool", "windowfocus", "--sync", _window!, "keydown", key, "sleep", "0.35", "keyup", key);
+
     /// <summary>A short tap.</summary>
     public void Tap(Vector2 screen) => Run("xdotool", [.. At(screen), "mousedown", "1", "sleep", "0.12", "mouseup", "1"]);
 
