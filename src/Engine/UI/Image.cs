@@ -62,6 +62,12 @@ public sealed class Image : Graphic
     /// <summary>Keep the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Keep the sprite's proportions and cover the whole rectangle, cutting away what falls past it
+    /// (a backdrop painted for landscape on an upright screen: its sky, never its clouds stretched).
+    /// </summary>
+    public bool CoverAspect { get; set; }
+
     Texture? DrawTexture => Sprite is { IsAlive: true } s && s.Texture.IsAlive ? s.Texture : null;
 
     /// <summary>Sizes the rectangle to the sprite's pixels (scaled by the canvas's pixels per unit).</summary>
@@ -85,6 +91,7 @@ public sealed class Image : Graphic
         if (color.A <= 0f) return;
         var rect = DrawRect(context.Rect);
         var uv = Sprite is { IsAlive: true } s ? s.UvRect : new RectF(0, 0, 1, 1);
+        if (CoverAspect) uv = CoveringUv(uv, rect);
         var texture = DrawTexture;
         if (Type is ImageType.Sliced or ImageType.Tiled && texture is not null)
         {
@@ -134,6 +141,23 @@ public sealed class Image : Graphic
         var barRect = fromTop ? rect with { Y = rect.YMax - h, Height = h } : rect with { Height = h };
         var barUv = fromTop ? uv with { Height = uh } : uv with { Y = uv.YMax - uh, Height = uh };
         context.DrawQuad(texture, barRect, barUv, color);
+    }
+
+    /// <summary>The part of the sprite that, drawn over the whole rectangle, keeps its proportions; cut around the pivot.</summary>
+    RectF CoveringUv(RectF uv, RectF rect)
+    {
+        if (Sprite is not { IsAlive: true } sprite || sprite.Rect.Width <= 0 || sprite.Rect.Height <= 0 || rect.Width <= 0 || rect.Height <= 0) return uv;
+        var spriteRatio = sprite.Rect.Width / sprite.Rect.Height;
+        var rectRatio = rect.Width / rect.Height;
+        var pivot = RectTransform.Pivot;
+        if (spriteRatio > rectRatio)
+        {
+            var keep = rectRatio / spriteRatio;
+            return uv with { X = uv.X + (1f - keep) * pivot.X * uv.Width, Width = uv.Width * keep };
+        }
+        var kept = spriteRatio / rectRatio;
+        // Texture rows run from the top: the pivot's bottom (0) keeps the sprite's lowest rows.
+        return uv with { Y = uv.Y + (1f - kept) * (1f - pivot.Y) * uv.Height, Height = uv.Height * kept };
     }
 
     /// <summary>The rectangle drawn: the element's, or the largest of the sprite's proportions inside it.</summary>

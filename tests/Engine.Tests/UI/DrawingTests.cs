@@ -41,6 +41,30 @@ public class DrawingTests
         Assert.Equal(y1, bounds.YMax, 2);
     }
 
+    // A 200x100 sprite over the whole of an element: the part of it kept, as texture coordinates (top-left origin).
+    [Theory]
+    [InlineData(400, 200, 0.5f, 0.5f, 0f, 0f, 1f, 1f)]         // the same proportions: all of it
+    [InlineData(100, 200, 0.5f, 0.5f, 0.375f, 0f, 0.625f, 1f)] // upright: a quarter of its width, from the middle
+    [InlineData(100, 200, 0f, 0.5f, 0f, 0f, 0.25f, 1f)]        // pivot at the left: its left quarter
+    [InlineData(400, 100, 0.5f, 0f, 0f, 0.5f, 1f, 1f)]         // wider: half its height, from the bottom at a bottom pivot
+    [InlineData(400, 100, 0.5f, 1f, 0f, 0f, 1f, 0.5f)]         // the top half at a top pivot
+    public void A_covering_image_keeps_its_proportions_and_cuts_what_falls_past_the_element(float width, float height, float pivotX, float pivotY,
+        float u0, float v0, float u1, float v1)
+    {
+        using var scene = new UiScene();
+        var image = scene.AddImage("backdrop", new(0, 0, width, height));
+        image.Sprite = Sprite.Create(new Texture(200, 100), new RectF(0, 0, 200, 100), new Vector2(0.5f, 0.5f), 100f);
+        image.RectTransform.Pivot = new Vector2(pivotX, pivotY);
+        image.CoverAspect = true;
+        scene.Step();
+        var call = scene.Renderer.LastFrame.Single(c => c.Kind == DrawCallKind.Triangles);
+        var uvs = scene.Renderer.LastFrameVertices.Skip(call.FirstVertex).Take(call.VertexCount).Select(v => v.Uv).ToList();
+        Assert.Equal(u0, uvs.Min(u => u.X), 3);
+        Assert.Equal(v0, uvs.Min(u => u.Y), 3);
+        Assert.Equal(u1, uvs.Max(u => u.X), 3);
+        Assert.Equal(v1, uvs.Max(u => u.Y), 3);
+    }
+
     [Fact]
     public void A_radial_fill_covers_the_area_its_amount_asks_for()
     {
