@@ -16,7 +16,9 @@ declare -A pids
 for project in tests/*.Tests/*.csproj; do
   name=$(basename "$project" .csproj)
   projects+=("$name")
-  dotnet test "$project" --no-build -nologo --logger "console;verbosity=normal" "$@" >"$logs/$name.log" 2>&1 &
+  # Each project writes its own exit code, so the result never depends on the shell still holding it.
+  rm -f "$logs/$name.exit"
+  { dotnet test "$project" --no-build -nologo --logger "console;verbosity=normal" "$@" >"$logs/$name.log" 2>&1; echo $? >"$logs/$name.exit"; } &
   pids[$name]=$!
 done
 
@@ -41,7 +43,9 @@ done
 
 status=0
 for name in "${projects[@]}"; do
-  if wait "${pids[$name]}"; then result=passed; else result=FAILED; status=1; fi
+  wait "${pids[$name]}" || true
+  code=$(cat "$logs/$name.exit" 2>/dev/null || echo "none")
+  if [ "$code" = 0 ]; then result=passed; else result="FAILED (exit $code)"; status=1; fi
   echo "== $name: $result ($(count Passed "$name") passed, $(count Failed "$name") failed, $(count Skipped "$name") skipped; log $logs/$name.log)"
   grep "^ *Failed " "$logs/$name.log" | sed 's/^ */   /' || true
 done
