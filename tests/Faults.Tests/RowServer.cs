@@ -39,8 +39,14 @@ public sealed class RowServer : IDisposable
 
     public string Address { get; }
 
-    /// <summary>Requests the server took (0 where nothing listens).</summary>
-    public int RequestCount => _wire?.Requests.Count ?? _content?.Requests.Count ?? _nginx?.AccessLog().Count ?? 0;
+    /// <summary>
+    /// Requests for content the server took (0 where nothing listens). The program also asks its server
+    /// for the SDK document, ads and analytics; those are not content and not counted.
+    /// </summary>
+    public int RequestCount => _wire?.Requests.Count ?? _content?.Requests.Count(r => IsContent(r.Path)) ?? _nginx?.AccessLog().Count ?? 0;
+
+    static bool IsContent(string path) =>
+        !path.StartsWith("/sdk/", StringComparison.Ordinal) && !path.StartsWith("/ads/", StringComparison.Ordinal) && path != "/collect";
 
     public void Dispose()
     {
