@@ -119,6 +119,7 @@ void RegisterScenes(World world)
     world.Scenes.Register(ToolkitScene.Name, ToolkitScene.Build);
     world.Scenes.Register(TextSamplesScene.Name, TextSamplesScene.Build);
     world.Scenes.Register(AdsDemoScene.Name, AdsDemoScene.Build);
+    world.Scenes.Register(ArabicScene.Name, ArabicScene.Build);
 }
 
 int RunHeadless()

@@ -67,6 +67,8 @@ public sealed partial class MainAppLaunchPageManager : Behaviour
         CultureInfo.CurrentCulture = culture;
         CultureInfo.CurrentUICulture = culture;
         LayOutScreen();
+        // One finger at a time: a second finger must not press a second control beside the first.
+        Engine.Input.InputSystem.MultiTouchEnabled = false;
         playButton?.OnClick.AddListener(OnClickPlay);
     }
 

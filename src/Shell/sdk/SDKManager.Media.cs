@@ -137,27 +137,45 @@ public sealed partial class SDKManager
             }
 
             Log.Info(LogPrefix + "Download success:" + head.path);
-            StagedWrite(head.path, request.Bytes);
             DownloadList.Remove(head);
+            if (!TryWrite(() => StagedWrite(head.path, request.Bytes), head.path))
+            {
+                // Not stored: the medium is missing as after a failed download, and a later cycle tries again.
+                head.failFlag = true;
+                DownloadList.Add(head);
+                break;
+            }
             if (houseAd is not null && isImage)
             {
-                houseAd.image_exist = true;
+                MarkPresent(head.path);
                 SendEvent("quvo_vitial_image_download_success", MediaId(houseAd, isImage: true), "");
                 downloadNum++;
                 yield return new WaitSeconds(1f);
             }
             else if (houseAd is not null)
             {
-                houseAd.video_exist = true;
+                MarkPresent(head.path);
                 SendEvent("quvo_vitial_video_download_success", MediaId(houseAd, isImage: false), "");
             }
-            else if (head.type == DownloadType.Moregame && Array.Find(moregameList ?? [], g => g.icon == head.url) is { } game)
+            else if (head.type == DownloadType.Moregame)
             {
-                game.sprite = LoadSprite(fileDir + "/moregame/" + game.icon_name, true);
+                // Games that share an icon all show it.
+                foreach (var game in moregameList ?? [])
+                    if (fileDir + "/moregame/" + game.icon_name == head.path) game.sprite = LoadSprite(head.path, true);
             }
             break;
         }
         if (InterfaceManager.GetFreeDiskSpace() > LowStorage) StartTask(DownloadFile(times));
+    }
+
+    // Every house ad whose picture or video is this file has it now, however many share it.
+    void MarkPresent(string path)
+    {
+        foreach (var ad in vitialList ?? [])
+        {
+            if (fileDir + "/vitial/" + ad.image_name == path) ad.image_exist = true;
+            if (fileDir + "/vitial/" + ad.video_name == path) ad.video_exist = true;
+        }
     }
 
     (VitialStruct? Ad, bool IsImage) HouseAdOf(string url)

@@ -15,7 +15,7 @@ public sealed class DressupWalkTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_player_is_dressed_saved_and_listed_again_after_going_home_through_an_interstitial()
     {
-        var shots = Path.Combine(Path.GetTempPath(), "kids-shell-shots", "dressup-walk");
+        var shots = Path.Combine(Repository.Root, "TestResults", "screens", "dressup-walk");
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         output.WriteLine("screenshots: " + shots);
         var log = Path.Combine(_trees.Root, "dressup.log");

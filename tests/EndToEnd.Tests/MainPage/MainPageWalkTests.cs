@@ -43,7 +43,7 @@ public sealed class MainPageWalkTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_game_is_installed_played_and_removed_on_a_phone_then_offline_on_a_tablet()
     {
-        var shots = Path.Combine(Path.GetTempPath(), "kids-shell-shots", "main-page-walk");
+        var shots = Path.Combine(Repository.Root, "TestResults", "screens", "main-page-walk");
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         output.WriteLine("screenshots: " + shots);
         var sources = Sources();

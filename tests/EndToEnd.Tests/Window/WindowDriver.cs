@@ -79,6 +79,21 @@ public sealed class WindowDriver(XvfbDisplay display, string windowTitle, Vector
         }
     }
 
+    /// <summary>
+    /// Photographs the window until a photograph <paramref name="shows"/> what the test waits for,
+    /// or the bound runs out; the last photograph stays at <paramref name="path"/> either way.
+    /// </summary>
+    public bool PhotographUntil(string path, Func<ScreenPicture, bool> shows, int boundSeconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            Photograph(path);
+            if (shows(new ScreenPicture(path))) return true;
+            if (clock.Elapsed.TotalSeconds > boundSeconds) return false;
+        }
+    }
+
     /// <summary>Waits until whatever moves in the window has come to rest.</summary>
     public void WaitUntilStill() => PhotographWhenStill(Path.Combine(Path.GetTempPath(), $"still-{Environment.ProcessId}-{Guid.NewGuid():N}.png"));
 

@@ -156,4 +156,29 @@ public sealed class LaunchProblemTests : IDisposable
         Assert.Empty(_fx.Events("launch_problem"));
         Assert.Equal(["lets_play_clicked()", "map()"], _fx.Journal.Where(e => e is "lets_play_clicked()" or "map()"));
     }
+
+    [Fact]
+    public void A_double_tap_on_play_enters_the_main_page_once()
+    {
+        _fx.ShipMainApp(LaunchFixture.MainPageBundles());
+        _content.ExtractBytesInto(_fx.Update.Data);
+        SQLite.Instance.SetValue("mainapp", "wrapVersion", 1);
+        _fx.Update.Publish("mainapp", LaunchFixture.ShippedFiles, withPackage: true);
+        _fx.Update.Served.Server.SetFault(new ContentServer.FaultRule { Prefix = "/" + UpdateFixture.Root + "mainapp.txt", DelayMs = 60_000 });
+        var manager = _fx.Start();
+        _fx.StepUntil(() => _fx.Events("unzip_finish").Count == 1);
+        var entered = 0;
+        _fx.Update.Host.World.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.Name == MainAppLaunchPageManager.MainPageScene) entered++;
+        };
+
+        manager.OnClickPlay();
+        manager.OnClickPlay();
+        _fx.StepUntil(() => entered > 0);
+        _fx.Update.Host.Step(120);
+
+        Assert.Equal(1, entered);
+        Assert.Equal(["lets_play_clicked()", "map()"], _fx.Journal.Where(e => e is "lets_play_clicked()" or "map()"));
+    }
 }

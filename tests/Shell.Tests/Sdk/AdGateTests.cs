@@ -121,6 +121,36 @@ public sealed class AdGateTests : IDisposable
         Assert.Equal(pass ? 1 : 0, _sdk.Count("moregame_clicked"));
     }
 
+    // The gate takes its time while the icons go on turning beneath it.
+    [Fact]
+    public void More_games_opens_the_app_shown_at_the_tap_not_the_one_shown_when_the_gate_passed()
+    {
+        _manager.thirdAdsOpen = false;
+        _manager.moregameList =
+        [
+            new MoregameStruct { icon_name = "moregame_fox.png", store_id = "com.studio.fox", sprite = _manager.LoadSprite(Write("fox.png"), true) },
+            new MoregameStruct { icon_name = "moregame_owl.png", store_id = "com.studio.owl", sprite = _manager.LoadSprite(Write("owl.png"), true) },
+        ];
+        var canvas = new SceneObject("Canvas", null, rect: true);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        var button = MoreGameButton.ShowMoreGameBtn()!;
+        button.Transform.SetParent(canvas.Transform, keepWorldPosition: false);
+        _sdk.StepSeconds(1);
+        var more = button.GetComponent<MoreGameButton>()!;
+        var tapped = _manager.moregameList[more.m_iconIndex].store_id;
+
+        _sdk.Host.Host.Input.Tap(new Vector2(AppInfo.ScreenWidth / 2f, AppInfo.ScreenHeight / 2f));
+        _sdk.Host.Host.Step(2);
+        _sdk.StepSeconds(6);
+        Assert.NotEqual(tapped, _manager.moregameList[more.m_iconIndex].store_id);
+        Answer(true);
+
+        Assert.Single(_sdk.Host.Opened);
+        Assert.StartsWith("market://details?id=" + tapped + "&", _sdk.Host.Opened[0]);
+        Assert.Contains(_sdk.Events, e => e.StartsWith("moregame_clicked(icon=moregame_" + tapped["com.studio.".Length..] + ".png,", StringComparison.Ordinal));
+    }
+
     string Write(string name)
     {
         var path = Path.Combine(_sdk.DataPath, name);
