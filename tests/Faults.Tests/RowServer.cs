@@ -40,13 +40,16 @@ public sealed class RowServer : IDisposable
     public string Address { get; }
 
     /// <summary>
-    /// Requests for content the server took (0 where nothing listens). The program also asks its server
-    /// for the SDK document, ads and analytics; those are not content and not counted.
+    /// Content requests the server took (0 where nothing listens). The program also asks its server
+    /// for the SDK document and ads, and posts analytics batches to its collector: none of these is content.
     /// </summary>
-    public int RequestCount => _wire?.Requests.Count ?? _content?.Requests.Count(r => IsContent(r.Path)) ?? _nginx?.AccessLog().Count ?? 0;
+    public int RequestCount =>
+        (_wire?.Requests.Select(r => r.Path) ?? _content?.Requests.Select(r => r.Path) ?? _nginx?.AccessLog().Select(l => l.Split(' ')[1]) ?? [])
+        .Count(IsContent);
 
     static bool IsContent(string path) =>
-        !path.StartsWith("/sdk/", StringComparison.Ordinal) && !path.StartsWith("/ads/", StringComparison.Ordinal) && path != "/collect";
+        !path.StartsWith(EventCollector.Path, StringComparison.Ordinal)
+        && !path.StartsWith("/sdk/", StringComparison.Ordinal) && !path.StartsWith("/ads/", StringComparison.Ordinal);
 
     public void Dispose()
     {
