@@ -40,12 +40,16 @@ public sealed class RowServer : IDisposable
     public string Address { get; }
 
     /// <summary>
-    /// Content requests the server took (0 where nothing listens); the analytics batches a job posts
-    /// to the collector of the same server are not content requests.
+    /// Content requests the server took (0 where nothing listens). The program also asks its server
+    /// for the SDK document and ads, and posts analytics batches to its collector: none of these is content.
     /// </summary>
     public int RequestCount =>
         (_wire?.Requests.Select(r => r.Path) ?? _content?.Requests.Select(r => r.Path) ?? _nginx?.AccessLog().Select(l => l.Split(' ')[1]) ?? [])
-        .Count(path => !path.StartsWith(EventCollector.Path, StringComparison.Ordinal));
+        .Count(IsContent);
+
+    static bool IsContent(string path) =>
+        !path.StartsWith(EventCollector.Path, StringComparison.Ordinal)
+        && !path.StartsWith("/sdk/", StringComparison.Ordinal) && !path.StartsWith("/ads/", StringComparison.Ordinal);
 
     public void Dispose()
     {

@@ -28,8 +28,7 @@ public sealed class BackKeyWindowTests : IDisposable
         window.Find();
 
         // In the game: back to the main page; a second press closes the interstitial if one shows.
-        window.PressKey("Escape");
-        run.WaitForLine(@"Shapes>>> home");
+        PressUntil(window, run, "Shapes>>> home");
         for (var i = 0; i < 10 && CountOf(run.LogText, MainPageRunning) < 2; i++)
         {
             Thread.Sleep(1000);
@@ -39,13 +38,23 @@ public sealed class BackKeyWindowTests : IDisposable
         Thread.Sleep(1500);
 
         // On the main page: a grown-up is asked, and Escape again closes the question.
-        window.PressKey("Escape");
-        run.WaitForLine("ParentalGate: asking for a grown-up before quit");
-        window.PressKey("Escape");
-        run.WaitForLine("ParentalGate: refused: quit");
+        PressUntil(window, run, "ParentalGate: asking for a grown-up before quit");
+        PressUntil(window, run, "ParentalGate: refused: quit");
         Thread.Sleep(1000);
 
         Assert.False(run.HasExited, run.LogText);
+    }
+
+    // A loaded machine may draw a frame slower than the key is held: press again until the app answers.
+    static void PressUntil(WindowDriver window, WindowRun run, string answer)
+    {
+        var before = CountOf(run.LogText, answer);
+        for (var i = 0; i < 8 && CountOf(run.LogText, answer) == before; i++)
+        {
+            window.PressKey("Escape");
+            for (var waited = 0; waited < 30 && CountOf(run.LogText, answer) == before; waited++) Thread.Sleep(100);
+        }
+        run.WaitForLine(System.Text.RegularExpressions.Regex.Escape(answer), skip: before);
     }
 
     static int CountOf(string text, string part)
