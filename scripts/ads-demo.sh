@@ -44,7 +44,19 @@ sleep 3; shot 5-house-video-closeleft
 click 585 270                       # a tap on the video: a grown-up first, then the store and the end card
 wait_log "ParentalGate: asking for a grown-up before house ad"
 sleep 0.5; shot 6-house-parental-gate
-xdotool mousemove --window "$window" 823 300 mousedown 1 sleep 3.6 mouseup 1   # the gate's hold control
+# A grown-up reads the number's words and types it; the log tells the words and where the keys lie.
+wait_log "ParentalGate: the number in words:"
+for at in $(python3 - "$out/shell.log" <<'PY'
+import re, sys
+words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"]
+line = [l for l in open(sys.argv[1], encoding="utf-8") if "ParentalGate: the number in words:" in l][-1]
+spoken, keys = re.search(r"in words: (.*); keys (.*)$", line.strip()).groups()
+where = dict((int(d), (int(x) // 2, int(y) // 2)) for d, x, y in re.findall(r"(\d)@(\d+),(\d+)", keys))
+for word in spoken.split(", "):
+    x, y = where[words.index(word)]
+    print(f"{x},{y}")
+PY
+); do click "${at%,*}" "${at#*,}"; sleep 0.2; done
 wait_log "SDKManage Video GotoStore:"
 sleep 0.5; shot 7-house-end-card
 click 967 97                        # the end card's close button

@@ -79,6 +79,12 @@ if [ -n "${RUNS:-}" ]; then cp "$RUNS" "$out/runs.txt"; else {
     echo "faults $fault puzzle.txt 0 install puzzle"
     echo "faults $fault music.zip 1 precache music,coloring"
   done
+  # Connections the server closes as the next request on them arrives (HTTP/1.0, keep-alive).
+  for fault in Http10LateClose KeepAliveLateClose; do
+    echo "faults $fault * 0 update"
+    echo "faults $fault * 0 install puzzle"
+    echo "faults $fault * 0 precache music,coloring"
+  done
   echo "faults StallBeforeHeaders puzzle.zip.txt 1 install puzzle"
   # "*": every file below the root, the probe included.
   echo "faults StallBeforeHeaders * 0 update"

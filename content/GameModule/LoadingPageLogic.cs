@@ -5,6 +5,7 @@ using Engine.Tasks;
 using Engine.Rendering;
 using Engine.Tweens;
 using Engine.UI;
+using Platform.Ads;
 using Shell.Assets;
 using SQLiteExtension;
 
@@ -42,7 +43,12 @@ public sealed class LoadingPageLogic : Behaviour
 
     void ShowComing(string app)
     {
+        // The dots and the sun are the shell's code-drawn disc, tinted by their images.
+        var discs = new List<Image>();
+        Transform.Find("Orbit")?.SceneObject.GetComponentsInChildren(discs);
+        foreach (var disc in discs) disc.Sprite = AdArt.Disc;
         if (Transform.Find("Picture")?.SceneObject.GetComponent<Image>() is not { } picture) return;
+        picture.Sprite = AdArt.Disc;
         if (MainPageArt.TileOf(app) is { } tile)
         {
             picture.Sprite = tile;

@@ -16,7 +16,7 @@ static class CommandLineOptions
     static readonly Option<string?> Package = Text("--package", "DIR", "the package directory (what ships with the app)");
     static readonly Option<string?> Data = Text("--data", "DIR", "the data directory (writable)");
     static readonly Option<string?> Cache = Text("--cache", "DIR", "the cache directory");
-    static readonly Option<string?> Scene = Text("--scene", "NAME", "open this scene first (\"ads\": the advertising demo)");
+    static readonly Option<string?> Scene = Text("--scene", "NAME", "open this scene first (\"ads\": the advertising demo, \"arabic\": Arabic sentences fixed beside the engine's own drawing)");
     static readonly Option<long?> Frames = Parsed<long?>("--frames", "N", "stop after N frames", v => ParseCount("--frames", v), null);
     static readonly Option<double?> Seconds = Parsed<double?>("--seconds", "S",
         "stop after S seconds (real time in a window, virtual when headless)", v => ParseSeconds("--seconds", v), null);

@@ -100,6 +100,10 @@ static string WindowLogFile()
     return path;
 }
 
+// The server the run's content comes from: the embedded one, else the first given with --server;
+// it serves the SDK document, ads and analytics too unless the deployment names others.
+string? ContentServer() => embedded?.ServerAddress ?? options.Servers.Select(s => s.EndsWith('/') ? s : s + "/").FirstOrDefault();
+
 // The embedded server comes up while the window opens: its address is asked for only after that.
 void ConfigureServers() =>
     AppUpdateAndDownloader.ConfiguredServers = options.Offline ? []
@@ -115,15 +119,17 @@ void RegisterScenes(World world)
     world.Scenes.Register(ToolkitScene.Name, ToolkitScene.Build);
     world.Scenes.Register(TextSamplesScene.Name, TextSamplesScene.Build);
     world.Scenes.Register(AdsDemoScene.Name, AdsDemoScene.Build);
+    world.Scenes.Register(ArabicScene.Name, ArabicScene.Build);
 }
 
 int RunHeadless()
 {
     ConfigureServers();
     using var host = new HeadlessHost(hostOptions);
-    ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
+    ShellServices.Install(options.Device, ContentServer(), options.Region);
     RegisterScenes(host.World);
-    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes);
+    ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes,
+        settle: options.ScreenshotPath is not null);
     var script = StartScript(host.World, host.Input, null, null);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
     // Real transfers (analytics batches, downloads) get a moment between the virtual frames.
@@ -157,7 +163,7 @@ int RunJob(JobRequest job)
 {
     ConfigureServers();
     using var host = new HeadlessHost(hostOptions);
-    ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
+    ShellServices.Install(options.Device, ContentServer(), options.Region);
     var frames = options.Frames ?? (options.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.DefaultSecondsPerFrame) : long.MaxValue);
     return HeadlessJob.For(job).Run(host, frames).ExitCode;
 }
@@ -174,15 +180,17 @@ int RunWindow()
     {
         ContentPreparationScene.Register(host.World, embedded, () =>
         {
-            ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
-            ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, atEndOfFrame: true, enterApp: options.Enter, enterTimes: options.EnterTimes);
+            ShellServices.Install(options.Device, ContentServer(), options.Region);
+            ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, atEndOfFrame: true, enterApp: options.Enter, enterTimes: options.EnterTimes,
+                settle: options.ScreenshotPath is not null);
         });
         host.World.Scenes.LoadNow(ContentPreparationScene.Name);
     }
     else
     {
-        ShellServices.Install(options.Device, embedded?.ServerAddress, options.Region);
-        ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes);
+        ShellServices.Install(options.Device, ContentServer(), options.Region);
+        ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes,
+        settle: options.ScreenshotPath is not null);
     }
     host.Run(options.Frames ?? long.MaxValue, options.Seconds ?? double.PositiveInfinity);
     Log.Info($"window run ended after {host.World.Clock.FrameCount} frames");

@@ -16,21 +16,22 @@ public static class ShellServices
     /// <summary>
     /// Reads the deployment settings of the package directory (the region of the command line wins)
     /// and installs the desktop host activity.
-    /// With the embedded content server, analytics, the SDK document and ads come from it unless the settings name others.
+    /// With a content server of the run (the embedded one, or one given on the command line), analytics,
+    /// the SDK document and ads come from it unless the settings name others.
     /// </summary>
-    public static void Install(DeviceProfile device, string? embeddedServer = null, string? region = null)
+    public static void Install(DeviceProfile device, string? contentServer = null, string? region = null)
     {
         var settings = DeploymentSettings.Load(Engine.App.AppInfo.PackagePath);
         if (region is not null) settings = settings with { Region = region };
-        if (embeddedServer is not null && settings.CollectorUrl.Length == 0)
-            settings = settings with { CollectorUrl = embeddedServer + "collect" };
-        // The embedded server also carries the SDK document, the ad server and the published app version.
-        if (embeddedServer is not null && settings.ConfigHostAddress.Length == 0)
-            settings = settings with { ConfigHostAddress = embeddedServer + "sdk/" };
-        if (embeddedServer is not null && settings.AdServerUrl.Length == 0)
-            settings = settings with { AdServerUrl = embeddedServer + "ads/" };
-        if (embeddedServer is not null && settings.VersionCheckUrl.Length == 0)
-            settings = settings with { VersionCheckUrl = embeddedServer + "sdk/version.txt" };
+        if (contentServer is not null && settings.CollectorUrl.Length == 0)
+            settings = settings with { CollectorUrl = contentServer + "collect" };
+        // The content server also carries the SDK document, the ad server and the published app version.
+        if (contentServer is not null && settings.ConfigHostAddress.Length == 0)
+            settings = settings with { ConfigHostAddress = contentServer + "sdk/" };
+        if (contentServer is not null && settings.AdServerUrl.Length == 0)
+            settings = settings with { AdServerUrl = contentServer + "ads/" };
+        if (contentServer is not null && settings.VersionCheckUrl.Length == 0)
+            settings = settings with { VersionCheckUrl = contentServer + "sdk/version.txt" };
         DeploymentSettings.Current = settings;
         HostPlayer.Install(new DesktopHostOptions
         {
@@ -45,13 +46,15 @@ public static class ShellServices
     /// Opens the first scene with the analytics component in it, so the service starts early in every run.
     /// With <paramref name="enterApp"/> the main page enters that sub-app each time it opens, up to
     /// <paramref name="enterTimes"/> times, and <paramref name="exitOnScene"/> counts only from the
-    /// last entry's scene on.
+    /// last entry's scene on. With <paramref name="settle"/> the run ends only once that scene's
+    /// opening animation has played, so a screenshot of the last frame shows it as a child sees it.
     /// </summary>
     public static void OpenFirstScene(World world, string sceneName, string? exitOnScene = null, bool atEndOfFrame = false,
-        string? enterApp = null, int enterTimes = 1)
+        string? enterApp = null, int enterTimes = 1, bool settle = false)
     {
-        if (enterApp is not null) EnterFromMainPage(world, enterApp, enterTimes, exitOnScene);
-        else if (exitOnScene is not null) EndAfterScene(world, exitOnScene);
+        var framesAfter = settle ? SettleFrames : FramesToDraw;
+        if (enterApp is not null) EnterFromMainPage(world, enterApp, enterTimes, exitOnScene, framesAfter);
+        else if (exitOnScene is not null) EndAfterScene(world, exitOnScene, framesAfter);
         if (!atEndOfFrame)
         {
             world.Scenes.LoadNow(sceneName);
@@ -69,7 +72,7 @@ public static class ShellServices
         world.Scenes.Load(sceneName);
     }
 
-    static void EnterFromMainPage(World world, string app, int times, string? exitOnScene)
+    static void EnterFromMainPage(World world, string app, int times, string? exitOnScene, int framesAfter)
     {
         var appScene = SubAppEntry.MainScene(app);
         var entries = 0;
@@ -85,7 +88,7 @@ public static class ShellServices
             else if (onTheWay && scene.Name == appScene)
             {
                 onTheWay = false;
-                if (entries == times && exitOnScene is not null) EndAfterScene(world, exitOnScene);
+                if (entries == times && exitOnScene is not null) EndAfterScene(world, exitOnScene, framesAfter);
             }
         };
     }
@@ -99,20 +102,25 @@ public static class ShellServices
     }
 
     // A few frames after the scene opened, so its first picture is drawn before the run ends.
-    static void EndAfterScene(World world, string sceneName)
+    const int FramesToDraw = 5;
+
+    // Two seconds: the main page's tiles have popped in.
+    const int SettleFrames = 120;
+
+    static void EndAfterScene(World world, string sceneName, int framesAfter)
     {
-        const int FramesToDraw = 5;
         world.Scenes.SceneLoaded += scene =>
         {
             if (scene.Name != sceneName) return;
             Log.Info($"scene {sceneName} opened {AppInfo.SinceProcessStart.TotalMilliseconds:0} ms after the process started");
-            world.StartTask(QuitAfter(FramesToDraw));
+            world.StartTask(QuitAfter(framesAfter));
         };
     }
 
     static System.Collections.IEnumerator QuitAfter(int frames)
     {
         for (var i = 0; i < frames; i++) yield return null;
+        Log.Info($"run ends {frames} frames after the scene opened");
         Engine.App.AppInfo.Quit();
     }
 }

@@ -27,9 +27,12 @@ public static class ContentSources
         throw new DirectoryNotFoundException("no content/ folder with config.json above " + AppContext.BaseDirectory);
     }
 
+    const string BuildPrefix = "e2e-sample-build-";
+
     static string BuildOnce()
     {
-        var output = Path.Combine(Path.GetTempPath(), $"e2e-sample-build-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        RemoveBuildsOfEndedRuns();
+        var output = Path.Combine(Path.GetTempPath(), $"{BuildPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try { Directory.Delete(output, recursive: true); } catch (IOException) { }
@@ -37,5 +40,26 @@ public static class ContentSources
         var run = ProgramRunner.Run(["--source", Folder, "--out", output], program: ProgramRunner.ContentBuilderPath, timeoutSeconds: 600);
         if (run.ExitCode != 0) throw new InvalidOperationException("the sample content does not build:\n" + run.Output + run.Errors);
         return output;
+    }
+
+    // A test host that is stopped hard never removes its build: the next run removes it.
+    static void RemoveBuildsOfEndedRuns()
+    {
+        foreach (var folder in Directory.GetDirectories(Path.GetTempPath(), BuildPrefix + "*"))
+        {
+            var owner = Path.GetFileName(folder)[BuildPrefix.Length..].Split('-')[0];
+            if (!int.TryParse(owner, out var pid) || IsRunning(pid)) continue;
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; }
     }
 }

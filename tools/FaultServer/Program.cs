@@ -7,7 +7,7 @@ var port = new Option<int>("--port") { Description = "port on 127.0.0.1; 0 picks
 var fault = new Option<WireFault>("--fault") { Description = "the fault to play", DefaultValueFactory = _ => WireFault.None };
 var prefix = new Option<string>("--prefix") { Description = "paths that meet the fault (the longest prefix wins)", DefaultValueFactory = _ => "/" };
 var after = new Option<int>("--after") { Description = "body bytes before the cut, stall or close; the length error of Short/LongLength", DefaultValueFactory = _ => 1024 };
-var pause = new Option<int>("--pause-ms") { Description = "pause after each block of SlowButLive", DefaultValueFactory = _ => 1000 };
+var pause = new Option<int>("--pause-ms") { Description = "pause after each block of SlowButLive; the longest wait of the late closes", DefaultValueFactory = _ => 1000 };
 var chunk = new Option<int>("--chunk") { Description = "block size of SlowButLive and EndlessBody", DefaultValueFactory = _ => 16 * 1024 };
 var times = new Option<int>("--times") { Description = "only N matching requests meet the fault; 0 for all", DefaultValueFactory = _ => 0 };
 var skip = new Option<int>("--skip") { Description = "the first N matching requests are answered well", DefaultValueFactory = _ => 0 };

@@ -29,6 +29,8 @@ public sealed class GameInstaller
         controller.OnProgress = OnProgress;
         controller.OnComplete = OnComplete;
         controller.OnFail = OnFail;
+        // A package install never ends in "no update": whoever held that callback must not hear of this job.
+        controller.OnNoUpdate = null;
         tile.ShowProgress(0f);
         Log.Info("MainPage>>> installing " + tile.Game.Name + " version " + tile.Game.Version);
         controller.DownloadSonApp(tile.Game.Name, tile.Game.Version);

@@ -70,6 +70,32 @@ public sealed class GameTile : Behaviour, IPointerDownHandler, IPointerUpHandler
         Transform.TweenLocalRotation(new Vector3(0, 0, 8), 0.08f).SetLoops(4, LoopType.Yoyo);
     }
 
+    /// <summary>
+    /// "No network", without words: the picture pops up over the tile, which shakes, and fades away.
+    /// </summary>
+    public void ShowNoNetwork()
+    {
+        if (Transform.Find("NoNetwork")?.SceneObject is not { } holder)
+        {
+            holder = new SceneObject("NoNetwork", Transform, rect: true);
+            var image = holder.AddComponent<Image>();
+            image.Sprite = NoNetworkPicture.Sprite;
+            image.RaycastTarget = false;
+            var rect = holder.RectTransform!;
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
+            rect.SizeDelta = ((RectTransform)Transform).SizeDelta * 0.6f;
+        }
+        var picture = holder.GetComponent<Image>()!;
+        holder.SetActive(true);
+        Tweens.KillAll(holder.Transform, complete: false);
+        Tweens.KillAll(picture, complete: false);
+        picture.Color = Color.White;
+        holder.Transform.LocalScale = new Vector3(0.2f);
+        holder.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
+        picture.TweenAlpha(0f, 0.5f).SetDelay(1.6f).OnComplete(() => holder.SetActive(false));
+        Shake();
+    }
+
     /// <summary>A happy hop: the game arrived.</summary>
     public void Hop()
     {

@@ -50,8 +50,10 @@ public sealed partial class MainPage
         PageSounds.Tap();
         SDKManager.Instance.ShowAds((int)AdsType.REWARDED, "main_page_gift", shown =>
         {
-            Log.Info("MainPage>>> rewarded ad " + (shown ? "watched" : "not available"));
-            if (shown) Reward();
+            // Stars only for an ad watched to its end; one closed early earns a gentle shake.
+            var watched = shown && SDKManager.Instance.applovin.lastRewarded;
+            Log.Info("MainPage>>> rewarded ad " + (watched ? "watched" : shown ? "closed early" : "not available"));
+            if (watched) Reward();
             else _gift?.Transform.TweenLocalRotation(new Vector3(0, 0, 8), 0.08f).SetLoops(4, LoopType.Yoyo);
         });
     }

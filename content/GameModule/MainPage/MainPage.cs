@@ -103,8 +103,8 @@ public sealed partial class MainPage : Behaviour
 
     /// <summary>
     /// Columns and scale of the tiles on a page of <paramref name="page"/> canvas units. Wide
-    /// screens: one row, smaller tiles when it would not fit. Upright screens: big tiles in as few
-    /// columns as let the rows fit between the corner controls at the top and the bottom.
+    /// screens: one row, smaller tiles when it would not fit. Upright screens: the number of
+    /// columns that gives the biggest tiles whose rows fit between the bands of the corner controls.
     /// </summary>
     static (int Columns, float Scale) TileGrid(int count, Vector2 page)
     {
@@ -112,13 +112,14 @@ public sealed partial class MainPage : Behaviour
         if (count == 0) return (1, 1f);
         if (!UprightFit.Upright) return (count, MathF.Min(1f, (page.X - 80f) / (count * step)));
         var free = page.Y - 2 * UprightControlBand;
-        for (var columns = 1; columns < count; columns++)
+        var best = (Columns: count, Scale: 0f);
+        for (var columns = 1; columns <= count; columns++)
         {
             var rows = GridLayout.Rows(count, columns);
-            var scale = MathF.Min(UprightTileScale, (page.X - 80f) / (columns * step));
-            if (rows * step * scale <= free) return (columns, scale);
+            var scale = MathF.Min(UprightTileScale, MathF.Min((page.X - 80f) / (columns * step), free / (rows * step)));
+            if (scale > best.Scale + 0.001f) best = (columns, scale);
         }
-        return (count, MathF.Min(UprightTileScale, (page.X - 80f) / (count * step)));
+        return best;
     }
 
     IEnumerator PopIn()
@@ -163,6 +164,17 @@ public sealed partial class MainPage : Behaviour
         {
             case TileState.Installed or TileState.BuiltIn:
                 Enter(tile.Game);
+                break;
+            case TileState.NotInstalled or TileState.UpdateAvailable when AppInfo.Reachability == NetworkReachability.NotReachable:
+                // The device says there is no connection: answer now instead of trying servers.
+                if (tile.State == TileState.UpdateAvailable)
+                {
+                    Enter(tile.Game);
+                    break;
+                }
+                Log.Info("MainPage>>> no network for " + tile.Game.Name);
+                PageSounds.Nope();
+                tile.ShowNoNetwork();
                 break;
             case TileState.NotInstalled or TileState.UpdateAvailable:
                 if (!_installer.Start(tile))

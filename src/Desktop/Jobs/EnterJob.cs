@@ -33,16 +33,28 @@ public sealed class EnterJob(string app) : HeadlessJob
 
         Progress.Stage("entering " + app);
         var scene = SubAppEntry.MainScene(app);
-        SubAppEntry.Enter(app);
-        for (var frame = 0; frame < FramesToEnter; frame++)
+        var scenes = World.Current.Scenes;
+        var unknown = false;
+        void OnLoadFailed(string name) => unknown |= name == scene;
+        scenes.SceneLoadFailed += OnLoadFailed;
+        try
         {
-            if (World.Current.Scenes.Active.Name == scene)
+            SubAppEntry.Enter(app);
+            for (var frame = 0; frame < FramesToEnter && !unknown; frame++)
             {
-                Finish("OnEntered", app, succeeded: true);
-                yield break;
+                if (scenes.Active.Name == scene)
+                {
+                    Finish("OnEntered", app, succeeded: true);
+                    yield break;
+                }
+                yield return null;
             }
-            yield return null;
         }
+        finally
+        {
+            scenes.SceneLoadFailed -= OnLoadFailed;
+        }
+        if (unknown) Console.Error.WriteLine("error: no scene " + scene + " in the content of " + app);
         Finish("OnFail", app, succeeded: false);
     }
 }

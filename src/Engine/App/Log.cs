@@ -10,7 +10,7 @@ public enum LogLevel
 }
 
 /// <summary>
-/// One logged line: its level, text and, for errors, the stack it came from. <see cref="Uncaught"/>
+/// One logged line: its level, text and, for a logged exception, that exception's stack. <see cref="Uncaught"/>
 /// marks an exception that escaped game or shell code and was stopped only by the engine's frame loop.
 /// </summary>
 public readonly record struct LogEntry(LogLevel Level, string Message, string StackTrace, Exception? Exception = null, bool Uncaught = false);
@@ -32,7 +32,8 @@ public static class Log
 
     public static void Info(string message) => Write(new LogEntry(LogLevel.Info, message, ""));
     public static void Warning(string message) => Write(new LogEntry(LogLevel.Warning, message, ""));
-    public static void Error(string message) => Write(new LogEntry(LogLevel.Error, message, Environment.StackTrace));
+    /// <summary>An error in words; only a logged exception carries a stack trace.</summary>
+    public static void Error(string message) => Write(new LogEntry(LogLevel.Error, message, ""));
 
     /// <summary>Logs an exception that was caught and handled, as an error with its own stack.</summary>
     public static void Exception(Exception exception, string context = "") => Write(ExceptionEntry(exception, context, uncaught: false));
@@ -43,7 +44,7 @@ public static class Log
     static LogEntry ExceptionEntry(Exception exception, string context, bool uncaught) =>
         new(LogLevel.Error, $"{context}{exception.GetType().Name}: {exception.Message}", exception.ToString(), exception, uncaught);
 
-    /// <summary>Also appends every line to a file; null closes it.</summary>
+    /// <summary>Also writes every line to a file, which starts empty; null closes it.</summary>
     public static void SetFile(string? path)
     {
         lock (Gate)
@@ -53,7 +54,7 @@ public static class Log
             if (path is null) return;
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
     }
 

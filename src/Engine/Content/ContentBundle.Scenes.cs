@@ -46,6 +46,8 @@ internal sealed class BundleSceneSource : ISceneSource
         World.Current.Scenes.AddSource(Instance);
     }
 
+    public bool Has(string sceneName) => ContentBundle.Loaded.Any(bundle => bundle.IsAlive && bundle.HasScene(sceneName));
+
     public bool TryBuild(string sceneName)
     {
         var loaded = ContentBundle.Loaded;

@@ -49,6 +49,9 @@ public sealed class InputState
     }
 
     public void AddPointer(PointerState pointer) => _pointers.Add(pointer);
+
+    /// <summary>Takes out this frame's pointers that <paramref name="drop"/> says do not count.</summary>
+    internal void RemovePointers(Predicate<PointerState> drop) => _pointers.RemoveAll(drop);
     public void SetHeld(Key key, bool held) => _held[(int)key] = held;
     public void SetPressed(Key key) => _pressed[(int)key] = true;
     public void AddTyped(int codepoint)

@@ -5,4 +5,7 @@ public interface ISceneSource
 {
     /// <summary>Builds the named scene's objects into the current scene; false when this source lacks it.</summary>
     bool TryBuild(string sceneName);
+
+    /// <summary>Whether this source can build the named scene.</summary>
+    bool Has(string sceneName);
 }

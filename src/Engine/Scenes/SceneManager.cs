@@ -22,6 +22,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene was loaded and its objects created.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised with the name of a scene asked for that nobody can build; the current scene stays.</summary>
+    public event Action<string>? SceneLoadFailed;
+
     /// <summary>Registers a scene built by code; the builder creates its objects.</summary>
     public void Register(string name, Action build) => _builders[name] = build;
 
@@ -41,10 +44,17 @@ public sealed class SceneManager
         if (_pending is null) return;
         var name = _pending;
         _pending = null;
+        // An unknown name is a failed load, not an empty scene: what is on screen stays.
+        if (!CanBuild(name))
+        {
+            Log.Error($"Scene '{name}' is not registered and no loaded content has it");
+            SceneLoadFailed?.Invoke(name);
+            return;
+        }
         var old = Active;
         while (old.Roots.Count > 0) destruction.DestroyNow(old.Roots[^1]);
         Active = new Scene(name);
-        if (!Build(name)) Log.Error($"Scene '{name}' is not registered and no loaded content has it");
+        Build(name);
         SceneLoaded?.Invoke(Active);
     }
 
@@ -54,6 +64,9 @@ public sealed class SceneManager
         _pending = name;
         RunPendingLoad(World.Current.Destruction);
     }
+
+    /// <summary>Whether a scene of that name is registered or some source has it.</summary>
+    public bool CanBuild(string name) => _builders.ContainsKey(name) || _sources.Any(source => source.Has(name));
 
     bool Build(string name)
     {

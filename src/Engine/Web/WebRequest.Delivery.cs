@@ -62,6 +62,13 @@ public sealed partial class WebRequest
         Finish(result, error);
     }
 
+    void PublishHeadIfReady()
+    {
+        bool ready;
+        lock (_gate) ready = _headReady;
+        if (ready) PublishHead();
+    }
+
     void PublishHead()
     {
         _headPublished = true;
@@ -85,6 +92,9 @@ public sealed partial class WebRequest
         var limit = Math.Max(arrived, channel.Capacity * RefillsPerPass);
         for (var taken = 0; taken < limit && channel.TryTake(out var block, out var length); taken++)
         {
+            // A block is published only after its answer's head: a head that came after this pass
+            // read the flag goes out before the block, so a receiver never sees bytes without a status.
+            if (!_headPublished) PublishHeadIfReady();
             var goOn = Deliver(block, length);
             channel.Release(block);
             if (goOn) continue;

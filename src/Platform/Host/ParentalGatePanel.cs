@@ -73,6 +73,9 @@ internal sealed class ParentalGatePanel : Behaviour
     {
         _words.Text = number.Words(AppInfo.SystemLanguage);
         var layout = Layout;
+        // What a grown-up reads, and where the keys lie (screen pixels from the top left), for scripts that drive the window.
+        Log.Info("ParentalGate: the number in words: " + _words.Text + "; keys " + string.Join(' ',
+            Enumerable.Range(0, 10).Select(d => FormattableString.Invariant($"{d}@{layout.Key(d).Center.X:0},{layout.Key(d).Center.Y:0}"))));
         FitWords(layout.Words);
         var count = number.Digits.Length;
         for (var i = 0; i < MaxDigits; i++)

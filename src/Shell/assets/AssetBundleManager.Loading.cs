@@ -87,7 +87,7 @@ public sealed partial class AssetBundleManager
             DebugInfo(LogPrefix + "加载依赖:" + address);
             if (m_LoadedKV.ContainsKey(address)) continue;
             // Once the common bundle of any folder is loaded, no further dependency is loaded.
-            if (m_LoadedKV.Keys.Any(k => k.EndsWith(CommonBundle, StringComparison.Ordinal))) continue;
+            if (m_LoadedKV.Keys.Any(k => SplitAddress(k).File == CommonBundle)) continue;
             var path = GetFileRealUrl(address);
             if (path is null) continue;
             var bundle = ReadBundleFile(path);

@@ -17,15 +17,7 @@ public sealed partial class AudioManager
             Log.Warning("PlayMusic got Null or empty resourcePath");
             return null;
         }
-        if (m_musicPathAudio.TryGetValue(resourcePath, out var existing) && EngineObject.Alive(existing))
-        {
-            if (!existing.IsPlaying)
-            {
-                existing.Loop = isLoop;
-                existing.Play();
-            }
-            return IdentifierOf(existing);
-        }
+        if (ResumeTrackOf(resourcePath, isLoop) is { } playing) return playing;
         // The clip of this path is on its way: that load starts the one track of the path.
         if (m_musicLoading.ContainsKey(resourcePath)) return null;
         var load = new object();
@@ -36,13 +28,36 @@ public sealed partial class AudioManager
             // Stopped (or all stopped) while loading: the track is not started.
             if (!m_musicLoading.TryGetValue(resourcePath, out var current) || current != load) return;
             m_musicLoading.Remove(resourcePath);
-            identifier = PlayMusic(clip, volume, isLoop, dontDestroy);
-            if (identifier is not null) m_musicPathAudio[resourcePath] = m_musicAudio[identifier];
+            identifier = PlayMusicAt(resourcePath, clip, volume, isLoop, dontDestroy);
         }, onFailed: () =>
         {
             if (m_musicLoading.TryGetValue(resourcePath, out var current) && current == load) m_musicLoading.Remove(resourcePath);
         });
         return identifier;
+    }
+
+    /// <summary>
+    /// The one music track of <paramref name="path"/> with a clip the caller loaded: the live track of
+    /// that path goes on (or plays again), else a new track starts and is recorded under the path.
+    /// </summary>
+    public string? PlayMusicAt(string path, AudioClip? clip, float volume = 1f, bool isLoop = true, bool dontDestroy = false)
+    {
+        if (ResumeTrackOf(path, isLoop) is { } playing) return playing;
+        var identifier = PlayMusic(clip, volume, isLoop, dontDestroy);
+        if (identifier is not null) m_musicPathAudio[path] = m_musicAudio[identifier];
+        return identifier;
+    }
+
+    // The live track of a path, played again when the game code stopped it; none when there is none.
+    string? ResumeTrackOf(string path, bool isLoop)
+    {
+        if (!m_musicPathAudio.TryGetValue(path, out var existing) || !EngineObject.Alive(existing)) return null;
+        if (!existing.IsPlaying)
+        {
+            existing.Loop = isLoop;
+            existing.Play();
+        }
+        return IdentifierOf(existing);
     }
 
     /// <summary>Starts a new music track with a clip and returns its identifier; none for no clip.</summary>

@@ -49,7 +49,10 @@ public sealed class OtherThread : Behaviour
         // Scene objects belong to the main thread; a worker asking first finds no dispatcher.
         if (!World.Current.IsMainThread) return;
         _initializedIn = World.Current;
-        _thread = new SceneObject("OtherThread").AddComponent<OtherThread>();
+        var holder = new SceneObject("OtherThread");
+        // Game code queues work from every scene, not only the one the dispatcher was made in.
+        SceneObject.KeepAcrossScenes(holder);
+        _thread = holder.AddComponent<OtherThread>();
     }
 
     /// <summary>Starts the action on a pool thread, first waiting while the most jobs already run.</summary>

@@ -17,7 +17,7 @@ namespace Shell.Launch;
 public sealed class LaunchProblem : Behaviour
 {
     /// <summary>Why the main page could not be entered.</summary>
-    public enum Reason { MainPageMissing = 0, ModuleMissing = 1, ModuleRefused = 2 }
+    public enum Reason { MainPageMissing = 0, ModuleMissing = 1, ModuleRefused = 2, StoreUnusable = 3, AppSceneMissing = 4 }
 
     public Image? picture;
     public Sprite? pageMissingSprite;
@@ -34,6 +34,8 @@ public sealed class LaunchProblem : Behaviour
     {
         Reason.MainPageMissing => "main_page_missing",
         Reason.ModuleMissing => "module_missing",
+        Reason.StoreUnusable => "store_unusable",
+        Reason.AppSceneMissing => "app_scene_missing",
         _ => "module_refused",
     };
 
@@ -46,18 +48,24 @@ public sealed class LaunchProblem : Behaviour
         {
             Reason.MainPageMissing => "游戏页面还没有准备好",
             Reason.ModuleMissing => "游戏程序不见了",
+            Reason.StoreUnusable => "这台设备无法保存游戏数据",
+            Reason.AppSceneMissing => "这个游戏还没有准备好",
             _ => "游戏程序没有通过安全检查",
         }, TextOrder.Logical)
         : AppInfo.SystemLanguage == "Arabic" ? (ArabicFixer_Qrix.Fix(reason switch
         {
             Reason.MainPageMissing => "صفحة الألعاب ليست هنا بعد",
             Reason.ModuleMissing => "برنامج الألعاب مفقود",
+            Reason.StoreUnusable => "هذا الجهاز لا يستطيع حفظ بيانات الألعاب",
+            Reason.AppSceneMissing => "هذه اللعبة ليست هنا بعد",
             _ => "برنامج الألعاب لم يجتز فحص الأمان",
         }), TextOrder.Visual)
         : (reason switch
         {
             Reason.MainPageMissing => "The games page is not here yet",
             Reason.ModuleMissing => "The game code is missing",
+            Reason.StoreUnusable => "This device cannot save the games' data",
+            Reason.AppSceneMissing => "This game is not here yet",
             _ => "The game code was not trusted",
         }, TextOrder.Logical);
 
@@ -70,7 +78,7 @@ public sealed class LaunchProblem : Behaviour
         _retry = retry;
         Shown = reason;
         SceneObject.SetActive(true);
-        if (picture is not null) picture.Sprite = reason == Reason.MainPageMissing ? pageMissingSprite : moduleSprite;
+        if (picture is not null) picture.Sprite = reason is Reason.MainPageMissing or Reason.StoreUnusable or Reason.AppSceneMissing ? pageMissingSprite : moduleSprite;
         if (caption is not null) (caption.Text, caption.Order) = Caption(reason);
         if (card is null) return;
         card.LocalScale = System.Numerics.Vector3.Zero;

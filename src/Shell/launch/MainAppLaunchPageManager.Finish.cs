@@ -23,6 +23,9 @@ public sealed partial class MainAppLaunchPageManager
     /// <summary>The names of open consent dialogs, made from <c>policygate</c> and <c>noadult</c>.</summary>
     public static readonly IReadOnlyList<string> ConsentDialogNames = ["PolicyGate(Clone)", "Identification(Clone)"];
 
+    bool _playClicked;
+    bool _mainPageEntered;
+
     /// <summary>True once <c>StartLaunch</c> began on this launch.</summary>
     public bool LaunchStarted => _launchStarted;
 
@@ -72,7 +75,7 @@ public sealed partial class MainAppLaunchPageManager
             parameters["time_spent"] = unzipTime.ToString(CultureInfo.InvariantCulture);
             return parameters;
         }
-        parameters["unzip"] = "success";
+        parameters["unzip"] = Shell.Update.AppUpdateAndDownloader.Instance.LastExtractionFailed ? "fail" : "success";
         var spent = SecondsSinceStart();
         parameters["time_spent"] = spent;
         Log.Info("^^^Spend Timer:" + spent);
@@ -126,11 +129,14 @@ public sealed partial class MainAppLaunchPageManager
 
     void EnterMainPage(bool setNoNextLoad)
     {
+        // The play control and the launch's own way may both arrive: the main page opens once.
+        if (_mainPageEntered) return;
         if (loadDll?.GetComponent<LoadDll>() is { Outcome: not LoadDll.ModuleOutcome.Loaded } loader)
         {
             ShowProblem(loader.Outcome == LoadDll.ModuleOutcome.Refused ? LaunchProblem.Reason.ModuleRefused : LaunchProblem.Reason.ModuleMissing);
             return;
         }
+        _mainPageEntered = true;
         if (setNoNextLoad) Store.SetValue(Table, "NoNextLoad", true);
         Engine.Core.World.Current.Scenes.Load(MainPageScene);
         if (Store.GetValue(Table, "wrapVersion", -1) == AppConst.wrapVersion) AnalyticsManager.SendEvent("map", null, false);
@@ -139,6 +145,9 @@ public sealed partial class MainAppLaunchPageManager
     /// <summary>The play control: a bounce back to rest, then straight to the main page.</summary>
     public void OnClickPlay()
     {
+        // A second tap while the first is on its way plays nothing more.
+        if (_playClicked) return;
+        _playClicked = true;
         AnalyticsManager.SendEvent("lets_play_clicked", null, false);
         AudioManager.Instance.PlaySoundEffect(playVoice, 1f, 0f);
         Transform.TweenLocalRotation(Vector3.Zero, 1f).OnComplete(() =>
@@ -148,12 +157,14 @@ public sealed partial class MainAppLaunchPageManager
         });
     }
 
-    void ShowProblem(LaunchProblem.Reason reason)
+    void ShowProblem(LaunchProblem.Reason reason) => ShowProblem(reason, Retry);
+
+    void ShowProblem(LaunchProblem.Reason reason, Action retry)
     {
         var text = LaunchProblem.EventReason(reason);
         Log.Error("MainAppLaunch>>> main page not entered: " + text);
         AnalyticsManager.SendEvent("launch_problem", new Dictionary<string, string> { ["reason"] = text }, false);
-        problem?.Show(reason, Retry);
+        problem?.Show(reason, retry);
     }
 
     /// <summary>Runs the main-app update again under a fresh time-out, then the way to the main page.</summary>
@@ -162,6 +173,7 @@ public sealed partial class MainAppLaunchPageManager
         StopAllTasks();
         StopTimer();
         _launchStarted = false;
+        _playClicked = false;
         isTimeUp = false;
         isNetAvailable = true;
         update_status = "success";

@@ -67,6 +67,8 @@ public sealed partial class MainAppLaunchPageManager : Behaviour
         CultureInfo.CurrentCulture = culture;
         CultureInfo.CurrentUICulture = culture;
         LayOutScreen();
+        // One finger at a time: a second finger must not press a second control beside the first.
+        Engine.Input.InputSystem.MultiTouchEnabled = false;
         playButton?.OnClick.AddListener(OnClickPlay);
     }
 
@@ -84,14 +86,21 @@ public sealed partial class MainAppLaunchPageManager : Behaviour
     void LayOutScreen()
     {
         if (scaler is not null) scaler.ReferenceResolution = ReferenceResolution(AppInfo.ScreenWidth, AppInfo.ScreenHeight);
-        Log.Error("x --- " + AppInfo.ScreenWidth.ToString(CultureInfo.InvariantCulture));
-        Log.Error("y --- " + AppInfo.ScreenHeight.ToString(CultureInfo.InvariantCulture));
+        Log.Info("x --- " + AppInfo.ScreenWidth.ToString(CultureInfo.InvariantCulture));
+        Log.Info("y --- " + AppInfo.ScreenHeight.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void OnFirstFrame() => StartTask(StartUp());
 
     IEnumerator StartUp()
     {
+        // Every step below keeps its state in the store: without one the launch stops here and says so.
+        if (SQLite.Problem() is { } storeProblem)
+        {
+            Log.Error("MainAppLaunch>>> the store cannot be used: " + storeProblem);
+            ShowProblem(LaunchProblem.Reason.StoreUnusable, () => StartTask(StartUp()));
+            yield break;
+        }
         SDKManager.Instance.Init();
         using (var request = WebRequest.Get(ResManager.streamingAssetPath + "config.json").Send())
         {

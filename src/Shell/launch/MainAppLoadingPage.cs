@@ -2,7 +2,9 @@ using System.Collections;
 using Engine.App;
 using Engine.Core;
 using Engine.Messaging;
+using Engine.Resources;
 using Engine.Web;
+using Shell.Sdk;
 using Shell.Assets;
 using Shell.Services;
 using Shell.Store;
@@ -35,8 +37,36 @@ public sealed class MainAppLoadingPage : Behaviour
         if (!scenes.IsKnown(SceneName)) scenes.Register(SceneName, () => new SceneObject(SceneName).AddComponent<MainAppLoadingPage>());
     }
 
+    /// <summary>The card shown instead of a blank screen when the app's scene cannot be opened.</summary>
+    public const string ProblemTemplate = "launch/AppProblem";
+
     // The configuration read and the clean-up run independently; the overlay does not wait for the configuration.
-    protected override void OnCreate() => StartTask(ReadConfig());
+    protected override void OnCreate()
+    {
+        World.Current.Scenes.SceneLoadFailed += OnSceneLoadFailed;
+        StartTask(ReadConfig());
+    }
+
+    protected override void OnDestroyed() => World.Current.Scenes.SceneLoadFailed -= OnSceneLoadFailed;
+
+    // The overlay asked for a scene nobody has: the page stays, says so, and its control goes home.
+    void OnSceneLoadFailed(string scene)
+    {
+        var reason = LaunchProblem.EventReason(LaunchProblem.Reason.AppSceneMissing);
+        Log.Error("MainAppLoadingPage>>> app not entered, no scene " + scene + ": " + reason);
+        AnalyticsManager.SendEvent("launch_problem", new Dictionary<string, string> { ["reason"] = reason }, false);
+        SceneObject.DestroyNow(SceneObject.Find(OverlayName));
+        var template = EngineResources.Load<SceneObject>(ProblemTemplate);
+        if (template is null)
+        {
+            Log.Error("MainAppLoadingPage>>> template missing: " + ProblemTemplate);
+            return;
+        }
+        var page = SceneObject.Instantiate(template);
+        page.Name = template.Name;
+        var card = page.GetComponentInChildren<LaunchProblem>(includeInactive: true);
+        card?.Show(LaunchProblem.Reason.AppSceneMissing, () => World.Current.Scenes.Load(MainAppLaunchPageManager.MainPageScene));
+    }
 
     protected override void OnFirstFrame()
     {

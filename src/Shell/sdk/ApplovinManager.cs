@@ -25,13 +25,20 @@ public sealed partial class ApplovinManager
     /// <summary>The ad network has finished initialising.</summary>
     public bool isInit;
 
-    /// <summary>A rewarded showing has been paid for (or a rewarded house ad ended well).</summary>
+    /// <summary>The rewarded showing now on screen has been paid for.</summary>
     public bool receiveReward;
 
-    string? _interstitialId;
-    string? _rewardedId;
-    IFullScreenAd? _interstitialAd;
-    IFullScreenAd? _rewardedAd;
+    /// <summary>
+    /// Whether the latest rewarded showing, network or house ad, earned its reward: watched to its
+    /// end, not closed early. Read it in the ShowAds callback before giving a reward.
+    /// </summary>
+    public bool lastRewarded;
+
+    // Each slot's own loaded ad, by ad-unit id: a slot's load replaces its own ad and no other's.
+    readonly Dictionary<string, IFullScreenAd> _loaded = [];
+
+    // Ads shown and not yet closed or failed; a load never destroys one of these.
+    readonly HashSet<IFullScreenAd> _onScreen = [];
 
     /// <summary>The ad network; the deployment's ad server unless one was set.</summary>
     internal static IAdNetwork Network
@@ -75,13 +82,11 @@ public sealed partial class ApplovinManager
             case AdsType.INTERSTITIAL:
                 slot.tryCount++;
                 Owner.SendEvent("interstitial_ads_request", slot.id, "");
-                _interstitialId = slot.id;
                 LoadInterstitialAd(slot.id);
                 break;
             case AdsType.REWARDED:
                 slot.tryCount++;
                 Owner.SendEvent("reward_ads_request", slot.id, "");
-                _rewardedId = slot.id;
                 LoadRewardedAd(slot.id);
                 break;
         }
@@ -92,6 +97,8 @@ public sealed partial class ApplovinManager
     {
         if (failList.Count == 0) return;
         if (FindAdsById(failList[0]) is not { } slot) return;
+        // The slot's ad is on screen: its reload waits for the next period.
+        if (IsOnScreen(slot.id)) return;
         if (slot.type == AdsType.REWARDED)
         {
             Owner.SendEvent("reward_ads_request", slot.id, "");
@@ -106,6 +113,16 @@ public sealed partial class ApplovinManager
         failList.RemoveAt(0);
     }
 
+    bool IsOnScreen(string adUnitId) => _loaded.TryGetValue(adUnitId, out var ad) && _onScreen.Contains(ad);
+
+    /// <summary>The loaded ad of the first slot of the type that can be shown now, or null.</summary>
+    IFullScreenAd? ReadyAd(AdsType type)
+    {
+        foreach (var slot in adsList)
+            if (slot.type == type && _loaded.TryGetValue(slot.id, out var ad) && !_onScreen.Contains(ad) && ad.CanShowAd()) return ad;
+        return null;
+    }
+
     /// <summary>The first slot with this ad-unit id, or null.</summary>
     public AdsStruct? FindAdsById(string id) => adsList.Find(a => a.id == id);
 
@@ -114,25 +131,27 @@ public sealed partial class ApplovinManager
     {
         if (type == (int)AdsType.REWARDED)
         {
-            if (_rewardedAd is not null && _rewardedAd.CanShowAd())
+            if (ReadyAd(AdsType.REWARDED) is { } rewarded)
             {
                 Owner.SendEvent("reward_ads_placement", "", "");
                 Log.Info("Showing Rewarded ad.");
                 onHide = callback;
+                _onScreen.Add(rewarded);
                 // The paid event, not this callback, marks a rewarded showing.
-                _rewardedAd.Show(static () => { });
+                rewarded.Show(static () => { });
                 return;
             }
             Log.Error("Rewarded ad is not ready yet.");
         }
         else if (type == (int)AdsType.INTERSTITIAL)
         {
-            if (_interstitialAd is not null && _interstitialAd.CanShowAd())
+            if (ReadyAd(AdsType.INTERSTITIAL) is { } interstitial)
             {
                 Owner.SendEvent("interstitial_ads_placement", "", "");
                 Log.Info("Showing interstitial ad.");
                 onHide = callback;
-                _interstitialAd.Show();
+                _onScreen.Add(interstitial);
+                interstitial.Show();
                 return;
             }
             Log.Error("Interstitial ad is not ready yet.");

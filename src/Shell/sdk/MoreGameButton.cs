@@ -187,7 +187,8 @@ public sealed class MoreGameButton : Behaviour
         for (var i = 0; i < Math.Min(3, particle.ChildCount); i++) particle.GetChild(i).SceneObject.GetComponent<Sparkle>()?.Play();
     }
 
-    // A grown-up first: a refused gate leaves the button cycling as it was.
+    // A grown-up first: a refused gate leaves the button cycling as it was. The app is the one the
+    // child tapped: the cycle goes on beneath the gate, which may take seconds.
     void OnClick()
     {
         Platform.Ads.AdArt.PlayTap();
@@ -196,17 +197,17 @@ public sealed class MoreGameButton : Behaviour
             m_childImage.Transform.LocalScale = new Vector3(0.85f);
             m_childImage.Transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
         }
+        var list = List;
+        if (list is null || m_iconIndex < 0 || m_iconIndex >= list.Length) return;
+        var tapped = list[m_iconIndex];
         Platform.Host.ParentalGate.Ask(() =>
         {
-            if (IsAlive) OpenShownGame();
+            if (IsAlive) OpenGame(tapped);
         }, way: "more games");
     }
 
-    void OpenShownGame()
+    void OpenGame(MoregameStruct game)
     {
-        var list = List;
-        if (list is null || m_iconIndex < 0 || m_iconIndex >= list.Length) return;
-        var game = list[m_iconIndex];
         AnalyticsManager.SendEvent("moregame_clicked", new OrderedDictionary<string, string>
         {
             ["icon"] = game.icon_name,

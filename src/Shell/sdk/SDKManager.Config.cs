@@ -51,7 +51,7 @@ public sealed partial class SDKManager
         for (var i = 0; i < times; i++)
         {
             configDownloadStartTime = NowMilliseconds;
-            using var request = new WebRequest(url) { TimeoutSeconds = RequestTimeoutSeconds };
+            using var request = new WebRequest(url) { TimeoutSeconds = RequestTimeoutSeconds, MaxBodyBytes = Shell.Update.TextRequest.MaxBytes };
             request.Send();
             yield return request;
 
@@ -59,9 +59,10 @@ public sealed partial class SDKManager
             if (request.Result is not (WebResult.ConnectionError or WebResult.ProtocolError) && IsJsonObject(body))
             {
                 Log.Info(LogPrefix + "Download Config success:" + srcFilePath);
-                StagedWrite(srcFilePath, System.Text.Encoding.UTF8.GetBytes(body!));
+                var stored = TryWrite(() => StagedWrite(srcFilePath, System.Text.Encoding.UTF8.GetBytes(body!)), srcFilePath);
                 SendEvent("rc_complete", "", "");
-                CheckDataUpdate();
+                if (stored) CheckDataUpdate();
+                else GoOnWithoutDownload();
                 yield break;
             }
 
@@ -92,8 +93,30 @@ public sealed partial class SDKManager
                 isConfigChange = SdkConfigComparison.Differs(File.ReadAllText(srcFilePath), File.ReadAllText(desFilePath), IsTablet);
         }
         // One rename replaces the stored document, so a crash leaves the old or the new one.
-        File.Move(srcFilePath, desFilePath, overwrite: true);
-        InitData();
+        if (TryWrite(() => File.Move(srcFilePath, desFilePath, overwrite: true), desFilePath)) InitData();
+        else GoOnWithoutDownload();
+    }
+
+    // A document that could not be stored is as good as none downloaded: the stored one, else the built-in settings.
+    void GoOnWithoutDownload()
+    {
+        if (File.Exists(desFilePath)) InitData();
+        else InitRemote(null);
+    }
+
+    /// <summary>Runs a write into the data directory; a failure (disk full, no access) is logged, not thrown.</summary>
+    static bool TryWrite(Action write, string path)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(LogPrefix + "could not write " + path + ": " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>Applies the accepted configuration: ad settings, lists, the daily frequency refresh, the media queue.</summary>

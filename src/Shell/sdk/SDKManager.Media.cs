@@ -38,7 +38,7 @@ public sealed partial class SDKManager
             }
             var path = fileDir + "/moregame/" + game.icon_name;
             if (File.Exists(path)) game.sprite = LoadSprite(path, true);
-            else held.Add(new DownloadStruct { path = path, url = game.icon, type = DownloadType.Moregame });
+            else if (IsFetchable(game.icon)) held.Add(new DownloadStruct { path = path, url = game.icon, type = DownloadType.Moregame });
         }
 
         foreach (var ad in vitialList ?? [])
@@ -78,10 +78,18 @@ public sealed partial class SDKManager
     {
         var path = fileDir + "/vitial/" + name;
         exists = File.Exists(path);
-        if (exists) return false;
+        if (exists || !IsFetchable(url)) return false;
         if (DownloadList.Exists(d => d.url == url)) return false;
         DownloadList.Add(new DownloadStruct { path = path, url = url, type = DownloadType.Ads });
         return true;
+    }
+
+    // A media address of the document is fetched from the network only, never read from the device.
+    static bool IsFetchable(string? url)
+    {
+        if (Shell.Download.RemoteAddress.Refusal(url) is not { } refusal) return true;
+        Log.Warning(LogPrefix + "media address skipped, " + refusal + ": " + url);
+        return false;
     }
 
     IEnumerator DownloadFile(int times)
@@ -112,7 +120,7 @@ public sealed partial class SDKManager
 
         for (var j = 0; j < times; j++)
         {
-            using var request = new WebRequest(head.url) { TimeoutSeconds = RequestTimeoutSeconds };
+            using var request = new WebRequest(head.url) { TimeoutSeconds = RequestTimeoutSeconds, MaxBodyBytes = Shell.Download.BufferedGet.MaxBodyBytes };
             request.SetRequestHeader("Accept-Encoding", "");
             request.Send();
             yield return request;
@@ -129,27 +137,45 @@ public sealed partial class SDKManager
             }
 
             Log.Info(LogPrefix + "Download success:" + head.path);
-            StagedWrite(head.path, request.Bytes);
             DownloadList.Remove(head);
+            if (!TryWrite(() => StagedWrite(head.path, request.Bytes), head.path))
+            {
+                // Not stored: the medium is missing as after a failed download, and a later cycle tries again.
+                head.failFlag = true;
+                DownloadList.Add(head);
+                break;
+            }
             if (houseAd is not null && isImage)
             {
-                houseAd.image_exist = true;
+                MarkPresent(head.path);
                 SendEvent("quvo_vitial_image_download_success", MediaId(houseAd, isImage: true), "");
                 downloadNum++;
                 yield return new WaitSeconds(1f);
             }
             else if (houseAd is not null)
             {
-                houseAd.video_exist = true;
+                MarkPresent(head.path);
                 SendEvent("quvo_vitial_video_download_success", MediaId(houseAd, isImage: false), "");
             }
-            else if (head.type == DownloadType.Moregame && Array.Find(moregameList ?? [], g => g.icon == head.url) is { } game)
+            else if (head.type == DownloadType.Moregame)
             {
-                game.sprite = LoadSprite(fileDir + "/moregame/" + game.icon_name, true);
+                // Games that share an icon all show it.
+                foreach (var game in moregameList ?? [])
+                    if (fileDir + "/moregame/" + game.icon_name == head.path) game.sprite = LoadSprite(head.path, true);
             }
             break;
         }
         if (InterfaceManager.GetFreeDiskSpace() > LowStorage) StartTask(DownloadFile(times));
+    }
+
+    // Every house ad whose picture or video is this file has it now, however many share it.
+    void MarkPresent(string path)
+    {
+        foreach (var ad in vitialList ?? [])
+        {
+            if (fileDir + "/vitial/" + ad.image_name == path) ad.image_exist = true;
+            if (fileDir + "/vitial/" + ad.video_name == path) ad.video_exist = true;
+        }
     }
 
     (VitialStruct? Ad, bool IsImage) HouseAdOf(string url)

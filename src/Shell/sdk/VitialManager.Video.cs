@@ -17,6 +17,9 @@ public sealed partial class VitialManager
 
     IHouseAdVideo? _player;
 
+    // The video played to its end at least once: only then does a rewarded house ad pay.
+    bool _watchedToEnd;
+
     /// <summary>Starts the video phase of the chosen entry.</summary>
     public void StartPlayVideo()
     {
@@ -35,13 +38,11 @@ public sealed partial class VitialManager
         if (_player is null)
         {
             Log.Error(LogPrefix + "no video player for " + path);
-            SendStarted(entry);
             Close(false);
             return;
         }
         _player.EndReached += RestartVideo;
         _player.Prepare(path, _target, Prepared, VideoFailed);
-        SendStarted(entry);
     }
 
     void SendStarted(VitialStruct entry)
@@ -75,6 +76,8 @@ public sealed partial class VitialManager
         AudioManager.Instance.volume = 0f;
         AudioManager.Instance.bgMusicVolume = 0f;
         runningTask = StartTask(VideoPhase());
+        // A showing is reported once the video really plays, never for one that could not start.
+        SendStarted(entry);
     }
 
     // A decoder that cannot start or dies ends the house ad as failed, never a hang.
@@ -87,7 +90,9 @@ public sealed partial class VitialManager
 
     void RestartVideo()
     {
-        if (IsAlive && runningTask is not null) _player?.Play();
+        if (!IsAlive) return;
+        _watchedToEnd = true;
+        if (runningTask is not null) _player?.Play();
     }
 
     IEnumerator VideoPhase()

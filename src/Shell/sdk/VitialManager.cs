@@ -86,13 +86,14 @@ public sealed partial class VitialManager : Behaviour
         Bind(videoImage?.Transform, AskThenGotoStore);
         Bind(adImage?.Transform, AskThenGotoStore);
         Bind(btnClose, OnClose);
-        // The control shown five seconds into the video ends the house ad like the end card's close button.
-        Bind(closeleft, OnClose);
+        // The control shown five seconds into the video skips the rest of it.
+        Bind(closeleft, SkipVideo);
         Platform.Ads.AdMark.Add(Transform);
         // The back key does what a close control on screen does; until one shows, it stays with the ad.
         Engine.Input.BackKey.Register(() =>
         {
-            if (IsShown(btnClose) || IsShown(closeleft)) OnClose();
+            if (IsShown(btnClose)) OnClose();
+            else if (IsShown(closeleft)) SkipVideo();
             return true;
         }, Engine.Input.BackKey.Layer.Dialog, owner: this);
     }
@@ -176,15 +177,26 @@ public sealed partial class VitialManager : Behaviour
         Close(true);
     }
 
-    /// <summary>Ends the house ad with result <paramref name="ret"/>.</summary>
+    /// <summary>Bound to the control shown five seconds into the video: ends the house ad without its end card.</summary>
+    public void SkipVideo()
+    {
+        SendEvent("quvo_vitial_video_closed", Entry.video_name);
+        Close(true);
+    }
+
+    /// <summary>Ends the house ad with result <paramref name="ret"/>; a rewarded one pays only when its video played to the end.</summary>
     public void Close(bool ret)
     {
         if (ret)
         {
             if (adsType == (int)AdsType.REWARDED)
             {
-                Sdk.applovin.receiveReward = true;
+                // The flag is this showing's alone: it must not reach a later network ad's close.
+                var paid = _watchedToEnd;
+                Sdk.applovin.receiveReward = paid;
                 Sdk.SendEvent("reward_ads_closed", Sdk.quvo_ads_id, "");
+                Sdk.applovin.receiveReward = false;
+                Sdk.applovin.lastRewarded = paid;
             }
             else if (adsType == (int)AdsType.INTERSTITIAL)
             {
@@ -213,6 +225,7 @@ public sealed partial class VitialManager : Behaviour
 
     static void SendShowFailed(int type, string reason)
     {
+        if (type == (int)AdsType.REWARDED) Sdk.applovin.lastRewarded = false;
         if (type == (int)AdsType.REWARDED) Sdk.SendEvent("reward_ads_show_failed", Sdk.quvo_ads_id, reason);
         else if (type == (int)AdsType.INTERSTITIAL) Sdk.SendEvent("interstitial_ads_show_failed", Sdk.quvo_ads_id, reason);
     }

@@ -33,28 +33,34 @@ public static partial class Util
     const string PlayerRecordsKey = "creatplayerconfig";
     const string PlayerIndex = "index";
 
-    /// <summary>Stores one player's record, replacing the stored record with the same "index".</summary>
-    public static void RefreshPlayerMsg(Dictionary<string, string> dic)
+    /// <summary>
+    /// Stores one player's record, replacing the stored record with the same "index". A damaged
+    /// stored value (not a list of records) reads as no players and is replaced by this save.
+    /// </summary>
+    public static void RefreshPlayerMsg(Dictionary<string, string>? dic)
     {
-        ArgumentNullException.ThrowIfNull(dic);
+        if (dic is null)
+        {
+            LogError("RefreshPlayerMsg: no player record to store");
+            return;
+        }
         var stored = SQLite.Instance.GetValue(StoreTable, PlayerRecordsKey, "null") ?? "null";
         var record = new JsonObject();
         foreach (var (key, value) in dic) record[key] = value;
         var index = dic.GetValueOrDefault(PlayerIndex);
 
-        JsonArray records;
-        if (stored == "null")
+        var records = stored == "null" ? null : StoredPlayerRecords(stored);
+        if (records is null)
         {
             records = [record];
             LogError("RefreshPlayerMsg----- 3");
         }
         else
         {
-            records = JsonToJObject(stored);
             var replaced = false;
             for (var i = 0; i < records.Count; i++)
             {
-                var known = AsText(records[i]?[PlayerIndex]);
+                var known = AsText(records[i]![PlayerIndex]);
                 Log("Msg-----" + known);
                 // A record without "index" matches nothing: it is added, never put over another.
                 if (index is null || known != index) continue;
@@ -69,6 +75,21 @@ public static partial class Util
             }
         }
         SQLite.Instance.SetValue(StoreTable, PlayerRecordsKey, records.ToJsonString(JsonText));
+    }
+
+    /// <summary>The stored records, or null (logged) when the value is not a list of JSON objects.</summary>
+    static JsonArray? StoredPlayerRecords(string stored)
+    {
+        try
+        {
+            var records = JsonToJObject(stored);
+            if (records.All(r => r is JsonObject)) return records;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+        LogError("RefreshPlayerMsg: the stored players are damaged and are replaced: " + (stored.Length > 80 ? stored[..80] + "..." : stored));
+        return null;
     }
 
     /// <summary>Whether a figure is there to dress.</summary>

@@ -32,7 +32,7 @@ public static partial class Util
 
     /// <summary>Plays a clip of the common sound bundle as looping music and hands the track's identifier to <paramref name="action"/>.</summary>
     public static void PlayMusic(string soundName, Action<string?>? action, float volume = 1f, bool isLoop = true) =>
-        WithCachedClip(soundBundleUrl, soundName, "音效不存在", refuseCachedMeanwhile: false, clip => action?.Invoke(AudioManager.Instance.PlayMusic(clip, volume, isLoop: true, dontDestroy: false)));
+        WithCachedClip(soundBundleUrl, soundName, "音效不存在", refuseCachedMeanwhile: false, clip => action?.Invoke(AudioManager.Instance.PlayMusicAt(soundBundleUrl + soundName, clip, volume, isLoop: true, dontDestroy: false)));
 
     /// <summary>Plays a clip of the music bundle as background music, going on when it already plays.</summary>
     public static void PlayBGM(string name) =>

@@ -75,12 +75,58 @@ public static class JsonRecords
             {
                 var field = typeof(T).GetField(member.Name, BindingFlags.Public | BindingFlags.Instance);
                 if (field is null) continue;
-                if (ReadMember(field, member.Value, out var reason) is var (ok, value) && ok) field.SetValue(record, value);
+                if (IsList(field.FieldType, out var elementType) && member.Value.ValueKind == JsonValueKind.Array)
+                    field.SetValue(record, ReadList(member.Name, elementType, member.Value, memberErrors));
+                else if (ReadMember(field, member.Value, out var reason) is var (ok, value) && ok) field.SetValue(record, value);
                 else memberErrors.Add(member.Name + ": " + reason);
             }
             return record;
         }
     }
+
+    static bool IsList(Type type, out Type element)
+    {
+        element = typeof(object);
+        if (!type.IsGenericType || type.GetGenericTypeDefinition() != typeof(List<>)) return false;
+        element = type.GetGenericArguments()[0];
+        return true;
+    }
+
+    /// <summary>
+    /// A list entry by entry: one that does not fit is logged as "NAME[i]: reason" and keeps its place
+    /// with a value that names nothing (-1 for numbers, "" for texts), so lists read index for index
+    /// with another (names and versions) stay aligned.
+    /// </summary>
+    static System.Collections.IList ReadList(string name, Type elementType, JsonElement array, List<string> errors)
+    {
+        var list = (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+        var index = 0;
+        foreach (var item in array.EnumerateArray())
+        {
+            object? value;
+            if (item.ValueKind == JsonValueKind.Null)
+            {
+                // Left out, as in every list the shell reads.
+                index++;
+                continue;
+            }
+            try
+            {
+                value = item.Deserialize(elementType, Options);
+            }
+            catch (JsonException e)
+            {
+                errors.Add(name + "[" + index + "]: " + e.Message);
+                value = Placeholder(elementType);
+            }
+            list.Add(value);
+            index++;
+        }
+        return list;
+    }
+
+    static object? Placeholder(Type type) =>
+        type == typeof(string) ? "" : type == typeof(int) ? -1 : type == typeof(long) ? -1L : type.IsValueType ? Activator.CreateInstance(type) : null;
 
     static (bool Ok, object? Value) ReadMember(FieldInfo field, JsonElement value, out string reason)
     {

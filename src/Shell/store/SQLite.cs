@@ -99,6 +99,30 @@ public sealed partial class SQLite
         }, defaultValue);
     }
 
+    /// <summary>
+    /// Null when the store can be read and written now, else the reason: the database cannot be
+    /// opened, or a write cannot begin (read-only, or another process held it past the busy time-out).
+    /// A store that failed to open is opened again by the next call.
+    /// </summary>
+    public static string? Problem()
+    {
+        try
+        {
+            var store = Instance;
+            if (store._db is null) return "the store is closed";
+            // Takes the write lock and lets it go: the first write of the launch would meet the same refusal.
+            Execute(store._db, "BEGIN IMMEDIATE;");
+            Execute(store._db, "ROLLBACK;");
+            return null;
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
+        {
+            _instance?.CloseDB();
+            _instance = null;
+            return e.Message;
+        }
+    }
+
     /// <summary>Closes and forgets the instance so the next access opens the current data directory.</summary>
     internal static void ResetInstance()
     {

@@ -9,6 +9,9 @@ namespace SQLiteExtension;
 /// </summary>
 internal static class StoreFile
 {
+    /// <summary>Seconds a statement waits for a lock another process holds on the database.</summary>
+    public const int BusySeconds = 10;
+
     const int SqliteCorrupt = 11;
     const int SqliteNotADatabase = 26;
 
@@ -38,8 +41,8 @@ internal static class StoreFile
             Mode = SqliteOpenMode.ReadWriteCreate,
             // No pool: closing the store must release the file (tests remove their data directories).
             Pooling = false,
-            // A database locked by another process fails after this many seconds instead of waiting 30.
-            DefaultTimeout = 5,
+            // A database another process holds is waited for this long (SQLite's busy time-out) before a statement fails.
+            DefaultTimeout = BusySeconds,
         }.ToString());
         connection.Open();
         return connection;

@@ -16,7 +16,7 @@ internal static partial class ArabicFixerTool_Qrix
     /// <summary>Put the removed marks back into the output.</summary>
     internal static bool showTashkeel_Qrix = true;
 
-    /// <summary>Merge shadda with a neighbouring fatha, damma or kasra into one presentation character.</summary>
+    /// <summary>Merge shadda with a fatha, damma or kasra on the same letter into one pair, put back in canonical order.</summary>
     internal static bool combineTashkeel_Qrix = true;
 
     /// <summary>Replace ASCII digits with Arabic-Indic digits.</summary>
@@ -53,12 +53,15 @@ internal static partial class ArabicFixerTool_Qrix
         var output = stripped.ToCharArray();
         var test = new char[output.Length];
         for (var k = 0; k < test.Length; k++) test[k] = (char)ArabicTable.Convert(output[k]);
+        var carriesMark = showTashkeel_Qrix ? LettersCarryingMarks(str, output.Length) : null;
 
         var i = 0;
         while (i < test.Length)
         {
             if (useHinduNumbers_Qrix && output[i] is >= '0' and <= '9') output[i] = (char)('\u0660' + (output[i] - '0'));
-            if (i < test.Length - 1 && test[i] == LamIsolated && LamAlefLigature(test[i + 1]) is { } ligature)
+            // A lam whose mark is shown keeps its alef as a letter: the renderer joins the two into
+            // the ligature with the mark on the lam, where one ligature character would take it to the alef.
+            if (i < test.Length - 1 && test[i] == LamIsolated && LamAlefLigature(test[i + 1]) is { } ligature && carriesMark?[i] != true)
             {
                 // NOTE: the pair becomes one ligature so the alef is not lost; the marker keeps the
                 // mark positions of the stripped line valid until the reordering drops it.
@@ -74,6 +77,19 @@ internal static partial class ArabicFixerTool_Qrix
         return ToVisualOrder(letters);
     }
 
+    /// <summary>For each letter of the line without marks, whether a mark follows it in the line.</summary>
+    static bool[] LettersCarryingMarks(string str, int letters)
+    {
+        var carries = new bool[letters];
+        var k = -1;
+        foreach (var c in str)
+        {
+            if (!IsMark(c)) k++;
+            else if (k >= 0 && k < letters) carries[k] = true;
+        }
+        return carries;
+    }
+
     /// <summary>The isolated lam-alef ligature for lam followed by this alef form, or none.</summary>
     static char? LamAlefLigature(char alef) => alef switch
     {
@@ -84,28 +100,35 @@ internal static partial class ArabicFixerTool_Qrix
         _ => null,
     };
 
-    /// <summary>The line without its marks, and the marks with their positions (shadda pairs merged when combining).</summary>
+    /// <summary>
+    /// The line without its marks, and the marks with their positions. When combining, a shadda and a
+    /// fatha, damma or kasra on the same letter (no letter between them) become one record.
+    /// </summary>
     internal static string RemoveTashkeel(string str, out List<TashkeelLocation> tashkeelLocation)
     {
         tashkeelLocation = [];
         var kept = new System.Text.StringBuilder(str.Length);
         // Marks merged into an earlier one are not put back, so later marks sit that much closer.
         var merged = 0;
+        // Whether the last record sits on the letter now being read (no letter came since it).
+        var lastOnThisLetter = false;
         for (var j = 0; j < str.Length; j++)
         {
             var c = str[j];
             if (!IsMark(c))
             {
                 kept.Append(c);
+                lastOnThisLetter = false;
                 continue;
             }
-            if (combineTashkeel_Qrix && tashkeelLocation.Count > 0 && Combined(tashkeelLocation[^1].tashkeel, c) is { } combined)
+            if (combineTashkeel_Qrix && lastOnThisLetter && Combined(tashkeelLocation[^1].tashkeel, c) is { } combined)
             {
                 tashkeelLocation[^1].tashkeel = combined;
                 merged++;
                 continue;
             }
             tashkeelLocation.Add(new TashkeelLocation(c, j - merged));
+            lastOnThisLetter = true;
         }
         return kept.ToString();
     }
@@ -119,24 +142,44 @@ internal static partial class ArabicFixerTool_Qrix
         _ => null,
     };
 
+    /// <summary>
+    /// The marks a record puts back. The combined characters are spacing presentation forms that
+    /// no shaper draws over a letter, so a combined pair comes back as its two marks in their
+    /// canonical order (the vowel, then shadda, as the combined character decomposes), whichever
+    /// order they were typed in.
+    /// </summary>
+    static ReadOnlySpan<char> MarksOf(char tashkeel) => tashkeel switch
+    {
+        ShaddaFatha => [Fatha, Shadda],
+        ShaddaDamma => [Damma, Shadda],
+        ShaddaKasra => [Kasra, Shadda],
+        _ => new[] { tashkeel },
+    };
+
     /// <summary>Puts the marks back: after each letter, every mark whose position is the next output index.</summary>
     internal static char[] ReturnTashkeel(char[] letters, List<TashkeelLocation> tashkeelLocation)
     {
-        var result = new char[letters.Length + tashkeelLocation.Count];
+        var result = new List<char>(letters.Length + 2 * tashkeelLocation.Count);
+        // Positions count records, not characters: a combined pair takes one position.
         var j = 0;
         // A mark at position 0 (a line that starts with a mark) goes in before the first letter.
         PutMarks();
         foreach (var letter in letters)
         {
-            result[j++] = letter;
+            result.Add(letter);
+            j++;
             PutMarks();
         }
-        return j == result.Length ? result : result[..j];
+        return [.. result];
 
         void PutMarks()
         {
             foreach (var location in tashkeelLocation)
-                if (location.position == j) result[j++] = location.tashkeel;
+            {
+                if (location.position != j) continue;
+                result.AddRange(MarksOf(location.tashkeel));
+                j++;
+            }
         }
     }
 }

@@ -40,24 +40,42 @@ public static class ArabicFixer_Qrix
     public static string Fix(string str, bool rtl)
     {
         if (rtl) return Fix(str, false, true);
-        var output = new System.Text.StringBuilder();
-        var pending = new System.Text.StringBuilder();
+        // Stretches and left-to-right words, joined again by the single spaces that parted them.
+        var parts = new List<string>();
+        var pending = new List<string>();
         foreach (var word in (str ?? "").Split(' '))
         {
-            // An empty word (two spaces, or a space at either end) has no middle letter: it stays
-            // with the stretch around it, so its space is kept.
+            // An empty word (two spaces, or a space at either end) has no middle letter. Inside a
+            // stretch it stays there; at its edge it stays where it stands, so no space moves.
             var lower = word.ToLowerInvariant();
             if (lower.Length > 0 && char.IsLower(lower[lower.Length / 2]))
             {
-                output.Append(Fix(pending.ToString(), false, true)).Append(word).Append(' ');
-                pending.Clear();
+                FlushStretch(parts, pending);
+                parts.Add(word);
+            }
+            else if (word.Length == 0 && pending.Count == 0)
+            {
+                parts.Add(word);
             }
             else
             {
-                pending.Append(word).Append(' ');
+                pending.Add(word);
             }
         }
-        if (pending.Length > 0) output.Append(Fix(pending.ToString(), false, true));
-        return output.ToString();
+        FlushStretch(parts, pending);
+        return string.Join(' ', parts);
+    }
+
+    static void FlushStretch(List<string> parts, List<string> pending)
+    {
+        var empties = 0;
+        while (pending.Count > 0 && pending[^1].Length == 0)
+        {
+            pending.RemoveAt(pending.Count - 1);
+            empties++;
+        }
+        if (pending.Count > 0) parts.Add(Fix(string.Join(' ', pending), false, true));
+        for (var i = 0; i < empties; i++) parts.Add("");
+        pending.Clear();
     }
 }

@@ -66,14 +66,16 @@ public sealed partial class AppBackgroundDownload
             if (!type.HasFlag(kind)) continue;
             if (kind != DownloadFileEnum.BytesFile) yield return WaitEndOfFrame.Instance;
             step++;
-            yield return BGDDownloadZip(archive, d + archive, step, total);
+            var archiveChecked = false;
+            yield return BGDDownloadZip(archive, d + archive, step, total, () => archiveChecked = true);
             if (!File.Exists(d + archive))
             {
                 unpacked = false;
                 break;
             }
             var unzip = _slots.NewUnzip();
-            yield return unzip.Run(d + archive, target);
+            // The game-code archive has a layout of its own; the content archive is held to the app's folders and version file.
+            yield return unzip.Run(d + archive, target, kind == DownloadFileEnum.BytesFile ? null : new PackageRules(name, text, archiveChecked));
             if (!unzip.Succeeded)
             {
                 unpacked = false;
@@ -128,13 +130,13 @@ public sealed partial class AppBackgroundDownload
     void ReportProgress(float progress) => CallerCallback.Run(OnBGDProgress, progress, LogPrefix, "OnBGDProgress");
 
     /// <summary>One archive download with its progress window; a failure stops the list with <c>OnBGDFail</c>.</summary>
-    IEnumerator BGDDownloadZip(string fileUrl, string localUrl, int step, int total)
+    IEnumerator BGDDownloadZip(string fileUrl, string localUrl, int step, int total, Action checkedAgainstMeta)
     {
         var window = ZipProgressWindow.For(step, total, background: true);
         var name = _currentSonApp;
         yield return PackageTransfer.Download(_slots, ContentAddress.RootPath(_currentVersion), fileUrl, localUrl,
             p => ReportProgress(window.At(p)), null, () => StopAndReportFail(name),
-            isZip: true, autoMoveFile: false);
+            isZip: true, autoMoveFile: false, checkedAgainstMeta);
         ReportProgress(window.End);
         yield return WaitEndOfFrame.Instance;
     }

@@ -14,6 +14,9 @@ public sealed partial class AppUpdateAndDownloader
     const string SubAppExtractedVersion = "SubAppMiniVersion";
     static readonly string[] MainAppArchives = ["bytes.zip", "mainapp.zip", "mainappraw.zip"];
 
+    /// <summary>Whether an archive of the first-run extraction of this run failed to unpack.</summary>
+    public bool LastExtractionFailed { get; private set; }
+
     /// <summary>Unpacks the built-in main app and game-code module on first run or a new <c>resVersion</c>; ends in <c>OnComplete("mainapp")</c>.</summary>
     public void InitGame() => StartTask(JobGuard.Run(OnExtractResource(), LogPrefix, () => ReportFailThenComplete(MAINAPP)));
 
@@ -52,16 +55,25 @@ public sealed partial class AppUpdateAndDownloader
                 ReportComplete(MAINAPP);
                 yield break;
             }
+            var unpacked = true;
             foreach (var archive in MainAppArchives)
             {
                 var local = d + "/" + archive;
                 DeviceFiles.DeleteIfExists(local);
                 yield return CopyFile(PackageAddress + archive, local);
                 yield return WaitEndOfFrame.Instance;
-                if (File.Exists(local)) ArchiveExtractor.Extract(local, d);
+                if (File.Exists(local)) unpacked &= ArchiveExtractor.Extract(local, d);
                 yield return WaitEndOfFrame.Instance;
                 DeviceFiles.DeleteIfExists(local);
                 yield return WaitEndOfFrame.Instance;
+            }
+            if (!unpacked)
+            {
+                // Not recorded as done: the next launch extracts again (a full disk may have room by then).
+                LastExtractionFailed = true;
+                Log.Error(LogPrefix + "the built-in main app did not unpack; it is extracted again at the next launch");
+                ReportFailThenComplete(MAINAPP);
+                yield break;
             }
             DeviceFiles.WriteAtomic(d + "/mainapp.txt", text);
         }
@@ -97,6 +109,7 @@ public sealed partial class AppUpdateAndDownloader
                 continue;
             }
             string[] archives = [name + ".zip", name + "raw.zip"];
+            var unpacked = true;
             for (var j = 0; j < archives.Length; j++)
             {
                 var local = d + "/" + archives[j];
@@ -107,12 +120,18 @@ public sealed partial class AppUpdateAndDownloader
                 yield return WaitEndOfFrame.Instance;
                 if (File.Exists(local))
                 {
-                    ArchiveExtractor.Extract(local, d);
+                    unpacked &= ArchiveExtractor.Extract(local, d);
                     yield return WaitEndOfFrame.Instance;
                     DeviceFiles.DeleteIfExists(local);
                     yield return WaitEndOfFrame.Instance;
                 }
                 ReportProgress((float)i / names.Length + (j + 1) / 2f / names.Length);
+            }
+            if (!unpacked)
+            {
+                LastExtractionFailed = true;
+                Log.Error(LogPrefix + "the built-in sub-app " + name + " did not unpack; it is extracted again at the next launch");
+                continue;
             }
             DeviceFiles.WriteAtomic(d + "/" + name + ".txt", text);
             if (AppConst.getAllSubAppName()?.Contains(name) == true)

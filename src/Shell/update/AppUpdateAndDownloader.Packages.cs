@@ -51,7 +51,8 @@ public sealed partial class AppUpdateAndDownloader
         var d = DataDirectory + "/";
         var archive = d + name + ".zip";
         var failReported = false;
-        yield return DownloadZip(name + ".zip", archive, 2, 2, true, () => failReported = true);
+        var archiveChecked = false;
+        yield return DownloadZip(name + ".zip", archive, 2, 2, true, () => failReported = true, () => archiveChecked = true);
         if (!File.Exists(archive))
         {
             UpdateEvents.Send(UpdateEvents.DownloadFail, parameters);
@@ -74,7 +75,7 @@ public sealed partial class AppUpdateAndDownloader
         }
 
         var unzip = _slots.NewUnzip();
-        yield return unzip.Run(archive, DataDirectory);
+        yield return unzip.Run(archive, DataDirectory, new PackageRules(name, versionText, archiveChecked));
         if (!unzip.Succeeded)
         {
             // A package that did not unpack is not installed: no version file, and the caller hears of it.
@@ -98,19 +99,19 @@ public sealed partial class AppUpdateAndDownloader
 
     /// <summary>One zip download with its progress window; a failed mandatory download reports <c>OnFail</c>.</summary>
     public IEnumerator DownloadZip(string fileUrl, string localUrl, int step, int total, bool must) =>
-        DownloadZip(fileUrl, localUrl, step, total, must, null);
+        DownloadZip(fileUrl, localUrl, step, total, must, null, null);
 
-    IEnumerator DownloadZip(string fileUrl, string localUrl, int step, int total, bool must, Action? failReported)
+    IEnumerator DownloadZip(string fileUrl, string localUrl, int step, int total, bool must, Action? failReported, Action? checkedAgainstMeta)
     {
         var window = ZipProgressWindow.For(step, total);
         var name = _currentSonApp;
-        yield return _DownLoad(fileUrl, localUrl, p => ReportProgress(window.At(p)), null,
+        yield return PackageTransfer.Download(_slots, GetResRootPath(_currentVersion), fileUrl, localUrl, p => ReportProgress(window.At(p)), null,
             must ? () =>
             {
                 failReported?.Invoke();
                 ReportFail(name);
             } : null,
-            isZip: true, autoMoveFile: false);
+            isZip: true, autoMoveFile: false, checkedAgainstMeta);
         ReportProgress(window.End);
         yield return WaitEndOfFrame.Instance;
     }

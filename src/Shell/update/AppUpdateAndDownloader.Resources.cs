@@ -58,9 +58,17 @@ public sealed partial class AppUpdateAndDownloader
         _slots.Request.Dispose();
 
         var plan = UpdatePlan.Compare(lines, installed, DataDirectory, Util.md5file, LogPrefix);
-        if (app != MAINAPP && plan.Fetch.Count > MaxSingleFiles)
+        // A sub-app's package unpacks whole and takes the new shape of its paths; file by file, a
+        // file that becomes a folder would fail half way, so the main app's list is refused first.
+        if (app != MAINAPP && (plan.Fetch.Count > MaxSingleFiles || plan.FilesBecomingFolders.Count > 0))
         {
             DownloadSonApp(app, _currentVersion);
+            yield break;
+        }
+        if (plan.FilesBecomingFolders.Count > 0)
+        {
+            Log.Error(LogPrefix + "update refused, the file list turns installed files into folders: " + string.Join(", ", plan.FilesBecomingFolders));
+            ReportFailThenComplete(app);
             yield break;
         }
         Info("updateFiles.Count--" + plan.Fetch.Count);
@@ -161,7 +169,10 @@ public sealed partial class AppUpdateAndDownloader
             foreach (var local in install)
             {
                 var copy = local + UpdatePlan.StagedSuffix;
-                if (File.Exists(copy)) FileOperations.Move(copy, local);
+                if (!File.Exists(copy)) continue;
+                // A folder of the old version where the list now has a file makes way for it.
+                if (Directory.Exists(local)) Directory.Delete(local, recursive: true);
+                FileOperations.Move(copy, local);
             }
             DeviceFiles.WriteAtomic(versionFile, fileListText);
             return true;

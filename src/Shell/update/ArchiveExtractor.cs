@@ -29,7 +29,7 @@ internal static class ArchiveExtractor
     static readonly ConcurrentDictionary<string, bool> LiveStaging = new(StringComparer.Ordinal);
 
     /// <summary>Unpacks <paramref name="archivePath"/> into <paramref name="targetFolder"/>; false on any failure or cancel.</summary>
-    public static bool Extract(string archivePath, string targetFolder, CancellationToken cancel = default)
+    public static bool Extract(string archivePath, string targetFolder, CancellationToken cancel = default, PackageRules? rules = null)
     {
         var archiveName = Path.GetFileName(archivePath);
         var staging = Path.Combine(targetFolder, archiveName + "." + Guid.NewGuid().ToString("N")[..8] + PartialSuffix);
@@ -38,7 +38,7 @@ internal static class ArchiveExtractor
         {
             RemoveLeftovers(targetFolder, archiveName + ".*" + PartialSuffix, recurse: false);
             using var archive = ZipFile.OpenRead(archivePath);
-            var plan = ArchivePlan.Check(archive, archivePath, targetFolder, staging, LogPrefix);
+            var plan = ArchivePlan.Check(archive, archivePath, targetFolder, staging, LogPrefix, rules);
             if (plan is null) return false;
             foreach (var folder in TopFolders(plan, targetFolder)) RemoveLeftovers(folder, "*" + PartialSuffix, recurse: true);
             var files = new List<int>(plan.Count);
@@ -49,9 +49,16 @@ internal static class ArchiveExtractor
             }
             UnpackAll(archivePath, plan, files, cancel);
             var staged = files.Select(index => plan[index].Staged).ToList();
+            if (rules?.Check(plan) is { } mismatch)
+            {
+                Log.Error(LogPrefix + "unzip refused, " + mismatch + ": " + archivePath);
+                return false;
+            }
             // NOTE: the bytes reach the disk before any rename does, or a power cut could leave renamed empty files.
             AtomicFile.FlushToDisk(staged);
-            // Every entry is out and checked: only renames are left, which need no space.
+            // Every entry is out and checked: a path that changed between file and folder makes way,
+            // then only renames are left, which need no space.
+            foreach (var item in plan) ClearWayFor(item, targetFolder);
             foreach (var item in plan)
             {
                 if (item.IsFolder)
@@ -78,6 +85,24 @@ internal static class ArchiveExtractor
         {
             DeleteQuietly(staging);
             LiveStaging.TryRemove(staging, out _);
+        }
+    }
+
+    // The old shape of a path gives way to the archive's: a folder where a file goes, a file where a folder goes.
+    static void ClearWayFor(PlannedEntry item, string targetFolder)
+    {
+        var root = Path.GetFullPath(targetFolder).TrimEnd(Path.DirectorySeparatorChar);
+        if (!item.IsFolder && Directory.Exists(item.Final))
+        {
+            Log.Info(LogPrefix + "a folder becomes a file: " + item.Final);
+            DeleteQuietly(item.Final);
+        }
+        var path = item.IsFolder ? item.Final : Path.GetDirectoryName(item.Final);
+        for (; path is not null && path.Length > root.Length; path = Path.GetDirectoryName(path))
+        {
+            if (!File.Exists(path)) continue;
+            Log.Info(LogPrefix + "a file becomes a folder: " + path);
+            FileOperations.Delete(path);
         }
     }
 

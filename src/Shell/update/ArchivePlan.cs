@@ -23,7 +23,7 @@ internal static class ArchivePlan
     const int UnixSymbolicLink = 0xA000;
 
     /// <summary>Every entry with its staged and final path, or null (with the reason logged) when the archive is refused.</summary>
-    public static List<PlannedEntry>? Check(ZipArchive archive, string archivePath, string targetFolder, string staging, string logPrefix)
+    public static List<PlannedEntry>? Check(ZipArchive archive, string archivePath, string targetFolder, string staging, string logPrefix, PackageRules? rules = null)
     {
         var plan = new List<PlannedEntry>(archive.Entries.Count);
         var finals = new HashSet<string>(StringComparer.Ordinal);
@@ -37,20 +37,36 @@ internal static class ArchivePlan
                 Log.Error(logPrefix + "unzip refused, entry outside the target: " + entry.FullName + " in " + archivePath);
                 return null;
             }
+            if (rules is not null && !rules.AllowsEntry(entry.FullName))
+            {
+                Log.Error(logPrefix + "unzip refused, entry outside the app's folders: " + entry.FullName + " in " + archivePath);
+                return null;
+            }
             if (((entry.ExternalAttributes >> 16) & UnixFileTypeMask) == UnixSymbolicLink)
             {
                 Log.Error(logPrefix + "unzip refused, symbolic link entry: " + entry.FullName + " in " + archivePath);
                 return null;
             }
-            var item = new PlannedEntry(entry, staged, final);
-            // Checked here so the renames at the end cannot fail half way through.
-            if (!finals.Add(final) || (!item.IsFolder && Directory.Exists(final)))
+            var item = new PlannedEntry(entry, staged, final.TrimEnd(Path.DirectorySeparatorChar));
+            if (!finals.Add(item.Final))
             {
-                Log.Error(logPrefix + "unzip refused, entry twice or over a folder: " + entry.FullName + " in " + archivePath);
+                Log.Error(logPrefix + "unzip refused, entry twice: " + entry.FullName + " in " + archivePath);
                 return null;
             }
             unpacked += entry.Length;
             plan.Add(item);
+        }
+        // A file that is also the folder of another entry cannot be unpacked; checked here so the
+        // renames at the end cannot fail half way through.
+        var files = plan.Where(item => !item.IsFolder).Select(item => item.Final).ToHashSet(StringComparer.Ordinal);
+        foreach (var item in plan)
+        {
+            for (var folder = Path.GetDirectoryName(item.Final); folder is not null && folder.Length > 0; folder = Path.GetDirectoryName(folder))
+            {
+                if (!files.Contains(folder)) continue;
+                Log.Error(logPrefix + "unzip refused, entry below a file of the same archive: " + item.Entry.FullName + " in " + archivePath);
+                return null;
+            }
         }
         var archiveSize = new FileInfo(archivePath).Length;
         if (unpacked > UnpackLimit.For(archiveSize))

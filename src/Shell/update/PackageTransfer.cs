@@ -32,7 +32,12 @@ internal static class PackageTransfer
     /// or into its staged name and then into place when <paramref name="autoMoveFile"/> is set.
     /// </summary>
     public static IEnumerator Download(TransferSlots slots, string root, string fileUrl, string localUrl,
-        Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile)
+        Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile) =>
+        Download(slots, root, fileUrl, localUrl, loadProgress, loadComplete, loadFail, isZip, autoMoveFile, null);
+
+    /// <summary>As above; <paramref name="checkedAgainstMeta"/> hears when the archive in place matched its meta file.</summary>
+    public static IEnumerator Download(TransferSlots slots, string root, string fileUrl, string localUrl,
+        Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile, Action? checkedAgainstMeta)
     {
         slots.Info("Download..." + fileUrl + "   " + localUrl);
         var data = AppInfo.DataPath;
@@ -51,6 +56,7 @@ internal static class PackageTransfer
                     slots.Info("Download...\u548C\u672C\u5730\u76F8\u540C:" + localUrl);
                     // A kill between the partial's rename and the removal of its note leaves the note behind.
                     if (!autoMoveFile) PartialArchive.Discard(localUrl);
+                    checkedAgainstMeta?.Invoke();
                     loadComplete?.Invoke();
                     yield break;
                 }
@@ -80,7 +86,11 @@ internal static class PackageTransfer
             yield return Transfer(slots, pastCaches, localUrl, isZip, autoMoveFile, expected, loadProgress, outcome);
         }
         if (outcome.Failed) loadFail?.Invoke();
-        else loadComplete?.Invoke();
+        else
+        {
+            if (expected is not null) checkedAgainstMeta?.Invoke();
+            loadComplete?.Invoke();
+        }
     }
 
     /// <summary>How one transfer ended: failed, and whether because the bytes were not the expected archive.</summary>
@@ -98,26 +108,38 @@ internal static class PackageTransfer
         // stream to their staged name (moved into place) or straight to their own.
         var resumable = isZip && !autoMoveFile;
         var target = autoMoveFile ? localUrl + UpdatePlan.StagedSuffix : resumable ? PartialArchive.PartialOf(localUrl) : localUrl;
-        var request = resumable
-            ? StartResumable(slots, address, localUrl, expected, loadProgress)
-            : Start(slots, address, target, loadProgress);
-        var failed = request is null;
-        var tooLong = false;
-        while (request is not null && !failed && KeepsWaiting(request, ref failed))
+        bool failed, tooLong;
+        var startedOver = false;
+        while (true)
         {
-            // A body longer than the meta file's size is not this package: stop before it fills the disk.
-            if (expected is { } limit && LengthOf(target) > limit.Size)
+            var request = resumable
+                ? StartResumable(slots, address, localUrl, expected, loadProgress)
+                : Start(slots, address, target, loadProgress);
+            failed = request is null;
+            tooLong = false;
+            while (request is not null && !failed && KeepsWaiting(request, ref failed))
             {
-                Log.Error(LogPrefix + "package transfer passed its expected " + limit.Size + " bytes, stopped: " + address);
-                failed = tooLong = true;
-                break;
+                // A body longer than the meta file's size is not this package: stop before it fills the disk.
+                if (expected is { } limit && LengthOf(target) > limit.Size)
+                {
+                    Log.Error(LogPrefix + "package transfer passed its expected " + limit.Size + " bytes, stopped: " + address);
+                    failed = tooLong = true;
+                    break;
+                }
+                yield return null;
             }
-            yield return null;
+            failed |= request is null || request.IsError;
+            tooLong |= request?.PassedExpectedSize == true;
+            var refused = failed && request?.ResumeRefused == true;
+            request?.Dispose();
+            if (slots.ClearsAfterUse) slots.Streaming = null;
+            // A server that will not go on from the partial bytes would refuse every later job the
+            // same way: they are dropped and the archive is fetched whole, now.
+            if (!refused || startedOver) break;
+            Log.Warning(LogPrefix + "the server refused to resume, starting over: " + address);
+            PartialArchive.Discard(localUrl);
+            startedOver = true;
         }
-        failed |= request is null || request.IsError;
-        tooLong |= request?.PassedExpectedSize == true;
-        request?.Dispose();
-        if (slots.ClearsAfterUse) slots.Streaming = null;
         // A cut transfer keeps what it had for the next job; bytes that are not this package do not.
         var resumeLater = failed && resumable && !tooLong;
         var wrongBytes = tooLong || (!failed && expected is { } known && !MatchesMeta(target, known));

@@ -23,6 +23,11 @@ internal static class ServerProbe
         foreach (var server in servers)
         {
             if (server is null || string.IsNullOrEmpty(server.url)) continue;
+            if (Shell.Download.RemoteAddress.Refusal(server.url) is { } refusal)
+            {
+                Log.Warning(logLabel + "content server skipped, " + refusal + ": " + server.url);
+                continue;
+            }
             var address = ContentAddress.Probe(server, root, fileName);
             for (var attempt = 0; attempt < Attempts; attempt++)
             {

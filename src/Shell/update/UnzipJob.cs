@@ -20,14 +20,14 @@ internal sealed class UnzipJob
     public bool IsDone => Volatile.Read(ref _done) == 1;
 
     /// <summary>Starts the worker and returns the frame task that waits for it.</summary>
-    public IEnumerator Run(string archive, string targetFolder)
+    public IEnumerator Run(string archive, string targetFolder, PackageRules? rules = null)
     {
         var cancel = _cancel.Token;
         OtherThread.RunAsync(() =>
         {
             try
             {
-                Succeeded = ArchiveExtractor.Extract(archive, targetFolder, cancel);
+                Succeeded = ArchiveExtractor.Extract(archive, targetFolder, cancel, rules);
                 if (!Succeeded && !cancel.IsCancellationRequested) FileOperations.Delete(archive);
             }
             finally

@@ -17,6 +17,12 @@ internal sealed class UpdatePlan
     public List<string> Install { get; } = [];
 
     /// <summary>
+    /// Installed files that the list turns into folders (a line lies below them): no copy of such a
+    /// line can be staged beside its installed file, so the list cannot be installed file by file.
+    /// </summary>
+    public List<string> FilesBecomingFolders { get; } = [];
+
+    /// <summary>
     /// Decides every line in one pass, hashing each listed file at most once. NOTE: a staged copy is
     /// tested first, whatever the state of the installed file, so that a torn or stale staged copy
     /// is never taken for a fresh download of a new or missing file.
@@ -29,6 +35,7 @@ internal sealed class UpdatePlan
         {
             if (!FileList.TryParse(line, logPrefix, out var entry)) continue;
             var local = (dataPath + "/" + entry.Path).Trim();
+            if (FileInTheWay(local, dataPath) is { } file && !plan.FilesBecomingFolders.Contains(file)) plan.FilesBecomingFolders.Add(file);
             switch (Decide(entry, local, installed, md5file))
             {
                 case Decision.Current:
@@ -40,6 +47,17 @@ internal sealed class UpdatePlan
             plan.Install.Add(local);
         }
         return plan;
+    }
+
+    // The installed file, if any, that stands where a folder of this path must be.
+    static string? FileInTheWay(string local, string dataPath)
+    {
+        var root = Path.GetFullPath(dataPath).TrimEnd('/');
+        for (var folder = Path.GetDirectoryName(Path.GetFullPath(local)); folder is not null && folder.Length > root.Length; folder = Path.GetDirectoryName(folder))
+        {
+            if (File.Exists(folder)) return folder;
+        }
+        return null;
     }
 
     enum Decision { Current, Fetch, AcceptStaged }

@@ -70,6 +70,19 @@ public sealed class AnalyticsRunTests : IDisposable
         Assert.True(collected.Count(n => n == "update_start") > before, "the kept batch did not arrive");
     }
 
+    [Fact]
+    public void With_a_given_server_the_sdk_document_and_the_ads_come_from_it()
+    {
+        // The operator's deployment names no configuration or ad host: the given server serves both.
+        var result = Run("--frames", "900");
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        var paths = _server.Requests.Select(r => r.Path).ToList();
+        Assert.Contains(paths, p => p.StartsWith("/sdk/", StringComparison.Ordinal) && p.EndsWith(".json", StringComparison.Ordinal));
+        Assert.Contains(paths, p => p.StartsWith("/ads/", StringComparison.Ordinal));
+        Assert.DoesNotContain("config.zvq.com", result.Output);
+    }
+
     static void CopyDirectory(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

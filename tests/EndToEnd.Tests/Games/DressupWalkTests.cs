@@ -15,7 +15,7 @@ public sealed class DressupWalkTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_player_is_dressed_saved_and_listed_again_after_going_home_through_an_interstitial()
     {
-        var shots = Path.Combine(Path.GetTempPath(), "kids-shell-shots", "dressup-walk");
+        var shots = Path.Combine(Repository.Root, "TestResults", "screens", "dressup-walk");
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         output.WriteLine("screenshots: " + shots);
         var log = Path.Combine(_trees.Root, "dressup.log");
@@ -28,7 +28,7 @@ public sealed class DressupWalkTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("Dressup>>> ready, 0 saved players", text);
         Assert.Contains("Dressup>>> wears berry long gold light tiara", text);
         Assert.Contains("Dressup>>> saved star: berry long gold light tiara; players star", text);
-        Assert.Contains("Dressup>>> home: interstitial, then the main page", text);
+        Assert.Contains("Dressup>>> home: interstitial when due, then the main page", text);
         // Entered again, the game lists the player it saved.
         Assert.Contains("Dressup>>> ready, 1 saved players", text);
         string[] expected = ["1-dressup-first-look", "2-dressup-dressed", "3-dressup-saved", "4-dressup-interstitial", "5-dressup-back-home", "6-dressup-player-listed"];

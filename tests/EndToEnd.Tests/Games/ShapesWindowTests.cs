@@ -62,9 +62,10 @@ public sealed class ShapesWindowTests : IDisposable
             run.WaitForLine($"Shapes>>> {shape} home");
         }
         run.WaitForLine("Shapes>>> level 1 done, next 2");
-        window.PhotographWhenStill(Path.Combine(Screens, "2-reward.png"));
-        // The reward's white veil pales the sky beside the board; it must never darken it.
+        // The reward's white veil pales the sky beside the board; it must never darken it. The
+        // reward keeps dancing, so the photograph waits for the veil itself to be up.
         var sky = new ScreenPicture(Path.Combine(Screens, "1-level-1.png")).Mean(1000, 150, 150, 250);
+        window.PhotographUntil(Path.Combine(Screens, "2-reward.png"), picture => picture.Mean(1000, 150, 150, 250).R > sky.R + 0.05f);
         var veiled = new ScreenPicture(Path.Combine(Screens, "2-reward.png")).Mean(1000, 150, 150, 250);
         Assert.True(veiled.R > sky.R + 0.05f && veiled.G > sky.G && veiled.B >= sky.B - 0.01f, $"sky {sky}, under the veil {veiled}");
 
@@ -76,7 +77,7 @@ public sealed class ShapesWindowTests : IDisposable
         window.Photograph(Path.Combine(Screens, "3-level-2.png"));
 
         window.Tap(level2["home"].At);
-        run.WaitForLine("Shapes>>> home: interstitial, then the main page");
+        run.WaitForLine("Shapes>>> home: interstitial when due, then the main page");
         // The ad network's interstitial covers the screen until its close control is tapped (top
         // right: 132 pixels across, 36 from the edges).
         run.WaitForLine("Interstitial ad full screen content opened");

@@ -17,6 +17,21 @@ public sealed class EnterAppTests : IDisposable
     }
 
     [Fact]
+    public void An_app_whose_bundle_lacks_its_scene_is_an_error()
+    {
+        Assert.Equal(0, ProgramRunner.Run([.. Dirs, "--run", "enter", "coloring"]).ExitCode);
+        // A bundle that loads but holds another app's scenes.
+        var data = Path.Combine(_root, "data");
+        Directory.CreateDirectory(Path.Combine(data, "nosuchgame"));
+        File.Copy(Path.Combine(data, "coloring", "coloring_main.pak3d"), Path.Combine(data, "nosuchgame", "nosuchgame_main.pak3d"));
+
+        var result = ProgramRunner.Run([.. Dirs, "--run", "enter", "nosuchgame"]);
+        Assert.True(result.ExitCode == 1, result.Output + result.Errors);
+        Assert.Contains("result: OnFail nosuchgame", result.Output);
+        Assert.Contains("no scene Nosuchgame_Main", result.Errors);
+    }
+
+    [Fact]
     public void A_tampered_module_is_refused_and_the_switch_never_happens()
     {
         var first = ProgramRunner.Run([.. Dirs, "--run", "enter", "coloring"]);

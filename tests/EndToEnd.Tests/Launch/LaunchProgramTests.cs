@@ -46,6 +46,9 @@ public sealed class LaunchProgramTests : IDisposable
         Assert.Contains("scene MainApp_MainPage opened", log);
         Assert.Contains("MainPage>>> game-code module running", log);
         Assert.Contains("CopyFile:", log);
+        // Error level is for errors: the screen size is information.
+        Assert.Contains("[info] x --- ", log);
+        Assert.DoesNotContain("[error] x --- ", log);
         Assert.Equal(offline, log.Contains("offline: no content server", StringComparison.Ordinal));
         Assert.Equal(["unzip_finish()", finish, "home_loading_finish()"], LaunchEvents());
 

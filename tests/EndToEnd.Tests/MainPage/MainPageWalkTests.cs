@@ -43,7 +43,7 @@ public sealed class MainPageWalkTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_game_is_installed_played_and_removed_on_a_phone_then_offline_on_a_tablet()
     {
-        var shots = Path.Combine(Path.GetTempPath(), "kids-shell-shots", "main-page-walk");
+        var shots = Path.Combine(Repository.Root, "TestResults", "screens", "main-page-walk");
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         output.WriteLine("screenshots: " + shots);
         var sources = Sources();
@@ -70,6 +70,25 @@ public sealed class MainPageWalkTests(ITestOutputHelper output) : IDisposable
 
         string[] expected = ["1-main-page", "2-installing", "3-installed", "4-in-game", "5-rewarded-ad", "6-reward-stars", "7-offline-main-page", "8-remove-question", "8b-remove-gate", "9-removed"];
         Assert.Equal(expected, Directory.GetFiles(shots, "*.png").Select(Path.GetFileNameWithoutExtension).Order());
+    }
+
+    [Fact]
+    public void Offline_a_tap_on_a_missing_game_shows_the_no_network_picture_at_once()
+    {
+        var shots = Path.Combine(Path.GetTempPath(), "kids-shell-shots", "main-page-offline");
+        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+        output.WriteLine("screenshots: " + shots);
+
+        var (run, log) = Walk(ContentSources.Folder, "offline-missing-game.walk", "phone", shots, offline: true);
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        static int FrameOf(string line) => int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"\[frame (\d+)\]").Groups[1].Value);
+        var lines = log.Split('\n');
+        var tap = FrameOf(lines.First(l => l.Contains("walk: line 5: tap Canvas/Games/animals", StringComparison.Ordinal)));
+        var answer = FrameOf(lines.First(l => l.Contains("MainPage>>> no network for animals", StringComparison.Ordinal)));
+        Assert.InRange(answer - tap, 0, 5);
+        Assert.DoesNotContain("CheckURL:", log);
+        Assert.True(File.Exists(Path.Combine(shots, "no-network.png")));
     }
 
     public void Dispose() => _trees.Dispose();

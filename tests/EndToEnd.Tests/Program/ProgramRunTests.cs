@@ -32,6 +32,30 @@ public class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void The_readme_screenshot_command_shows_the_main_page_with_its_tiles_on_a_new_data_directory()
+    {
+        var readme = File.ReadAllLines(Path.Combine(Repository.Root, "README.md"));
+        var command = readme.Single(l => l.Contains("xvfb-run", StringComparison.Ordinal) && l.Contains("--screenshot", StringComparison.Ordinal));
+        var options = command[(command.IndexOf(" -- ", StringComparison.Ordinal) + 4)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var shot = Path.Combine(_root, "out.png");
+        var log = Path.Combine(_root, "readme.log");
+        options = [.. options.Select(o => o == "out.png" ? shot : o), .. Dirs, "--log", log];
+
+        var result = ProgramRunner.Run(options, underXvfb: true, timeoutSeconds: 240);
+
+        Assert.True(result.ExitCode == 0, result.Output + result.Errors);
+        var text = File.ReadAllText(log);
+        Assert.Contains("MainPage>>> game-code module running", text);
+        Assert.True(File.Exists(shot));
+        // The shot is taken once the page's tiles have popped in, not at its first frame.
+        static int FrameOf(string line) => int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"\[frame (\d+)\]").Groups[1].Value);
+        var lines = File.ReadAllLines(log).Where(l => l.Contains("[frame ", StringComparison.Ordinal) && !l.Contains("[frame -]", StringComparison.Ordinal)).ToList();
+        var opened = FrameOf(lines.First(l => l.Contains("scene MainApp_MainPage opened", StringComparison.Ordinal)));
+        var end = FrameOf(lines.First(l => l.Contains("run ends ", StringComparison.Ordinal)));
+        Assert.True(end >= opened + 60, $"the run ended at frame {end}, the page opened at {opened}");
+    }
+
+    [Fact]
     public void A_window_run_shows_a_picture_while_its_content_builds_then_the_launch_page()
     {
         var shot = Path.Combine(_root, "out.png");

@@ -18,8 +18,8 @@ public sealed class InstanceLockTests : IDisposable
         var published = _trees.Build(sources, "published");
         using var server = new ContentServerHost(new ContentServerOptions { ControlEnabled = false });
         var address = server.Start(Path.Combine(published, "server"));
-        // The first job holds on to its one changed file for a while.
-        server.SetFault(new FaultRule { Prefix = "/android/test/1/mainapp/texts/news.txt", DelayMs = 3000 });
+        // The first job holds on to its one changed file long enough for two programs to start beside it.
+        server.SetFault(new FaultRule { Prefix = "/android/test/1/mainapp/texts/news.txt", DelayMs = 15_000 });
         var data = Path.Combine(_trees.Root, "device");
         string[] update = ["--run", "update", "--package", Path.Combine(shipped, "package"), "--data", data, "--server", address];
 
@@ -28,7 +28,7 @@ public sealed class InstanceLockTests : IDisposable
             "the first job never asked for its changed file");
         var window = ProgramRunner.Run(["--data", data, "--frames", "5"], underXvfb: true);
         var second = ProgramRunner.Run(update);
-        var (firstExit, firstOutput) = first.WaitForEnd(TimeSpan.FromSeconds(60));
+        var (firstExit, firstOutput) = first.WaitForEnd(TimeSpan.FromSeconds(90));
 
         Assert.Equal(1, window.ExitCode);
         Assert.Contains("another instance of the shell is running on the data directory " + data, window.Errors);

@@ -27,6 +27,44 @@ public sealed class ScreenPicture
         return new Color(r / n, g / n, b / n, a / n);
     }
 
+    /// <summary>The pixel at a point given from the top-left corner.</summary>
+    public Color At(int x, int y) => _pixels.GetPixel(x, Height - 1 - y);
+
+    /// <summary>Pixels of a rectangle (from the top-left corner) darker than half grey: text, lines.</summary>
+    public int InkPixels((int Left, int Top, int Width, int Height) box)
+    {
+        var ink = 0;
+        for (var y = box.Top; y < box.Top + box.Height; y++)
+            for (var x = box.Left; x < box.Left + box.Width; x++)
+            {
+                var c = At(x, y);
+                if (c.R + c.G + c.B < 1.5f) ink++;
+            }
+        return ink;
+    }
+
+    // Two marks on one letter blended in the other order round a few edge pixels apart; a wrong or
+    // misplaced glyph changes hundreds.
+    const float Tolerance = 8f / 255;
+
+    /// <summary>
+    /// Whether two rectangles of the same size show the same picture: no pixel off by more than 8 of
+    /// 255 in a channel but for one in two thousand. <paramref name="differing"/> counts the pixels
+    /// that differ more.
+    /// </summary>
+    public bool SameAs((int Left, int Top, int Width, int Height) a, (int Left, int Top, int Width, int Height) b, out int differing)
+    {
+        differing = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var p = At(a.Left + x, a.Top + y);
+                var q = At(b.Left + x, b.Top + y);
+                if (MathF.Abs(p.R - q.R) > Tolerance || MathF.Abs(p.G - q.G) > Tolerance || MathF.Abs(p.B - q.B) > Tolerance) differing++;
+            }
+        return differing <= a.Width * a.Height / 2000;
+    }
+
     /// <summary>The mean difference of two pictures of one size, per channel from 0 (the same) to 1.</summary>
     public float DifferenceFrom(ScreenPicture other)
     {

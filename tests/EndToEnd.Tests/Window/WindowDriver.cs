@@ -32,6 +32,12 @@ public sealed class WindowDriver(XvfbDisplay display, string windowTitle, Vector
 
     static string Whole(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Presses a key of the keyboard (an xdotool key name such as "Escape") in the window and lets it go
+    /// a third of a second later, so a slow frame still sees it down.
+    /// </summary>
+    public void PressKey(string key) => Run("xdotool", "windowfocus", "--sync", _window!, "keydown", key, "sleep", "0.35", "keyup", key);
+
     /// <summary>A short tap.</summary>
     public void Tap(Vector2 screen) => Run("xdotool", [.. At(screen), "mousedown", "1", "sleep", "0.12", "mouseup", "1"]);
 
@@ -70,6 +76,21 @@ public sealed class WindowDriver(XvfbDisplay display, string windowTitle, Vector
             File.Move(next, path, overwrite: true);
             if (still) return;
             if (clock.Elapsed.TotalSeconds > boundSeconds) throw new Xunit.Sdk.XunitException($"the window did not come to rest within {boundSeconds} s");
+        }
+    }
+
+    /// <summary>
+    /// Photographs the window until a photograph <paramref name="shows"/> what the test waits for,
+    /// or the bound runs out; the last photograph stays at <paramref name="path"/> either way.
+    /// </summary>
+    public bool PhotographUntil(string path, Func<ScreenPicture, bool> shows, int boundSeconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            Photograph(path);
+            if (shows(new ScreenPicture(path))) return true;
+            if (clock.Elapsed.TotalSeconds > boundSeconds) return false;
         }
     }
 

@@ -26,6 +26,9 @@ public sealed class WindowRun : IDisposable
 
     public string LogPath { get; }
 
+    /// <summary>Whether the program has ended.</summary>
+    public bool HasExited => _process.HasExited;
+
     public string LogText
     {
         get

@@ -55,4 +55,29 @@ public sealed partial class LogFileTests : IDisposable
         Assert.Contains("[warn] after three frames" + Environment.NewLine, console.ToString());
         Assert.DoesNotContain("[frame", console.ToString());
     }
+
+    [Fact]
+    public void A_log_file_starts_anew_and_only_a_logged_exception_brings_a_stack_trace()
+    {
+        File.WriteAllText(_path, "an older run\n");
+        Log.SetFile(_path);
+        Log.Error("no room for the picture");
+        try
+        {
+            throw new InvalidOperationException("broken state");
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Exception(e, "while drawing: ");
+        }
+        Log.SetFile(null);
+
+        var text = File.ReadAllText(_path);
+        Assert.DoesNotContain("an older run", text);
+        var lines = File.ReadAllLines(_path);
+        var error = Array.FindIndex(lines, l => l.EndsWith("[error] no room for the picture", StringComparison.Ordinal));
+        var exception = Array.FindIndex(lines, l => l.Contains("[error] while drawing: InvalidOperationException: broken state", StringComparison.Ordinal));
+        Assert.Equal(error + 1, exception);
+        Assert.Contains(lines.Skip(exception + 1), l => l.Contains(nameof(A_log_file_starts_anew_and_only_a_logged_exception_brings_a_stack_trace), StringComparison.Ordinal));
+    }
 }

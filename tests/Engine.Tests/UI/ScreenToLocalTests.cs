@@ -15,13 +15,18 @@ public class ScreenToLocalTests
     [InlineData(400, 600, 0f, 2f)]      // width followed
     [InlineData(400, 600, 1f, 1f)]      // height followed
     [InlineData(400, 600, 0.5f, 1.41421354f)] // blended in log space
-    public void A_screen_point_maps_into_the_rectangle_at_every_canvas_scale(int refWidth, int refHeight, float match, float expectedScale)
+    [InlineData(400, 600, 1f, 1f, ScreenMatchMode.Expand)]   // the whole reference fits: the tighter side rules
+    [InlineData(1600, 300, 1f, 0.5f, ScreenMatchMode.Expand)]
+    [InlineData(400, 600, 0f, 2f, ScreenMatchMode.Shrink)]   // the reference covers the screen: the looser side rules
+    public void A_screen_point_maps_into_the_rectangle_at_every_canvas_scale(int refWidth, int refHeight, float match, float expectedScale,
+        ScreenMatchMode mode = ScreenMatchMode.MatchWidthOrHeight)
     {
         using var scene = new UiScene();
         var scaler = scene.Canvas.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(refWidth, refHeight);
         scaler.MatchWidthOrHeight = match;
+        scaler.MatchMode = mode;
         var box = new SceneObject("box", scene.Canvas.Transform, rect: true).RectTransform!;
         box.SizeDelta = new Vector2(100, 100);
         scene.Step();

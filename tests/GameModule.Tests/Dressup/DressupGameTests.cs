@@ -39,11 +39,12 @@ public sealed class DressupGameTests(BuiltGames games)
     {
         using var stage = new DressupStage(games);
         stage.PutOn(DressupKind.Clothes, "sky");
-        stage.SettleInto(["xiaotuil1", "xiaotuir1"]);
-        // Every change: a pop for the tap, a swish for the clothes, and a wave.
-        Assert.Equal("wave", stage.Figure.AnimationName);
+        // Every change: a pop for the tap, a swish for the clothes, and a wave. The sounds are
+        // short: they are heard while the pictures still load.
         Assert.Contains("tap", DressupStage.Playing);
         Assert.Contains("swish", DressupStage.Playing);
+        Assert.Equal("wave", stage.Figure.AnimationName);
+        stage.SettleInto(["xiaotuil1", "xiaotuir1"]);
 
         // The cape outfit: "yifuback" goes to the cape, "datuil" to "datuil1"; the boots of "sky" come off.
         stage.PutOn(DressupKind.Clothes, "berry");

@@ -16,24 +16,17 @@ public sealed class ScreenLayoutTests(BuiltGames games) : IClassFixture<BuiltGam
     {
         var rows = new TheoryData<string, string>();
         foreach (var app in (string[])["mainapp", "shapes", "animals", "dressup"])
-        foreach (var shape in Shapes.Keys)
+        foreach (var shape in DeviceShapes.Screens.Keys)
             rows.Add(app, shape);
         return rows;
     }
 
-    static readonly Dictionary<string, (int Width, int Height)> Shapes = new()
-    {
-        ["phone"] = (2340, 1080),
-        ["tablet"] = (2048, 1536),
-        ["phone-portrait"] = (1080, 2340),
-        ["tablet-portrait"] = (1536, 2048),
-    };
 
     [Theory]
     [MemberData(nameof(Screens))]
     public void Every_target_is_whole_on_the_screen_uncovered_apart_and_big_enough(string app, string shape)
     {
-        var (width, height) = Shapes[shape];
+        var (width, height) = DeviceShapes.Screens[shape];
         using var stage = new ScreenStage(games, app, width, height);
         var targets = ScreenTargets.All();
         var listing = string.Join("\n", targets.Select(t => Path(t) + " " + ScreenBox.Of(t)));
@@ -70,7 +63,7 @@ public sealed class ScreenLayoutTests(BuiltGames games) : IClassFixture<BuiltGam
     [InlineData("tablet-portrait")]
     public void The_dressed_figure_stands_whole_on_the_screen_clear_of_the_panel_and_the_buttons(string shape)
     {
-        var (width, height) = Shapes[shape];
+        var (width, height) = DeviceShapes.Screens[shape];
         using var stage = new ScreenStage(games, "dressup", width, height);
         var figure = SceneObject.Find("Avatar")!.GetComponent<SkeletonAnimation>()!;
         var box = FigureBox(figure);

@@ -134,6 +134,8 @@ public sealed class AssetBundleManagerTests : IDisposable
         { [], ["comm.pak3d", "lib.pak3d"], ["sub/comm.pak3d", "sub/game.pak3d"] },
         { ["sub/lib.pak3d"], ["lib.pak3d", "art.pak3d"], ["sub/lib.pak3d", "sub/game.pak3d", "sub/art.pak3d"] },
         { [], ["missing.pak3d", "art.pak3d"], ["sub/game.pak3d", "sub/art.pak3d"] },
+        // A bundle whose name only ends like the common one is not it.
+        { ["mainapp/mainapp_comm.pak3d"], ["lib.pak3d"], ["mainapp/mainapp_comm.pak3d", "sub/lib.pak3d", "sub/game.pak3d"] },
     };
 
     [Theory]
@@ -143,6 +145,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         _env.WriteManifest(_env.DataPath, "sub", new() { ["game.pak3d"] = dependencies });
         foreach (var name in new[] { "game", "lib", "art", "comm" }) _env.WriteBundle(_env.DataPath, "sub/" + name + ".pak3d");
         _env.WriteBundle(_env.DataPath, "mainapp/comm.pak3d");
+        _env.WriteBundle(_env.DataPath, "mainapp/mainapp_comm.pak3d");
         var manager = AssetBundleManager.Instance;
         foreach (var address in preloaded)
         {

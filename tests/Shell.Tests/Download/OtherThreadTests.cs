@@ -100,7 +100,7 @@ public sealed class OtherThreadTests : IDisposable
     }
 
     [Fact]
-    public void The_dispatcher_lives_on_its_own_object_that_a_scene_change_takes_away()
+    public void The_dispatcher_lives_on_its_own_object_that_survives_scene_changes()
     {
         var dispatcher = OtherThread.currentThread;
         Assert.NotNull(dispatcher);
@@ -110,13 +110,12 @@ public sealed class OtherThreadTests : IDisposable
         World.Current.Scenes.Register("next", () => { });
         World.Current.Scenes.LoadNow("next");
 
-        Assert.Null(OtherThread.currentThread);
-        using var log = new LogCapture();
-        OtherThread.QueueOnMainThread(Record("refused"));
+        Assert.Same(dispatcher, OtherThread.currentThread);
+        OnWorker(() => OtherThread.QueueOnMainThread(Record("after the change")));
         Step();
-        Assert.Empty(_ran);
-        Assert.Contains(log.Entries, e => e.Message.Contains("no dispatcher"));
+        Assert.Equal(["after the change"], _ran);
 
+        // A dispatcher a scene brings along takes over.
         var brought = new SceneObject("from the scene").AddComponent<OtherThread>();
         Assert.Same(brought, OtherThread.currentThread);
     }

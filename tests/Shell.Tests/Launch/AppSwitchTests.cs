@@ -70,6 +70,31 @@ public sealed class AppSwitchTests : IDisposable
     }
 
     [Fact]
+    public void An_app_scene_nobody_has_keeps_the_loading_page_and_shows_the_problem_card_whose_control_goes_home()
+    {
+        Shell.ShellAssembly.Register();
+        WriteOverlayBundle();
+        World.Current.Scenes.Register(Shell.Launch.MainAppLaunchPageManager.MainPageScene, () => new SceneObject("MainPageRoot"));
+        Util.gEnterApp("nosuchgame", "nosuchgame/nosuchgame_main.pak3d", "Nosuchgame_Main", "1");
+        _env.StepUntil(() => SurvivingOverlays() == 1);
+
+        // What the overlay's logic does once the app's bundle is in: open the app's scene.
+        World.Current.Scenes.Load("Nosuchgame_Main");
+        _env.Host.Step(3);
+
+        Assert.Equal(MainAppLoadingPage.SceneName, _env.Host.World.Scenes.Active.Name);
+        var card = SceneObject.Find("AppProblem")?.GetComponentInChildren<LaunchProblem>(includeInactive: true);
+        Assert.True(card is not null, string.Join("\n", _log.Errors));
+        Assert.Equal(LaunchProblem.Reason.AppSceneMissing, card.Shown);
+        Assert.Equal(0, SurvivingOverlays());
+        Assert.Contains(_log.Errors, e => e.Contains("no scene Nosuchgame_Main", StringComparison.Ordinal));
+
+        card.OnClickRetry();
+        _env.Host.Step(2);
+        Assert.Equal(Shell.Launch.MainAppLaunchPageManager.MainPageScene, _env.Host.World.Scenes.Active.Name);
+    }
+
+    [Fact]
     public void Two_switches_in_a_row_leave_exactly_one_overlay()
     {
         WriteOverlayBundle();

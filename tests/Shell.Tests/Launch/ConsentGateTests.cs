@@ -177,4 +177,23 @@ public sealed class ConsentGateTests : IDisposable
         Assert.Equal(1, closed);
         Assert.False(Store.ContainKey("mainapp", "Agreed"));
     }
+
+    // Declining either dialog asks the app to quit and stores nothing, so the dialog returns next time.
+    [Theory]
+    [InlineData("launch/PolicyGate", "Agreed")]
+    [InlineData("launch/Identification", "NoAdultAgreed")]
+    public void Declining_a_dialog_quits_the_app_and_stores_nothing(string template, string key)
+    {
+        LaunchPage.RegisterScene(_fx.Update.Host.World);
+        var dialog = SceneObject.Instantiate(EngineResources.Load<SceneObject>(template)!).GetComponent<ConsentDialog>()!;
+        _fx.Update.Host.Step(40, 1f / 60);
+        Assert.False(AppInfo.QuitRequested);
+
+        dialog.noBtn!.OnClick.Invoke();
+
+        Assert.True(AppInfo.QuitRequested);
+        Assert.False(Store.ContainKey("mainapp", key));
+        // The dialog starts closing, its input blocked.
+        Assert.True(dialog.block!.ActiveSelf);
+    }
 }

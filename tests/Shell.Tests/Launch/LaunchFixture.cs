@@ -23,12 +23,12 @@ public sealed class LaunchFixture : IDisposable
     /// <summary>The main app's files as the package ships them and as an up-to-date server lists them.</summary>
     public static readonly Dictionary<string, byte[]> ShippedFiles = new() { ["mainapp/a.bin"] = "main a"u8.ToArray() };
 
-    public LaunchFixture(int timeOut = 10)
+    public LaunchFixture(int timeOut = 10, int screenWidth = 2340, int screenHeight = 1080)
     {
         AudioDevice.ForceSilent = true;
         AnalyticsManager.Reset();
         var config = "{\"wrapVersion\":1,\"resVersion\":1,\"timeOut\":" + timeOut + ",\"subappName\":[],\"subappVersion\":[]}";
-        Update = new UpdateFixture(config: config);
+        Update = new UpdateFixture(config: config, screenWidth: screenWidth, screenHeight: screenHeight);
         File.WriteAllText(Path.Combine(Update.Package, "config.json"), config);
         MainAppLaunchPageManager.Clock = Clock;
     }

@@ -85,6 +85,32 @@ public sealed class LaunchProblemTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_cannot_be_used_ends_the_launch_on_the_card_and_its_retry_launches_once_it_can()
+    {
+        _fx.ShipMainApp(LaunchFixture.MainPageBundles());
+        _content.ExtractBytesInto(_fx.Update.Data);
+        _fx.Update.Publish("mainapp", LaunchFixture.ShippedFiles, withPackage: true);
+        SQLite.ResetInstance();
+        var database = Path.Combine(_fx.Update.Data, "data.db");
+        File.Delete(database);
+        // A folder where the database goes: it cannot be opened at all.
+        Directory.CreateDirectory(database);
+        using var log = new LogCapture();
+        var manager = _fx.Start();
+        _fx.StepUntil(() => manager.problem!.Shown is not null);
+
+        Assert.Equal(LaunchProblem.Reason.StoreUnusable, manager.problem!.Shown);
+        Assert.Equal(["launch_problem(reason=store_unusable)"], _fx.Events("launch_problem"));
+        Assert.Contains(log.Errors, e => e.StartsWith("MainAppLaunch>>> the store cannot be used: ", StringComparison.Ordinal));
+        Assert.Equal(LaunchPage.SceneName, _fx.Update.Host.World.Scenes.Active.Name);
+
+        Directory.Delete(database);
+        manager.problem.OnClickRetry();
+        _fx.StepUntil(() => _fx.Update.Host.World.Scenes.Active.Name == MainAppLaunchPageManager.MainPageScene);
+        Assert.NotNull(SceneObject.Find("MainPageRoot"));
+    }
+
+    [Fact]
     public void Retry_runs_the_update_again_and_enters_the_main_page_it_brought()
     {
         _fx.ShipMainApp();
@@ -128,6 +154,31 @@ public sealed class LaunchProblemTests : IDisposable
         Assert.Equal(beforeTheLoaderRan, _fx.Events("resource_loading_finish").Count == 0);
         Assert.False(SQLite.Instance.GetValue("mainapp", "NoNextLoad", false));
         Assert.Empty(_fx.Events("launch_problem"));
+        Assert.Equal(["lets_play_clicked()", "map()"], _fx.Journal.Where(e => e is "lets_play_clicked()" or "map()"));
+    }
+
+    [Fact]
+    public void A_double_tap_on_play_enters_the_main_page_once()
+    {
+        _fx.ShipMainApp(LaunchFixture.MainPageBundles());
+        _content.ExtractBytesInto(_fx.Update.Data);
+        SQLite.Instance.SetValue("mainapp", "wrapVersion", 1);
+        _fx.Update.Publish("mainapp", LaunchFixture.ShippedFiles, withPackage: true);
+        _fx.Update.Served.Server.SetFault(new ContentServer.FaultRule { Prefix = "/" + UpdateFixture.Root + "mainapp.txt", DelayMs = 60_000 });
+        var manager = _fx.Start();
+        _fx.StepUntil(() => _fx.Events("unzip_finish").Count == 1);
+        var entered = 0;
+        _fx.Update.Host.World.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.Name == MainAppLaunchPageManager.MainPageScene) entered++;
+        };
+
+        manager.OnClickPlay();
+        manager.OnClickPlay();
+        _fx.StepUntil(() => entered > 0);
+        _fx.Update.Host.Step(120);
+
+        Assert.Equal(1, entered);
         Assert.Equal(["lets_play_clicked()", "map()"], _fx.Journal.Where(e => e is "lets_play_clicked()" or "map()"));
     }
 }

@@ -68,10 +68,11 @@ public sealed class LaunchSequenceTests : IDisposable
 
     public enum SameFrame { ResultThenTimeOut, TimeOutThenResult }
 
-    // The later bar change cancels the earlier one with its end action: only the later ending's work runs.
+    // A result then the time-out: the later bar change cancels the earlier one with its end action.
     [Theory]
     [InlineData(SameFrame.ResultThenTimeOut, true, "unzip=success,time_spent=10,api_network_status=available,mainapptxt=timeout")]
-    [InlineData(SameFrame.TimeOutThenResult, false, "unzip=success,time_spent=0,api_network_status=available,mainapptxt=timeout")]
+    // Once the time-out fired, a late result of the update moves the launch no more.
+    [InlineData(SameFrame.TimeOutThenResult, true, "unzip=success,time_spent=0,api_network_status=available,mainapptxt=timeout")]
     public void An_update_result_and_the_time_out_arriving_together_start_one_launch(SameFrame order, bool timeOutWorkRan, string parameters)
     {
         _fx.ShipMainApp();
@@ -97,6 +98,72 @@ public sealed class LaunchSequenceTests : IDisposable
         _fx.Update.Host.Step(120);
         Assert.Single(_fx.Events("resource_loading_finish"));
         Assert.Equal(timeOutWorkRan, log.Infos.Contains("^^^DelayShow1-5:"));
+    }
+
+    int FileRequests() => _fx.Update.Requested().Count(p => p.StartsWith("/" + UpdateFixture.Root + "mainapp/", StringComparison.Ordinal));
+
+    // The update keeps reporting progress after the time-out (files served late, one after another):
+    // the launch goes on at once, the update ends, and the controller's callbacks are the launch's no more.
+    [Fact]
+    public void The_time_out_ends_the_update_however_often_it_reports_progress()
+    {
+        _fx.ShipMainApp();
+        _fx.Update.Publish("mainapp", UpdateFixture.Files("mainapp", 60), withPackage: true);
+        _fx.Update.Served.Server.SetFault(new FaultRule { Prefix = "/" + UpdateFixture.Root + "mainapp/", DelayMs = 20 });
+        var manager = _fx.Start();
+        _fx.StepUntil(() => FileRequests() >= 1);
+        var controller = AppUpdateAndDownloader.Instance;
+        var launchProgress = controller.OnProgress!;
+
+        _fx.Clock.Advance(TimeSpan.FromSeconds(10));
+        // Every frame brings a report, as from a transfer that moves each frame.
+        _fx.StepUntil(() =>
+        {
+            controller.OnProgress?.Invoke(0.5f);
+            launchProgress(0.5f);
+            return manager.LaunchStarted;
+        }, maxFrames: 120);
+
+        Assert.Equal("resource_loading_finish(unzip=success,time_spent=10,api_network_status=available,mainapptxt=success,need_update=yes,update_status=timeout)", _fx.StepToLaunch());
+        Assert.Null(controller.OnProgress);
+        Assert.Null(controller.OnComplete);
+        Assert.Null(controller.OnNoUpdate);
+        Assert.Null(controller.OnFail);
+        var requested = FileRequests();
+        Assert.InRange(requested, 1, 59);
+        _fx.Update.Host.Step(120);
+        Assert.Equal(requested, FileRequests());
+    }
+
+    // Callbacks someone else set after the time-out stay theirs.
+    [Fact]
+    public void After_the_time_out_callbacks_set_by_others_are_left_alone()
+    {
+        _fx.ShipMainApp();
+        _fx.Update.Publish("mainapp", LaunchFixture.ShippedFiles, withPackage: true);
+        _fx.Update.Served.Server.SetFault(new FaultRule { Prefix = "/" + ListPath, DelayMs = 60_000 });
+        var manager = _fx.Start();
+        _fx.StepUntil(() => ListRequests() == 1);
+        var controller = AppUpdateAndDownloader.Instance;
+        var launchNoUpdate = controller.OnNoUpdate!;
+        Action<string> installerFail = _ => { };
+        controller.OnFail = installerFail;
+
+        manager.TimerUp();
+        launchNoUpdate();
+
+        Assert.Same(installerFail, controller.OnFail);
+        Assert.Null(controller.OnNoUpdate);
+        _fx.StepToLaunch();
+    }
+
+    [Fact]
+    public void The_launch_page_turns_multi_touch_off()
+    {
+        _fx.ShipMainApp();
+        Assert.True(Engine.Input.InputSystem.MultiTouchEnabled);
+        _fx.Start();
+        Assert.False(Engine.Input.InputSystem.MultiTouchEnabled);
     }
 
     [Theory]

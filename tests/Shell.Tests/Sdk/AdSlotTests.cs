@@ -10,9 +10,9 @@ public sealed class AdSlotTests : IDisposable
 
     public void Dispose() => _sdk.Dispose();
 
-    SDKManager Start(string remote, double fillRate = 1)
+    SDKManager Start(string remote, double fillRate = 1, string[]? noFill = null)
     {
-        _sdk.Server.SetAds(new AdServerSettings { FillRate = fillRate, Countdown = 3 });
+        _sdk.Server.SetAds(new AdServerSettings { FillRate = fillRate, Countdown = 3, NoFillUnits = noFill ?? [] });
         _sdk.Publish("ads/creatives/bear.png", SdkFixture.Png(64, 36));
         _sdk.Publish(SdkFixture.DocumentPath, SdkFixture.Document(remote));
         var manager = SDKManager.Instance;
@@ -87,12 +87,72 @@ public sealed class AdSlotTests : IDisposable
         Assert.Equal([true], answers);
         Assert.False(AdScreen.IsShowing);
         Assert.False(manager.applovin.receiveReward);
+        Assert.Equal(waitCountdown, manager.applovin.lastRewarded);
         var shown = _sdk.Names.Skip(before).ToList();
         Assert.Equal(waitCountdown
             ? ["reward_ads_placement", "ads_showed", "reward_ads_showed", "ads_closed", "reward_ads_closed"]
             : ["reward_ads_placement", "ads_closed", "reward_ads_closed"], shown.Take(waitCountdown ? 5 : 3));
         Assert.Contains(_sdk.Events.Skip(before), e => e.StartsWith("ads_closed(", StringComparison.Ordinal) && e.EndsWith("ad_rewarded=" + rewarded + ")", StringComparison.Ordinal));
         _sdk.StepUntil(() => manager.applovin.FindAdsById("r")?.status == AdsStatus.Ready && _sdk.Count("reward_ads_loaded") == 2);
+    }
+
+    // Two interstitial ids, one never filled: its reload every period touches neither the ad on
+    // screen nor the other slot's loaded ad.
+    [Fact]
+    public void A_failing_slots_reload_leaves_the_ad_on_screen_and_the_other_slots_loaded_ad_alone()
+    {
+        var manager = Start("\"PHONE_INTERSTITIAL_CROSS_IDS\":\"ADMOB-a,ADMOB-b\",\"INTERSTITIAL_REWARDED_TIMER\":2", noFill: ["a"]);
+        var slots = manager.applovin;
+        _sdk.StepUntil(() => slots.FindAdsById("b")?.status == AdsStatus.Ready && slots.failList.Count == 1);
+
+        // A period passes with "a" failing again: "b" can still be shown.
+        _sdk.StepUntil(() => _sdk.TimesOf("SDKManage Load Fail Ads a").Count == 1 && slots.failList.Count == 1, 2_000);
+        _sdk.Host.Host.Step(5);
+        var answers = new List<bool>();
+        manager.ShowAds((int)AdsType.INTERSTITIAL, "menu", answers.Add);
+        Assert.True(AdScreen.IsShowing);
+
+        // Two more periods while the ad is on screen.
+        _sdk.StepUntil(() => _sdk.TimesOf("SDKManage Load Fail Ads a").Count == 3, 2_000);
+        _sdk.Host.Host.Step(5);
+        Assert.True(AdScreen.IsShowing);
+        _sdk.Host.Host.Input.Tap(AdScreen.CloseCentre!.Value);
+        _sdk.StepUntil(() => answers.Count == 1);
+
+        Assert.Equal([true], answers);
+        Assert.Contains("interstitial_ads_closed(ads_id=b,ads_number=1)", _sdk.Events);
+    }
+
+    [Fact]
+    public void A_rewarded_house_ad_reward_does_not_leak_into_a_later_network_ads_close()
+    {
+        var manager = Start("\"PHONE_INTERSTITIAL_CROSS_IDS\":\"ADMOB-i\",\"PHONE_REWARDED_IDS\":\"ADMOB-r\"");
+        manager.LoadRewardAds();
+        _sdk.StepUntil(() => manager.applovin.FindAdsById("r")?.status == AdsStatus.Ready);
+        // A rewarded house ad watched to its end has paid before.
+        var video = new FakeVideo();
+        VitialManager.VideoFactory = _ => video;
+        Directory.CreateDirectory(manager.fileDir + "/vitial");
+        File.WriteAllBytes(manager.fileDir + "/vitial/fox.png", SdkFixture.Png());
+        var saved = manager.vitialList;
+        manager.vitialList = [new VitialStruct { image_name = "fox.png", video_name = "fox.mp4", image_exist = true, video_exist = true, leftFrequency = 3, rank = 1 }];
+        VitialManager.CreateVitialAd((int)AdsType.REWARDED, null);
+        video.End();
+        Engine.Core.SceneObject.Find("vitialCanvas(Clone)")!.GetComponent<VitialManager>()!.OnClose();
+        Assert.True(manager.applovin.lastRewarded);
+        manager.vitialList = saved;
+        var answers = new List<bool>();
+
+        // The network ad is closed before its countdown: it has not paid.
+        manager.ShowAds((int)AdsType.REWARDED, "level_end", answers.Add);
+        _sdk.StepSeconds(1);
+        _sdk.Host.Host.Input.Tap(AdScreen.CloseCentre!.Value);
+        _sdk.StepUntil(() => answers.Count == 1);
+
+        var closed = _sdk.Events.Where(e => e.StartsWith("ads_closed(", StringComparison.Ordinal)).ToList();
+        Assert.EndsWith("ad_rewarded=yes)", closed[0]);
+        Assert.EndsWith("ad_rewarded=no)", closed[1]);
+        Assert.False(manager.applovin.lastRewarded);
     }
 
     [Fact]

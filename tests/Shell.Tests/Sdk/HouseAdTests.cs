@@ -96,7 +96,8 @@ public sealed class HouseAdTests : IDisposable
         _sdk.Host.Host.Step(2);
 
         Assert.Equal([true], answers);
-        Assert.True(_manager.applovin.receiveReward);
+        Assert.True(_manager.applovin.lastRewarded);
+        Assert.False(_manager.applovin.receiveReward);
         Assert.Null(Shown);
         Assert.Equal(1f, Shell.Assets.AudioManager.Instance.volume);
         Assert.Equal(["market://details?id=com.studio.fox&from=video"], _sdk.Host.Opened);
@@ -216,18 +217,52 @@ public sealed class HouseAdTests : IDisposable
         Assert.Equal(0, process.ExitCode);
     }
 
-    [Fact]
-    public void A_video_that_cannot_play_ends_the_house_ad_as_failed()
+    // The decoder fails at once, or there is no player at all: no showing is reported or counted.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_video_that_cannot_play_ends_the_house_ad_as_failed_without_a_showing(bool playerExists)
     {
         _video = new FakeVideo(fails: true);
+        if (!playerExists) VitialManager.VideoFactory = _ => null;
         _manager.vitialList = [Entry("fox", 1)];
         var answers = new List<bool>();
+        var before = _sdk.Events.Count;
 
         _manager.ShowAds((int)AdsType.REWARDED, "menu", answers.Add);
 
         Assert.Equal([false], answers);
         Assert.Null(Shown);
         Assert.Equal(3, _manager.vitialList[0].leftFrequency);
+        Assert.Equal(["ads_show_failed", "reward_ads_show_failed"], _sdk.Names.Skip(before));
+        Assert.False(_manager.applovin.lastRewarded);
+    }
+
+    // The control shown five seconds in skips the video: it pays only when the video had played to its end.
+    [Theory]
+    [InlineData(false, "no")]
+    [InlineData(true, "yes")]
+    public void Skipping_a_rewarded_house_ad_pays_only_after_its_video_played_to_the_end(bool watchedToEnd, string rewarded)
+    {
+        _manager.vitialList = [Entry("fox", 1)];
+        var answers = new List<bool>();
+        _manager.ShowAds((int)AdsType.REWARDED, "level_end", answers.Add);
+        var house = Shown!;
+        _sdk.StepSeconds(5.1);
+        if (watchedToEnd) _video.End();
+        var before = _sdk.Events.Count;
+
+        var skip = house.closeleft!.SceneObject.GetComponent<Engine.UI.Button>()!;
+        skip.OnClick.Invoke();
+        _sdk.Host.Host.Step(2);
+
+        Assert.Equal([true], answers);
+        Assert.Null(Shown);
+        Assert.Equal(watchedToEnd, _manager.applovin.lastRewarded);
+        Assert.False(_manager.applovin.receiveReward);
+        var shapes = _sdk.Events.Skip(before).ToList();
+        Assert.Equal(["quvo_vitial_video_closed", "ads_closed", "reward_ads_closed"], shapes.Select(e => e[..e.IndexOf('(')]));
+        Assert.EndsWith("ad_rewarded=" + rewarded + ")", shapes[1]);
     }
 
     [Fact]

@@ -48,6 +48,23 @@ public sealed class MediaQueueTests : IDisposable
         Assert.Equal(Path.Combine(_sdk.SdkDir, "moregame") + "/m1.png", _manager.DownloadList[2].path);
     }
 
+    [Theory]
+    [InlineData("file:///etc/")]
+    [InlineData("jar:file:///data/app/base.apk!/")]
+    [InlineData("/etc/")]
+    [InlineData("http://169.254.169.254/latest/")]
+    public void Media_addresses_that_are_not_http_or_https_or_are_link_local_are_skipped_with_a_warning(string place)
+    {
+        using var log = new LogCapture();
+        _manager.vitialList = [new VitialStruct { video_download_url = place + "a.mp4", image_download_url = Web + "p/a.png", store_id = "com.studio.a", rank = 1 }];
+        _manager.moregameList = [new MoregameStruct { icon_name = "m1.png", icon = place + "m1.png", store_id = "com.studio.m1" }];
+
+        _manager.AddMoregameIconAndVitial();
+
+        Assert.Equal(["p/a.png"], Queue());
+        Assert.Equal(2, log.Warnings.Count(w => w.Contains("media address skipped", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Icons_still_held_when_the_house_ads_are_done_go_to_the_end()
     {
@@ -176,6 +193,55 @@ public sealed class MediaDownloadTests : IDisposable
         _sdk.Server.ClearFaults();
         _sdk.StepUntil(() => manager.vitialList!.Single().video_exist, 8_000);
         Assert.Equal("video of fox", File.ReadAllText(Path.Combine(_sdk.SdkDir, "vitial", "fox.mp4")));
+    }
+
+    [Fact]
+    public void Two_house_ads_sharing_one_picture_both_count_it_as_present_once_downloaded()
+    {
+        PublishMedia("fox", "owl");
+        var owlWithFoxPicture = SdkFixture.HouseAd(_sdk.Address, "owl", store: "com.studio.owl").Replace("media/owl.png", "media/fox.png", StringComparison.Ordinal);
+        var manager = Start(SdkFixture.Document(vitials: SdkFixture.HouseAd(_sdk.Address, "fox") + "," + owlWithFoxPicture));
+
+        _sdk.StepUntil(() => _sdk.Lines.Any(l => l.Line == "SDKManage Download finish"));
+
+        Assert.All(manager.vitialList!, ad => Assert.True(ad.image_exist && ad.video_exist, ad.store_id));
+        Assert.Equal(1, manager.downloadNum);
+    }
+
+    // A medium that cannot be stored (here a folder stands in its place) is logged and left for a
+    // later cycle; the rest of the queue goes on.
+    [Fact]
+    public void A_medium_that_cannot_be_written_is_logged_and_the_queue_goes_on()
+    {
+        PublishMedia("fox");
+        var blocked = Path.Combine(_sdk.SdkDir, "vitial", "fox.mp4");
+        Directory.CreateDirectory(blocked);
+        var manager = Start(SdkFixture.Document(vitials: SdkFixture.HouseAd(_sdk.Address, "fox")));
+
+        _sdk.StepUntil(() => manager.vitialList?.Single().image_exist == true, 5_000);
+
+        Assert.False(manager.vitialList!.Single().video_exist);
+        Assert.Contains(_sdk.Lines, l => l.Line.StartsWith("SDKManage could not write " + blocked, StringComparison.Ordinal));
+        Directory.Delete(blocked);
+        _sdk.StepUntil(() => manager.vitialList!.Single().video_exist, 8_000);
+    }
+
+    // The downloaded document cannot be stored: the run goes on as without a download, on the
+    // stored document when there is one, else on the built-in ad settings.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_document_that_cannot_be_written_is_logged_and_the_run_goes_on_as_offline(bool storedBefore)
+    {
+        if (storedBefore) _sdk.Stored(SdkFixture.Document("\"PHONE_INTERSTITIAL_CROSS_IDS\":\"ADMOB-old\""));
+        Directory.CreateDirectory(Path.Combine(_sdk.SdkDir, "com.studio.kidsshell.1.0.0.json"));
+        var manager = Start(SdkFixture.Document("\"PHONE_INTERSTITIAL_CROSS_IDS\":\"ADMOB-new\""));
+
+        _sdk.StepUntil(() => manager.remoteAds is not null, 2_000);
+
+        Assert.Contains(_sdk.Lines, l => l.Line.StartsWith("SDKManage could not write ", StringComparison.Ordinal));
+        Assert.Equal(storedBefore ? ["ADMOB-old"] : [new RemoteStruct().PHONE_INTERSTITIAL_CROSS_IDS], manager.remoteAds!.interstitialId);
+        Assert.Equal(storedBefore, manager.vitialList is not null);
     }
 
     [Fact]

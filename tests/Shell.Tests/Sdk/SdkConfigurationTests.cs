@@ -1,5 +1,6 @@
 using Engine.App;
 using Shell.Sdk;
+using Shell.Store;
 
 namespace Shell.Tests.Sdk;
 
@@ -63,6 +64,24 @@ public sealed class SdkConfigurationTests
         Assert.True(fails[2] - fails[0] < 1.0, "the first three attempts follow each other at once");
         Assert.InRange(fails[3] - fails[2], 10.0, 10.5);
         Assert.InRange(fails[4] - fails[3], 10.0, 10.5);
+    }
+
+    [Fact]
+    public void An_endless_document_is_refused_once_it_passes_the_text_cap()
+    {
+        using var sdk = new SdkFixture(offline: true);
+        using var endless = new FaultServer.FaultServerHost(_ => "{\"remote_config\":{}}    "u8.ToArray());
+        var address = endless.Start();
+        endless.SetFault(new FaultServer.WireRule("/", FaultServer.WireFault.EndlessBody));
+        DeploymentSettings.Current = new DeploymentSettings { ConfigHostAddress = address + "sdk/", AdServerUrl = address + "ads/" };
+        var manager = SDKManager.Instance;
+        manager.thirdAdsOpen = false;
+
+        manager.Init();
+        sdk.StepUntil(() => sdk.TimesOf("SDKManage Download Config fail:").Count == 1);
+
+        // Each attempt stops a little past the cap instead of at the request's time-out.
+        Assert.All(endless.Requests, r => Assert.InRange(r.BytesSent, 0, 2 * Shell.Update.TextRequest.MaxBytes));
     }
 
     // Fields compared for a change, and one that is not (pt of a house ad is not compared; "app_name" is).

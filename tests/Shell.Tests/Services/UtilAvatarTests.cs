@@ -212,4 +212,32 @@ public sealed class UtilAvatarTests : IDisposable
         Assert.Equal("""[{"index":"7","name":"小明"}]""", SQLite.Instance.GetValue("mainapp", "creatplayerconfig", "null"));
         Assert.Contains("RefreshPlayerMsg----- 2", _log.Infos);
     }
+
+    // Damaged stored values: not JSON, an object, a list of non-records, a list holding null.
+    [Theory]
+    [InlineData("{oops")]
+    [InlineData("""{"a":1}""")]
+    [InlineData("[1,2]")]
+    [InlineData("[null]")]
+    [InlineData("""[{"index":"1"},"x"]""")]
+    public void A_damaged_store_reads_as_no_players_with_an_error_and_the_save_replaces_it(string damaged)
+    {
+        SQLite.Instance.SetValue("mainapp", "creatplayerconfig", damaged);
+
+        Util.RefreshPlayerMsg(new() { ["index"] = "1", ["name"] = "Mia" });
+
+        Assert.Equal("""[{"index":"1","name":"Mia"}]""", SQLite.Instance.GetValue("mainapp", "creatplayerconfig", "null"));
+        Assert.Contains(_log.Errors, e => e.StartsWith("RefreshPlayerMsg: the stored players are damaged", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void No_record_to_store_is_an_error_and_leaves_the_store_alone()
+    {
+        SQLite.Instance.SetValue("mainapp", "creatplayerconfig", """[{"index":"1"}]""");
+
+        Util.RefreshPlayerMsg(null);
+
+        Assert.Equal("""[{"index":"1"}]""", SQLite.Instance.GetValue("mainapp", "creatplayerconfig", "null"));
+        Assert.Contains("RefreshPlayerMsg: no player record to store", _log.Errors);
+    }
 }

@@ -90,6 +90,20 @@ public sealed class UtilSoundTests : IDisposable
     }
 
     [Fact]
+    public void Music_of_one_path_played_twice_is_one_track()
+    {
+        var ids = new List<string?>();
+        Util.PlayMusic("song", ids.Add);
+        _env.StepUntil(() => ids.Count == 1);
+        Util.PlayMusic("song", ids.Add);
+        _env.StepUntil(() => ids.Count == 2);
+
+        Assert.NotNull(ids[0]);
+        Assert.Equal(ids[0], ids[1]);
+        Assert.Single(AudioManager.Instance.Transform.Children, c => c.SceneObject.Name.StartsWith("Music_", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void PlayBGM_goes_on_with_the_theme_already_playing()
     {
         Util.PlayBGM("theme");

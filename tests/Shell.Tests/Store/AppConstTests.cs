@@ -59,7 +59,6 @@ public sealed class AppConstTests : IDisposable
     [InlineData("""{"wrapVersion":1.5,"DebugMode":false}""", "wrapVersion")]
     [InlineData("""{"DebugMode":"false","wrapVersion":4}""", "DebugMode")]
     [InlineData("""{"iosLocalPro":null,"DebugMode":false,"wrapVersion":4}""", "iosLocalPro")]
-    [InlineData("""{"subappVersion":["1"],"DebugMode":false,"wrapVersion":4}""", "subappVersion")]
     public void A_mistyped_value_keeps_its_default_with_an_error_and_the_rest_of_the_file_applies(string json, string key)
     {
         AppConst.SetConfig("""{"wrapVersion":9,"timeOut":7,"iosLocalPro":"x","subappVersion":[3]}""");
@@ -103,6 +102,18 @@ public sealed class AppConstTests : IDisposable
         AppConst.SetConfig("""{"subappName":["a","b","a"],"subappVersion":[1,2,3]}""");
 
         Assert.Equal(expected, AppConst.getSubAppVersion(name));
+    }
+
+    [Fact]
+    public void A_list_with_one_bad_entry_keeps_the_good_entries_in_their_places_and_logs_the_bad_one()
+    {
+        using var log = new LogCapture();
+        AppConst.SetConfig("""{"subappName":["a","b","c"],"subappVersion":[1,"x",3]}""");
+
+        Assert.Equal(1, AppConst.getSubAppVersion("a"));
+        Assert.Equal(-1, AppConst.getSubAppVersion("b"));
+        Assert.Equal(3, AppConst.getSubAppVersion("c"));
+        Assert.Contains(log.Errors, e => e.StartsWith("config.json error subappVersion[1]:", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -28,6 +28,44 @@ public sealed class StoreFileTests : IDisposable
     }
 
     [Fact]
+    public void A_database_another_connection_holds_locked_for_six_seconds_is_waited_for()
+    {
+        SQLite.Instance.SetValue("mainapp", "before", "1");
+        using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _data.DatabaseFile, Pooling = false }.ToString());
+        other.Open();
+        using (var begin = other.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE;";
+            begin.ExecuteNonQuery();
+        }
+        // Real time: the other holder lets go on its own thread while the store waits.
+        using var release = new Timer(_ =>
+        {
+            using var end = other.CreateCommand();
+            end.CommandText = "ROLLBACK;";
+            end.ExecuteNonQuery();
+        }, null, TimeSpan.FromSeconds(6), Timeout.InfiniteTimeSpan);
+
+        SQLite.Instance.SetValue("mainapp", "after", "2");
+
+        Assert.Equal("2", SQLite.Instance.GetValue("mainapp", "after", ""));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_opened_is_named_as_a_problem_until_it_can()
+    {
+        SQLite.ResetInstance();
+        Directory.CreateDirectory(_data.DatabaseFile);
+
+        Assert.NotNull(SQLite.Problem());
+
+        Directory.Delete(_data.DatabaseFile);
+        Assert.Null(SQLite.Problem());
+        SQLite.Instance.SetValue("mainapp", "k", "v");
+        Assert.Equal("v", SQLite.Instance.GetValue("mainapp", "k", ""));
+    }
+
+    [Fact]
     public void A_sound_database_is_kept()
     {
         SQLite.Instance.SetValue("mainapp", "audioToggle", false);

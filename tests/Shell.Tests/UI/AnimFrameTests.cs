@@ -120,4 +120,24 @@ public sealed class AnimFrameTests : IDisposable
         Assert.Equal("100", Shown(anim));
         Assert.False(anim.isPlaying);
     }
+
+    // The component switched off (its object stays active): the animation stops where it is.
+    [Fact]
+    public void Disabling_stops_the_animation_where_it_is_and_enabling_goes_on()
+    {
+        var anim = Make(3, type: 1);
+        Wait(0.2f);
+        var shown = Shown(anim);
+
+        anim.Enabled = false;
+        Wait(0.6f);
+
+        Assert.Equal(shown, Shown(anim));
+        Assert.False(anim.isPlaying);
+        Assert.Null(anim.cor);
+        anim.Enabled = true;
+        Assert.True(anim.isPlaying);
+        Wait(0.2f);
+        Assert.NotEqual(shown, Shown(anim));
+    }
 }

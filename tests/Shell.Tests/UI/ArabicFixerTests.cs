@@ -35,6 +35,18 @@ public sealed class ArabicFixerTests
         { "lam alef with hamza below", Lam + "\u0625" + Meem, Meem + "\uFEF9" },
         { "lam alef with madda", Lam + "\u0622", "\uFEF5" },
         { "lam at the end stays", Beh + Lam, Lam + Beh },
+        // Brackets around Latin inside Arabic read with the Arabic: mirrored, outside the Latin run.
+        { "brackets around latin", Beh + " (Ali) " + Teh, Teh + " (Ali) " + Beh },
+        { "square brackets around latin", Beh + " [Sara] " + Teh, Teh + " [Sara] " + Beh },
+        // A bracket pair after Latin text holding Latin text belongs to the Latin run.
+        { "latin brackets after latin", Beh + " Mario (Nintendo) " + Teh, Teh + " Mario (Nintendo) " + Beh },
+        // A full stop after a number ends the Arabic sentence, at its left end.
+        { "full stop after a number", Beh + " 6.", ".6 " + Beh },
+        { "decimal number", Beh + " 3.5 " + Teh, Teh + " 3.5 " + Beh },
+        { "phone number", Beh + " 050-123-4567", "050-123-4567 " + Beh },
+        // Punctuation between Latin words stays in the run; at its end it goes with the Arabic.
+        { "latin with punctuation", Beh + " Hello, world! " + Teh, Teh + " !Hello, world " + Beh },
+        { "two marks of punctuation after arabic", Beh + Teh + "?!", "!?" + Teh + Beh },
     };
 
     [Theory]
@@ -53,16 +65,23 @@ public sealed class ArabicFixerTests
 
     public static TheoryData<string, bool, string, string> MarkRows => new()
     {
-        // Marks are reversed with their letters, so each stands just before its letter.
-        { "shadda fatha combined", true, Beh + Shadda + Fatha + Teh, Teh + "\uFC60" + Beh },
-        { "fatha shadda combined", true, Beh + Fatha + Shadda, "\uFC60" + Beh },
+        // Marks are reversed with their letters, so each stands just before its letter. A combined
+        // pair comes back as its vowel then shadda (reversed here): the combined characters are spacing forms.
+        { "shadda fatha combined", true, Beh + Shadda + Fatha + Teh, Teh + Shadda + Fatha + Beh },
+        { "fatha shadda combined", true, Beh + Fatha + Shadda, Shadda + Fatha + Beh },
+        { "fatha shadda kept apart", false, Beh + Fatha + Shadda, Shadda + Fatha + Beh },
         { "shadda kasra kept apart", false, Beh + Shadda + Kasra, Kasra + Shadda + Beh },
+        // Shadda and a vowel on two letters stay on their own letters.
+        { "shadda and fatha on two letters", true, Beh + Shadda + Teh + Fatha, Fatha + Teh + Shadda + Beh },
+        { "shadda and fatha across words", true, Beh + Shadda + " " + Teh + Fatha, Fatha + Teh + " " + Shadda + Beh },
         // A mark after a merged pair stays on its own letter.
-        { "mark after a merged pair", true, Beh + Shadda + Fatha + Teh + Kasra, Kasra + Teh + "\uFC60" + Beh },
+        { "mark after a merged pair", true, Beh + Shadda + Fatha + Teh + Kasra, Kasra + Teh + Shadda + Fatha + Beh },
         // A line that starts with a mark keeps it.
         { "leading mark", true, Fatha + Beh, Beh + Fatha },
-        // A mark between lam and alef stays with the ligature.
-        { "mark on lam alef", true, Lam + Fatha + Alef, Fatha + "\uFEFB" },
+        // A lam whose mark is shown keeps its alef as a letter, so the renderer's ligature carries the mark on the lam.
+        { "mark on lam alef", true, Lam + Fatha + Alef, Alef + Fatha + Lam },
+        // A combined character typed as such comes back as its two marks.
+        { "typed combined character", true, Beh + "\uFC60", Shadda + Fatha + Beh },
     };
 
     [Theory]
@@ -75,13 +94,26 @@ public sealed class ArabicFixerTests
         Assert.DoesNotContain(dropped, c => c is >= '\u064B' and <= '\u0653' or >= '\uFC60' and <= '\uFC62' or '\0');
     }
 
-    [Fact]
-    public void RemoveTashkeel_merges_into_the_last_record_however_far_back()
+    // Input, and the records as (mark, position) with positions counted in the line before removal.
+    public static TheoryData<string, string, string> RemovalRows => new()
+    {
+        { "pair on one letter", Beh + Shadda + Fatha + Teh, "FC60@1" },
+        { "pair typed vowel first", Beh + Kasra + Shadda, "FC62@1" },
+        { "shadda and vowel on two letters", Beh + Shadda + Teh + Fatha, "0651@1 064E@3" },
+        { "shadda and vowel in two words", Beh + Shadda + " " + Teh + Damma, "0651@1 064F@4" },
+        { "a record after a pair", Beh + Shadda + Fatha + Teh + Kasra, "FC60@1 0650@3" },
+    };
+
+    const string Damma = "\u064F";
+
+    [Theory]
+    [MemberData(nameof(RemovalRows))]
+    public void RemoveTashkeel_merges_only_a_shadda_and_a_vowel_on_the_same_letter(string why, string input, string records)
     {
         ArabicFixerTool_Qrix.combineTashkeel_Qrix = true;
-        var stripped = ArabicFixerTool_Qrix.RemoveTashkeel(Beh + Shadda + Teh + Fatha, out var marks);
-        Assert.Equal(Beh + Teh, stripped);
-        Assert.Equal([('\uFC60', 1)], marks.Select(m => (m.tashkeel, m.position)));
+        var stripped = ArabicFixerTool_Qrix.RemoveTashkeel(input, out var marks);
+        Assert.Equal(new string([.. input.Where(c => c is < '\u064B' or > '\u0653')]), stripped);
+        Assert.True(records == string.Join(" ", marks.Select(m => ((int)m.tashkeel).ToString("X4") + "@" + m.position)), why);
     }
 
     [Fact]
@@ -93,11 +125,15 @@ public sealed class ArabicFixerTests
 
     public static TheoryData<string, string, string> LtrSentenceRows => new()
     {
-        { "arabic inside a latin sentence", "I love " + Beh + Teh + " much", "I love " + " " + Teh + Beh + "much " },
-        // Empty words (double space, leading and trailing space) stay with their stretch.
-        { "double space", "go  home", "go " + " home " },
-        { "leading space", " go", " go " },
-        { "trailing space", "go ", "go " + " " },
+        { "arabic inside a latin sentence", "I love " + Beh + Teh + " much", "I love " + Teh + Beh + " much" },
+        { "thanks to ali", "Say \u0634\u0643\u0631\u0627 to Ali", "Say \u0627\u0631\u0643\u0634 to Ali" },
+        { "two arabic words", "I say " + Beh + Teh + " " + Meem + Noon + " now", "I say " + Noon + Meem + " " + Teh + Beh + " now" },
+        // Empty words (double space, leading and trailing space) keep their spaces where they stand.
+        { "double space", "go  home", "go  home" },
+        { "double space before arabic", "Say  " + Beh + Teh, "Say  " + Teh + Beh },
+        { "leading space", " go", " go" },
+        { "trailing space", "go ", "go " },
+        { "trailing space after arabic", "go " + Beh + Teh + " ", "go " + Teh + Beh + " " },
     };
 
     [Theory]
@@ -131,16 +167,47 @@ public sealed class ArabicFixerTests
         Assert.True(expected == actual, $"{why}:\n engine {expected}\n fixer  {actual}");
     }
 
-    [Fact]
-    public void Fixed_marks_draw_like_the_engine_orders_the_marked_sentence()
+    public static TheoryData<string, string> MarkedSentences => new()
     {
-        // "Peace be upon you" with its vowel marks.
-        const string marked = "\u0627\u0644\u0633\u0651\u064e\u0644\u064e\u0627\u0645\u064f \u0639\u064e\u0644\u064e\u064a\u0652\u0643\u064f\u0645\u0652";
+        // "Peace be upon you", shadda typed before its fatha.
+        { "salam", "\u0627\u0644\u0633\u0651\u064e\u0644\u064e\u0627\u0645\u064f \u0639\u064e\u0644\u064e\u064a\u0652\u0643\u064f\u0645\u0652" },
+        // "Muhammad is the messenger of God", fatha typed before its shadda, shadda and vowels on neighbouring letters.
+        { "muhammad", "\u0645\u064f\u062d\u064e\u0645\u064e\u0651\u062f\u064c \u0631\u064e\u0633\u064f\u0648\u0644\u064f \u0627\u0644\u0644\u064e\u0651\u0647\u0650" },
+    };
+
+    // With combining on, as the fixer starts: every mark is drawn on the letter it was typed on.
+    [Theory]
+    [MemberData(nameof(MarkedSentences))]
+    public void Fixed_marks_draw_like_the_engine_orders_the_marked_sentence(string why, string marked)
+    {
         var font = SystemFonts.Default!;
-        var expected = Drawn(font, marked, TextOrder.Logical);
-        Assert.Equal(expected, Drawn(font, ArabicFixer_Qrix.Fix(marked, true, false, false), TextOrder.Visual));
+        var expected = Clusters(Drawn(font, marked, TextOrder.Logical));
+        Assert.True(expected == Clusters(Drawn(font, ArabicFixer_Qrix.Fix(marked, true, true, false), TextOrder.Visual)), why);
         var bare = new string([.. marked.Where(c => c is < '\u064B' or > '\u0653')]);
-        Assert.Equal(Drawn(font, bare, TextOrder.Logical), Drawn(font, ArabicFixer_Qrix.Fix(marked, false, false, false), TextOrder.Visual));
+        Assert.Equal(Drawn(font, bare, TextOrder.Logical), Drawn(font, ArabicFixer_Qrix.Fix(marked, false, true, false), TextOrder.Visual));
+    }
+
+    // Glyph codes with the marks before each letter in a fixed order: marks on one letter draw the
+    // same whichever way round they were typed.
+    static string Clusters(string drawn)
+    {
+        var codes = drawn.Split(' ');
+        var output = new List<string>();
+        var marks = new List<string>();
+        foreach (var code in codes)
+        {
+            if (code.Length == 4 && int.Parse(code, System.Globalization.NumberStyles.HexNumber) is >= 0x064B and <= 0x0653)
+            {
+                marks.Add(code);
+                continue;
+            }
+            marks.Sort(StringComparer.Ordinal);
+            output.AddRange(marks);
+            marks.Clear();
+            output.Add(code);
+        }
+        output.AddRange(marks);
+        return string.Join(" ", output);
     }
 
     static string Drawn(Font font, string text, TextOrder order)

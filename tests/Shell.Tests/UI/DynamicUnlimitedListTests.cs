@@ -86,6 +86,64 @@ public class DynamicUnlimitedListTests
         Assert.Equal(glides ? [$"{steps}={item}"] : [], scene.Reports);
     }
 
+    // Vertical, ten items, standing below rest at p = -23 (item 7): backward goes down to the item's next place.
+    [Theory]
+    [InlineData(5, -25f)]
+    [InlineData(8, -32f)]    // -22 holds item 8 too, but above: backward passes it by
+    [InlineData(1, -29f)]
+    public void Backward_navigation_below_rest_goes_down_to_the_items_next_place(int item, float steps)
+    {
+        using var scene = new ListScene();
+        scene.Start(10);
+        scene.StandAt(-23);
+        scene.List.navigateType = NavigateType.Backward;
+
+        scene.List.NavigateTo(item);
+        scene.Step(200);
+
+        Assert.Equal(steps, scene.Steps, 3);
+    }
+
+    // Horizontal, ten items: the nearer way to the item, whichever way round the list turns.
+    [Theory]
+    [InlineData(-23f, 5, -25f)]   // two cells forward, not eight back
+    [InlineData(-23f, 1, -21f)]   // two cells back, not eight forward
+    [InlineData(-23.4f, 6, -26f)]
+    [InlineData(0f, 3, -3f)]
+    public void Nearby_navigation_of_a_horizontal_list_takes_the_nearer_way(float from, int item, float steps)
+    {
+        using var scene = new ListScene(UnlimitedType.Horizontal);
+        scene.Start(10);
+        scene.StandAt(from);
+        scene.List.navigateType = NavigateType.Nearby;
+
+        scene.List.NavigateTo(item);
+        scene.Step(200);
+
+        Assert.Equal(steps, scene.Steps, 3);
+        Assert.Equal([$"{-steps}={item}"], scene.Reports);
+    }
+
+    static readonly List<string> UnboundReports = [];
+
+    static void UnboundReport(int item, Engine.Core.RectTransform? cell) => UnboundReports.Add(item.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    // A report given as a static method belongs to no object: it is not called.
+    [Fact]
+    public void A_report_bound_to_no_object_is_not_called()
+    {
+        using var scene = new ListScene();
+        UnboundReports.Clear();
+        scene.List.StartInit(10, false, (_, _) => { }, UnboundReport);
+        scene.List.navigateType = NavigateType.Forward;
+
+        scene.List.NavigateTo(4);
+        scene.Step(200);
+
+        Assert.Equal(4f, scene.Steps, 3);
+        Assert.Empty(UnboundReports);
+    }
+
     // Horizontal positions count cells the other way: item i stands at p = -i.
     [Theory]
     [InlineData(NavigateType.Forward, 0f, 3, -3f)]

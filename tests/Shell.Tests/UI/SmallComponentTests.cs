@@ -81,4 +81,55 @@ public sealed class SmallComponentTests : IDisposable
         rect.SetWidth(-100);
         Assert.Equal(300f, rect.Size.X);
     }
+
+    // Each helper: which vector it changes and which component; every other vector and component stays.
+    public static TheoryData<string, string, int> Helpers => new()
+    {
+        { nameof(TransformEx.SetAnchoredPosX), "anchored", 0 }, { nameof(TransformEx.SetAnchoredPosY), "anchored", 1 },
+        { nameof(TransformEx.SetWidth), "size", 0 }, { nameof(TransformEx.SetHeight), "size", 1 },
+        { nameof(TransformEx.SetPosX), "world", 0 }, { nameof(TransformEx.SetPosY), "world", 1 }, { nameof(TransformEx.SetPosZ), "world", 2 },
+        { nameof(TransformEx.SetLocalPosX), "local", 0 }, { nameof(TransformEx.SetLocalPosY), "local", 1 }, { nameof(TransformEx.SetLocalPosZ), "local", 2 },
+        { nameof(TransformEx.SetLocalScaleX), "scale", 0 }, { nameof(TransformEx.SetLocalScaleY), "scale", 1 }, { nameof(TransformEx.SetLocalScaleZ), "scale", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Helpers))]
+    public void Each_transform_helper_sets_its_one_component(string helper, string vector, int component)
+    {
+        // A parent that moves and scales, so that world and local positions differ, and a corner
+        // anchor, so that anchored and local positions differ too.
+        var parent = new SceneObject("Parent", null, rect: true).RectTransform!;
+        parent.LocalPosition = new Vector3(100, 200, 300);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        parent.SizeDelta = new Vector2(400, 300);
+        var rect = new SceneObject("Box", parent, rect: true).RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = Vector2.One;
+        rect.AnchoredPosition = new Vector2(3, 4);
+        rect.LocalPosition = rect.LocalPosition with { Z = 5 };
+        rect.SizeDelta = new Vector2(50, 60);
+        rect.LocalScale = new Vector3(1.5f, 2.5f, 3.5f);
+        Dictionary<string, Vector3> Read() => new()
+        {
+            ["anchored"] = new(rect.AnchoredPosition, 0), ["size"] = new(rect.SizeDelta, 0),
+            ["world"] = rect.Position, ["local"] = rect.LocalPosition, ["scale"] = rect.LocalScale,
+        };
+        var before = Read();
+
+        typeof(TransformEx).GetMethod(helper)!.Invoke(null, [rect, 9f]);
+
+        var after = Read();
+        var expected = before[vector];
+        expected[component] = 9f;
+        Assert.Equal(expected, after[vector]);
+        // What follows from the change: a local move moves the world position and the anchored one.
+        foreach (var (name, value) in before)
+        {
+            if (name == vector || Follows(vector, name)) continue;
+            Assert.Equal(value, after[name]);
+        }
+    }
+
+    // Anchored, local and world positions are one position seen three ways.
+    static bool Follows(string changed, string other) =>
+        changed is "anchored" or "local" or "world" && other is "anchored" or "local" or "world";
 }

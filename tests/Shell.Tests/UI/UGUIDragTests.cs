@@ -168,4 +168,62 @@ public class UGUIDragTests
         Assert.Empty(scene.Log.Messages);
         Assert.Single(drag.FindInRangeComponents<MessageLog>());
     }
+
+    // The lift in depth while dragged is taken back at the drop.
+    [Fact]
+    public void A_card_lifted_in_depth_while_dragged_is_put_down_at_its_own_depth()
+    {
+        using var scene = new DragScene();
+        scene.Card.LocalPosition = scene.Card.LocalPosition with { Z = 3 };
+        var depth = scene.Card.Position.Z;
+        scene.Drag.dragOffsetZ = -5f;
+
+        scene.Press(new Vector2(210, 190));
+        Assert.Equal(depth - 5f, scene.Card.Position.Z, 3);
+        scene.MoveTo(new Vector2(410, 290), 80);
+        scene.Release();
+
+        Assert.Equal(depth, scene.Card.Position.Z, 3);
+    }
+
+    // Game code moved the card elsewhere mid-drag: the next drag step puts it under the dragging parent again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_card_taken_from_the_dragging_parent_mid_drag_goes_back_under_it(bool parentNode)
+    {
+        using var scene = new DragScene();
+        var holder = new SceneObject("Holder", scene.Canvas.Transform, rect: true).Transform;
+        if (parentNode) scene.Drag.dragingParentNode = holder;
+        scene.Press(new Vector2(210, 190));
+        var dragging = scene.Card.Parent;
+        Assert.Equal(parentNode ? "Holder" : "Canvas", dragging!.Name);
+
+        scene.Card.SetParent(scene.Board, keepWorldPosition: true);
+        scene.MoveTo(new Vector2(300, 250));
+
+        Assert.Same(dragging, scene.Card.Parent);
+        scene.Release();
+        Assert.Same(scene.Board, scene.Card.Parent);
+    }
+
+    // The dragged card has a collider of its own under the trigger: it hears the list, never itself as a dragged object.
+    [Fact]
+    public void The_dragged_objects_own_collider_gets_no_hover_or_drop_message_about_itself()
+    {
+        using var scene = new DragScene();
+        var target = scene.AddTarget("Basket", new Vector2(500, 300), layer: 3);
+        scene.Card.SceneObject.Layer = 3;
+        scene.Card.SceneObject.AddComponent<Engine.Physics.BoxCollider2D>().Size = new Vector2(100, 100);
+        scene.Drag.sendHoverEvent = true;
+        scene.Drag.rayCastMask = 1 << 3;
+
+        scene.DragCardTo(new Vector2(500, 300));
+        scene.MoveTo(new Vector2(500, 301));
+        scene.Release();
+
+        Assert.Equal(["hover Card", "drop Card"], target.Messages.Distinct());
+        Assert.DoesNotContain(scene.Log.Messages, m => m.EndsWith(" Card", StringComparison.Ordinal));
+        Assert.Equal("drop 2", scene.Log.Messages[^1]);
+    }
 }

@@ -53,16 +53,29 @@ public sealed class ArchiveExtractorTests : IDisposable
     }
 
     [Fact]
-    public void An_entry_that_would_replace_a_folder_fails_the_unpack_before_anything_moves()
+    public void Paths_that_change_between_file_and_folder_take_the_archive_s_shape()
     {
-        Directory.CreateDirectory(Path.Combine(Target, "puzzle", "sub"));
+        Directory.CreateDirectory(Path.Combine(Target, "puzzle", "sub", "old"));
+        File.WriteAllText(Path.Combine(Target, "puzzle", "sub", "old", "x.txt"), "old");
+        File.WriteAllText(Path.Combine(Target, "puzzle", "levels"), "an old file where a folder goes");
+        var archive = ArchiveOf(new() { ["puzzle/sub"] = "a file where a folder was"u8.ToArray(), ["puzzle/levels/one.txt"] = "one"u8.ToArray() });
+
+        Assert.True(ArchiveExtractor.Extract(archive, Target));
+        Assert.Equal("a file where a folder was", File.ReadAllText(Path.Combine(Target, "puzzle", "sub")));
+        Assert.Equal("one", File.ReadAllText(Path.Combine(Target, "puzzle", "levels", "one.txt")));
+    }
+
+    [Fact]
+    public void An_archive_holding_a_file_and_a_folder_of_one_name_fails_before_anything_moves()
+    {
+        Directory.CreateDirectory(Path.Combine(Target, "puzzle"));
         File.WriteAllText(Path.Combine(Target, "puzzle", "a.txt"), "old");
-        var archive = ArchiveOf(new() { ["puzzle/a.txt"] = "new"u8.ToArray(), ["puzzle/sub"] = "a file where a folder is"u8.ToArray() });
+        var archive = ArchiveOf(new() { ["puzzle/a.txt"] = "new"u8.ToArray(), ["puzzle/sub"] = "file"u8.ToArray(), ["puzzle/sub/b.txt"] = "b"u8.ToArray() });
         using var log = new LogCapture();
 
         Assert.False(ArchiveExtractor.Extract(archive, Target));
         Assert.Equal("old", File.ReadAllText(Path.Combine(Target, "puzzle", "a.txt")));
-        Assert.Contains(log.Errors, e => e.Contains("over a folder: puzzle/sub", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("below a file of the same archive: puzzle/sub/b.txt", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -67,6 +67,42 @@ public sealed class ExtractionTests : IDisposable
         Assert.False(File.Exists(_fx.DataFile("mainapp.txt")));
     }
 
+    [Theory]
+    [InlineData("mainapp.zip")]
+    [InlineData("coloring.zip")]
+    [InlineData("no room")]
+    public void A_failed_unpack_is_not_recorded_as_done_and_the_next_launch_extracts_again(string fault)
+    {
+        var freeSpace = DiskSpace.FreeBytes;
+        try
+        {
+            if (fault == "no room") DiskSpace.FreeBytes = _ => 2;
+            else File.WriteAllText(Path.Combine(_fx.Package, fault), "not an archive");
+
+            Extract();
+
+            var mainFailed = fault != "coloring.zip";
+            Assert.Equal(mainFailed ? ["fail:mainapp", "complete:mainapp", "complete:AllSubApp"] : ["complete:mainapp", "complete:AllSubApp"], _fx.Calls);
+            Assert.True(_fx.Controller.LastExtractionFailed);
+            Assert.Equal(mainFailed, !File.Exists(_fx.DataFile("mainapp.txt")));
+            Assert.Equal(mainFailed, !Preferences.HasKey("MiniVersion"));
+            Assert.Equal(fault == "mainapp.zip", File.Exists(_fx.DataFile("coloring.txt")));
+        }
+        finally
+        {
+            DiskSpace.FreeBytes = freeSpace;
+        }
+
+        WritePackage(_fx.Package);
+        _fx.Relaunch(Config);
+        Extract();
+
+        Assert.Equal(["complete:mainapp", "complete:AllSubApp"], _fx.Calls);
+        Assert.Equal("main a", Read("mainapp/a.bin"));
+        Assert.Equal("coloring", Read("coloring/c.bin"));
+        Assert.True(_fx.Controller.IsAppIsInstalled("coloring"));
+    }
+
     [Fact]
     public void The_first_launch_unpacks_the_main_app_the_module_and_the_built_in_sub_apps()
     {

@@ -45,6 +45,11 @@ public sealed class JobWatchdogTests : IDisposable
         { Job.Precache, "puzzle.txt", 1, WireFault.StallBeforeHeaders, "fail:puzzle" },
         { Job.Precache, "puzzle.txt", 1, WireFault.EndlessBody, "fail:puzzle" },
         { Job.Precache, "puzzle.zip", 0, WireFault.StallMidBody, "fail:puzzle" },
+        // A body shorter than its length is cut, even when it ends at a line boundary.
+        { Job.Update, "mainapp.txt", 0, WireFault.LongLength, "fail:mainapp" },
+        { Job.Install, "puzzle.txt", 0, WireFault.LongLength, "fail:puzzle" },
+        { Job.Install, "puzzle.zip.txt", 0, WireFault.LongLength, "fail:puzzle" },
+        { Job.Precache, "puzzle.txt", 1, WireFault.LongLength, "fail:puzzle" },
     };
 
     [Theory]

@@ -183,4 +183,25 @@ public sealed class PackageResumeTests(Xunit.Abstractions.ITestOutputHelper outp
         Assert.True(_fx.Controller.IsAppIsInstalled("puzzle"));
         Assert.False(File.Exists(Partial));
     }
+
+    [Theory]
+    [InlineData(RangeRefusingServer.Refusal.NotSatisfiable)]
+    [InlineData(RangeRefusingServer.Refusal.FromAnotherOffset)]
+    [InlineData(RangeRefusingServer.Refusal.WithoutContentRange)]
+    public void A_server_that_refuses_the_resume_gets_a_fresh_request_in_the_same_job(RangeRefusingServer.Refusal refusal)
+    {
+        var content = PublishPuzzle(files: 4, fileBytes: 200_000);
+        CutFirstJob(cutAfter: 300_000);
+        using var refusing = new RangeRefusingServer(_fx.Served.Root, refusal);
+        AppUpdateAndDownloader.ConfiguredServers = [new AppUpdateAndDownloader.ConfigUrls(refusing.BaseAddress)];
+
+        InstallInNewRun();
+
+        var archive = refusing.Requests.Where(r => r.Path == ArchivePath).ToList();
+        Assert.Equal(2, archive.Count);
+        Assert.NotNull(archive[0].Range);
+        Assert.Null(archive[1].Range);
+        Assert.Equal(200, archive[1].Status);
+        AssertInstalled(content);
+    }
 }

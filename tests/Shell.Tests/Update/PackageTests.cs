@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using ContentServer;
+using FaultServer;
 using Shell.Update;
 using static Shell.Update.AppUpdateAndDownloader;
 
@@ -36,7 +37,8 @@ public sealed class PackageTests : IDisposable
         bool NewVersionFile,
         string? LogLine = null,
         string Config = """{"wrapVersion":1}""",
-        bool KeepsArchive = false)
+        bool KeepsArchive = false,
+        WireRule? Wire = null)
     {
         public override string ToString() => Name;
     }
@@ -71,7 +73,31 @@ public sealed class PackageTests : IDisposable
             }, ["fail:puzzle"], Started, false, false, "not enough free space to unpack"),
         new("archive unpacks to far more than its size", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["puzzle/zeros.bin"] = new byte[80 << 20] })),
             ["fail:puzzle"], Started, false, false, "claims"),
+        // Without a meta file the version file fetched before the unpack vouches for every file.
+        new("meta file empty after the probe, the right archive", null, ["complete:puzzle"], ["download_start", "download_completed"], true, true, Wire: MetaCut(0)),
+        new("meta file cut to its digest, the right archive", null, ["complete:puzzle"], ["download_start", "download_completed"], true, true, Wire: MetaCut(33)),
+        new("meta file cut, another app's archive", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]> { ["music/a.bin"] = [1] })),
+            ["fail:puzzle"], Started, false, false, "outside the app's folders", Wire: MetaCut(33)),
+        new("meta file cut, an archive whose bytes differ from the version file", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]>(Puzzle) { ["puzzle/a.bin"] = "not listed bytes"u8.ToArray() })),
+            ["fail:puzzle"], Started, false, false, "puzzle/a.bin does not match its digest in the version file", Wire: MetaCut(33)),
+        new("archive entry in the main app's folder", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]>(Puzzle) { ["mainapp/texts/title.txt"] = [1] })),
+            ["fail:puzzle"], Started, false, false, "entry outside the app's folders: mainapp/texts/title.txt"),
+        new("archive entry in the stored remote values", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]>(Puzzle) { ["remoteconfig/activated.json"] = [1] })),
+            ["fail:puzzle"], Started, false, false, "entry outside the app's folders: remoteconfig/activated.json"),
+        new("empty archive with a matching meta file", t => t.Package(UpdateFixture.Zip(new Dictionary<string, byte[]>())),
+            ["fail:puzzle"], Started, false, false, "the package lacks puzzle/a.bin"),
+        new("a file of the old install becomes a folder", t => File.WriteAllText(t._fx.DataFile("puzzle/sub"), "old file where a folder goes"),
+            ["complete:puzzle"], ["download_start", "download_completed"], true, true),
+        new("a folder of the old install becomes a file", t =>
+            {
+                File.Delete(t._fx.DataFile("puzzle/a.bin"));
+                Directory.CreateDirectory(t._fx.DataFile("puzzle/a.bin/old"));
+                File.WriteAllBytes(t._fx.DataFile("puzzle/a.bin/old/x.bin"), OldA);
+            }, ["complete:puzzle"], ["download_start", "download_completed"], true, true),
     };
+
+    // The meta file's later requests (the probe's goes well) closed cleanly after this many bytes, with no length.
+    static WireRule MetaCut(int bytes) => new("/" + UpdateFixture.Root + "puzzle.zip.txt", WireFault.CloseWithoutLength) { AfterBytes = bytes, SkipFirst = 1, Exact = true };
 
     void Fault(FaultRule rule) => _fx.Served.Server.SetFault(rule);
 
@@ -99,8 +125,14 @@ public sealed class PackageTests : IDisposable
         File.WriteAllBytes(_fx.DataFile("puzzle/a.bin"), OldA);
         File.WriteAllText(_fx.DataFile("puzzle.txt"), OldList);
         var freeSpace = DiskSpace.FreeBytes;
+        using var wire = row.Wire is null ? null : FaultServerHost.ForFolder(_fx.Served.Root);
         try
         {
+            if (wire is not null)
+            {
+                ConfiguredServers = [new ConfigUrls(wire.Start())];
+                wire.SetFault(row.Wire!);
+            }
             row.Arrange?.Invoke(this);
             using var log = new LogCapture();
 
@@ -115,6 +147,7 @@ public sealed class PackageTests : IDisposable
             if (row.LogLine is not null) Assert.Contains(log.Entries, e => e.Message.Contains(row.LogLine, StringComparison.Ordinal));
             // Nothing half-done stays: no archive unless a job kept it on purpose, no unpack leftovers, nothing outside.
             if (row.Events.Length > 0) Assert.Equal(row.KeepsArchive, File.Exists(_fx.DataFile("puzzle.zip")));
+            if (row.Wire is not null) Assert.Contains(wire!.Requests, r => r.Fault == row.Wire.Fault);
             Assert.Empty(Directory.GetFileSystemEntries(_fx.Data, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
             Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_fx.Data)!, "escaped.bin")));
         }

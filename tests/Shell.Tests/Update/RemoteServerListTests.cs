@@ -75,4 +75,28 @@ public sealed class RemoteServerListTests : IDisposable
         Assert.Equal("{not json", errors[first + 1]);
         Assert.Equal("============RemoteConfig Error==============", errors[first + 3]);
     }
+
+    [Fact]
+    public void Server_entries_that_are_not_http_or_https_or_are_link_local_are_skipped_with_a_warning()
+    {
+        var files = UpdateFixture.Files("puzzle", 2, "from the server");
+        _fx.Publish("puzzle", files, withPackage: true);
+        // A tree on the device that the hostile entries point at, with a package of its own.
+        var local = Path.Combine(_fx.Data + "-cache", "local-tree");
+        Directory.CreateDirectory(Path.Combine(local, UpdateFixture.Root));
+        foreach (var name in new[] { "puzzle.zip", "puzzle.zip.txt", "puzzle.txt" })
+            File.Copy(Path.Combine(_fx.Served.Root, UpdateFixture.Root, name), Path.Combine(local, UpdateFixture.Root, name));
+        string[] hostile = ["file://" + local + "/", "jar:file://" + local + "/x.apk!/", local + "/", "http://169.254.169.254/"];
+        var entries = string.Join(",", hostile.Append(_fx.Served.BaseAddress).Select(url => "{\"url\":\"" + url + "\"}"));
+        ServeRemoteServerList("{\"urls\":[],\"test_urls\":[" + entries + "]}");
+        using var log = new LogCapture();
+
+        _fx.Controller.DownloadSonApp("puzzle", 1);
+        _fx.RunToEnd(settleFrames: 20);
+
+        Assert.Equal(["complete:puzzle"], _fx.Calls);
+        Assert.Equal(_fx.Served.BaseAddress, _fx.Controller.currentServer.url);
+        foreach (var url in hostile) Assert.Contains(log.Warnings, w => w.Contains("content server skipped", StringComparison.Ordinal) && w.EndsWith(url, StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Infos, l => l.StartsWith("CheckURL:", StringComparison.Ordinal) && !l.Contains(_fx.Served.BaseAddress, StringComparison.Ordinal));
+    }
 }

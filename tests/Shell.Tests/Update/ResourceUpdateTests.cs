@@ -231,6 +231,69 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_cannot_be_opened_ends_the_job_through_its_failure_callback_with_the_reason()
+    {
+        _fx.Publish(MAINAPP, Fresh, withPackage: true);
+        SQLite.ResetInstance();
+        Directory.CreateDirectory(_fx.DataFile("data.db"));
+        using var log = new LogCapture();
+
+        _fx.Controller.UpdateGame(MAINAPP, -1);
+        _fx.RunToEnd();
+
+        Assert.Equal(["fail:mainapp", "complete:mainapp"], _fx.Calls);
+        Assert.Contains(log.Errors, e => e.StartsWith("AppUpdateAndDownload>> job failed: SqliteException", StringComparison.Ordinal));
+        Directory.Delete(_fx.DataFile("data.db"));
+    }
+
+    [Fact]
+    public void A_folder_that_the_list_turns_into_a_file_makes_way_for_it()
+    {
+        var list = _fx.Publish(MAINAPP, Fresh, withPackage: true);
+        Install(new Dictionary<string, byte[]> { ["mainapp/f00.bin/old.bin"] = [1], ["mainapp/f02.bin"] = Old["mainapp/f02.bin"] }, "mainapp/f00.bin/old.bin|00000000000000000000000000000000\n");
+
+        _fx.Controller.UpdateGame(MAINAPP, -1);
+        _fx.RunToEnd();
+
+        Assert.Equal(["complete:mainapp"], _fx.Calls);
+        AssertInstalled(Fresh);
+        Assert.Equal(list, File.ReadAllText(_fx.DataFile("mainapp.txt")));
+    }
+
+    [Theory]
+    [InlineData(MAINAPP)]
+    [InlineData("puzzle")]
+    public void A_file_that_the_list_turns_into_a_folder_is_refused_before_anything_is_replaced_or_taken_by_the_package(string app)
+    {
+        var files = new Dictionary<string, byte[]> { [app + "/a.bin"] = "new a"u8.ToArray(), [app + "/sub/b.bin"] = "new b"u8.ToArray() };
+        var list = _fx.Publish(app, files, withPackage: true);
+        const string oldList = "APP/a.bin|0123456789abcdef0123456789abcdef\nAPP/sub|0123456789abcdef0123456789abcdef\n";
+        Directory.CreateDirectory(_fx.DataFile(app));
+        File.WriteAllText(_fx.DataFile(app + "/a.bin"), "old a");
+        File.WriteAllText(_fx.DataFile(app + "/sub"), "an old file where a folder goes");
+        File.WriteAllText(_fx.DataFile(app + ".txt"), oldList.Replace("APP", app));
+        using var log = new LogCapture();
+
+        _fx.Controller.UpdateGame(app, 1);
+        _fx.RunToEnd();
+
+        if (app == MAINAPP)
+        {
+            Assert.Equal(["fail:mainapp", "complete:mainapp"], _fx.Calls);
+            Assert.Equal("old a", File.ReadAllText(_fx.DataFile(app + "/a.bin")));
+            Assert.Equal(oldList.Replace("APP", app), File.ReadAllText(_fx.DataFile(app + ".txt")));
+            Assert.Contains(log.Errors, e => e.Contains("turns installed files into folders", StringComparison.Ordinal));
+            Assert.DoesNotContain(_fx.Requested(), p => p.EndsWith(".bin", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Equal(["complete:puzzle"], _fx.Calls);
+            AssertInstalled(files);
+            Assert.Equal(list, File.ReadAllText(_fx.DataFile(app + ".txt")));
+        }
+    }
+
+    [Fact]
     public void The_probe_fails_over_to_a_server_with_its_own_separator_and_suffix()
     {
         var files = UpdateFixture.Files("mainapp", 2);

@@ -23,7 +23,7 @@ public sealed class UpdateFixture : IDisposable
     readonly TempDataDirectory _data = new();
     readonly List<string> _calls = [];
 
-    public UpdateFixture(RuntimePlatform platform = RuntimePlatform.Android, string config = """{"wrapVersion":1}""")
+    public UpdateFixture(RuntimePlatform platform = RuntimePlatform.Android, string config = """{"wrapVersion":1}""", int screenWidth = 2340, int screenHeight = 1080)
     {
         Package = Path.Combine(_data.Path, "..", Path.GetFileName(_data.Path) + "-package");
         Directory.CreateDirectory(Package);
@@ -31,7 +31,7 @@ public sealed class UpdateFixture : IDisposable
         DeploymentSettings.Current = new DeploymentSettings();
         Served = new ServedFiles();
         ConfiguredServers = [new ConfigUrls(Served.BaseAddress)];
-        _test = new TestHost(new HostOptions { Platform = platform, DataPath = _data.Path, CachePath = _data.Path + "-cache", PackagePath = Package });
+        _test = new TestHost(new HostOptions { Platform = platform, DataPath = _data.Path, CachePath = _data.Path + "-cache", PackagePath = Package, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         StartServices();
     }
 

@@ -67,7 +67,8 @@ internal sealed class AdServer(TimeProvider time)
             Answers.Empty(context, entry, StatusCodes.Status400BadRequest);
             return;
         }
-        var creative = TakeFill(settings) ? NextCreative() : null;
+        var unit = context.Request.Query["unit"].ToString();
+        var creative = !settings.NoFillUnits.Contains(unit, StringComparer.Ordinal) && TakeFill(settings) ? NextCreative() : null;
         if (creative is null)
         {
             Answers.Empty(context, entry, StatusCodes.Status204NoContent);

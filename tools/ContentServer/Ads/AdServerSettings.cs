@@ -25,6 +25,9 @@ public sealed record AdServerSettings
     /// <summary>Share of requests answered with a creative, from 0 to 1; spread evenly, not at random.</summary>
     public double FillRate { get; init; } = 1.0;
 
+    /// <summary>Ad units that are never filled, whatever the fill rate (a unit with no campaign).</summary>
+    public string[] NoFillUnits { get; init; } = [];
+
     /// <summary>Wait before answering, on the server's clock.</summary>
     public int LatencyMs { get; init; }
 

@@ -31,6 +31,9 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
     /// <summary>The body ran past the expected size and was stopped (read before <see cref="Dispose"/>).</summary>
     internal bool PassedExpectedSize => _transfer?.PassedExpectedSize == true;
 
+    /// <summary>The server refused to go on from the partial bytes (read before <see cref="Dispose"/>).</summary>
+    internal bool ResumeRefused => _transfer?.ResumeRefused == true;
+
     /// <summary>The answer's head once it arrived; null before sending or after <see cref="Dispose"/>.</summary>
     internal WebRequest? Answer => _transfer?.Request;
 

@@ -18,6 +18,9 @@ internal sealed class ResumingReceiver(FileStream fileStream, byte[] buffer, lon
     /// <summary>The request whose head is read; set once it is sent, before any block can arrive.</summary>
     public WebRequest? Answer { get; set; }
 
+    /// <summary>True once the answer was found to neither continue nor replace the file.</summary>
+    public bool Refused => _decided && _refused;
+
     /// <summary>True once the server answered with the whole file instead of the rest.</summary>
     public bool Restarted { get; private set; }
 

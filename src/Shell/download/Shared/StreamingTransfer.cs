@@ -67,6 +67,12 @@ internal sealed class StreamingTransfer
     /// <summary>The body ran past the caller's size and was stopped.</summary>
     public bool PassedExpectedSize => _receiver.PassedExpectedSize;
 
+    /// <summary>
+    /// The server would not go on from the partial bytes: 416, or an answer that neither continues
+    /// them nor replaces them (a 206 from another offset or without its range).
+    /// </summary>
+    public bool ResumeRefused => _resumed && (StatusCode == 416 || _receiver is ResumingReceiver { Refused: true });
+
     /// <summary>Why the transfer failed, for the log; null while it has not.</summary>
     public string? Failure { get; private set; }
 
