@@ -39,8 +39,13 @@ public sealed class RowServer : IDisposable
 
     public string Address { get; }
 
-    /// <summary>Requests the server took (0 where nothing listens).</summary>
-    public int RequestCount => _wire?.Requests.Count ?? _content?.Requests.Count ?? _nginx?.AccessLog().Count ?? 0;
+    /// <summary>
+    /// Content requests the server took (0 where nothing listens); the analytics batches a job posts
+    /// to the collector of the same server are not content requests.
+    /// </summary>
+    public int RequestCount =>
+        (_wire?.Requests.Select(r => r.Path) ?? _content?.Requests.Select(r => r.Path) ?? _nginx?.AccessLog().Select(l => l.Split(' ')[1]) ?? [])
+        .Count(path => !path.StartsWith(EventCollector.Path, StringComparison.Ordinal));
 
     public void Dispose()
     {
