@@ -33,7 +33,7 @@ for i in $(seq "$RUNS"); do
     [ "$(glyphs 'engine layout (bidi, fonts, shaping)')" = "$(glyphs 'reference: ICU bidi + HarfBuzz')" ] || { echo "glyph counts differ" >&2; exit 1; }
     ratios+=("$(ratio "$(micros 'reference: ICU bidi + HarfBuzz')" "$(micros 'engine layout (bidi, fonts, shaping)')")")
 done
-record "text shaping, µs per string" "engine layout" "HarfBuzz + ICU bidi" "250-string corpus" "${ratios[@]}"
+record "text shaping, µs per string" "engine layout" "HarfBuzz + ICU bidi" "258-string corpus" "${ratios[@]}"
 echo "baseline $BASELINE:"
 for i in $(seq "$RUNS"); do dotnet "$work/then/TextShaping.dll" time "$ROUNDS"; done
 echo

@@ -6,36 +6,37 @@ namespace TextShaping;
 
 static partial class Timing
 {
-    /// <summary>Lays every string out once per round; each contender the same way, after one warm-up round.</summary>
+    /// <summary>Lays every string out once per round; each contender the same way, after a second of warm-up.</summary>
     public static void Run(IReadOnlyList<CorpusLine> corpus, int rounds)
     {
         var font = SystemFonts.Default;
         var layout = new TextLayout();
-        var glyphs = 0L;
-        void Engine(CorpusLine line)
+        Report("engine layout (bidi, fonts, shaping)", corpus, rounds, line =>
         {
             layout.Build(new TextSettings(line.Text, font, 40, Vector2.Zero, TextAnchor.UpperLeft, HorizontalWrapMode.Overflow,
                 VerticalWrapMode.Overflow, 1f, TextOrder.Logical));
-            glyphs += layout.Glyphs.Count;
-        }
-        Report("engine layout (bidi, fonts, shaping)", corpus, rounds, Engine, () => glyphs);
-        var wrapped = new TextLayout();
-        void Wrapped(CorpusLine line)
+            return layout.Glyphs.Count;
+        });
+        Report("engine layout wrapped at 160 units", corpus, rounds, line =>
         {
-            wrapped.Build(new TextSettings(line.Text, font, 40, new Vector2(160, 0), TextAnchor.UpperLeft, HorizontalWrapMode.Wrap,
+            layout.Build(new TextSettings(line.Text, font, 40, new Vector2(160, 0), TextAnchor.UpperLeft, HorizontalWrapMode.Wrap,
                 VerticalWrapMode.Overflow, 1f, TextOrder.Logical));
-            glyphs += wrapped.Glyphs.Count;
-        }
-        glyphs = 0;
-        Report("engine layout wrapped at 160 units", corpus, rounds, Wrapped, () => glyphs);
+            return layout.Glyphs.Count;
+        });
         OtherContenders(corpus, rounds);
     }
 
     static partial void OtherContenders(IReadOnlyList<CorpusLine> corpus, int rounds);
 
-    public static void Report(string name, IReadOnlyList<CorpusLine> corpus, int rounds, Action<CorpusLine> work, Func<long> check)
+    /// <summary>Times <paramref name="work"/> (which answers the glyphs it made) per category; the glyphs of one pass over the corpus check the result.</summary>
+    public static void Report(string name, IReadOnlyList<CorpusLine> corpus, int rounds, Func<CorpusLine, int> work)
     {
-        foreach (var line in corpus) work(line);
+        var glyphs = corpus.Sum(work);
+        // Warm up for a second, so every contender is timed in its fully compiled code (the runtime
+        // recompiles hot methods only after they have run a while).
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < TimeSpan.FromSeconds(1))
+            foreach (var line in corpus) work(line);
         var perCategory = new Dictionary<string, double>();
         var total = 0.0;
         var watch = new Stopwatch();
@@ -50,11 +51,10 @@ static partial class Timing
             total += watch.Elapsed.TotalMicroseconds;
         }
         Console.WriteLine($"{name}: {total / (rounds * corpus.Count):0.00} µs per string over {corpus.Count} strings x {rounds} rounds; "
-            + $"glyphs made {check()}; per category "
+            + $"glyphs made {glyphs}; per category "
             + string.Join(", ", perCategory.Select(p => $"{p.Key} {p.Value:0.00}")));
     }
 
-    /// <summary>Phases of a start: fontconfig look-up and main face, then each face ready to shape and draw.</summary>
     /// <param name="windowMilliseconds">
     /// When above 0, the fonts are prepared on a worker first and the main thread waits that long
     /// (a window opening) before asking: what is left is what the first picture waits for.

@@ -57,19 +57,15 @@ static partial class Timing
     {
         var font = SystemFonts.Default;
         using var reference = new ReferenceShaper();
-        long glyphs = 0;
-        Report("reference: ICU bidi + HarfBuzz", corpus, rounds, line => glyphs += reference.Shape(line.Text, font).Count, () => glyphs);
+        Report("reference: ICU bidi + HarfBuzz", corpus, rounds, line => reference.Shape(line.Text, font).Count);
         // HarfBuzz alone: the same pieces, found once beforehand, shaped again and again.
         var pieces = corpus.ToDictionary(l => l, l => Pieces(l.Text, font));
-        glyphs = 0;
         Report("HarfBuzz alone (the reference's pieces)", corpus, rounds, line =>
         {
-            foreach (var (text, start, length, rtl, face) in pieces[line])
-            {
-                reference.ShapePiece(text, start, length, rtl, face);
-                glyphs++;
-            }
-        }, () => glyphs);
+            var glyphs = 0;
+            foreach (var (text, start, length, rtl, face) in pieces[line]) glyphs += reference.ShapePiece(text, start, length, rtl, face);
+            return glyphs;
+        });
     }
 
     static List<(string, int, int, bool, Engine.Rendering.Font)> Pieces(string text, Engine.Rendering.Font chain)

@@ -46,14 +46,15 @@ sealed class ReferenceShaper : IDisposable
         return glyphs;
     }
 
-    /// <summary>Shapes one piece into the buffer.</summary>
-    public void ShapePiece(string text, int start, int length, bool rightToLeft, Engine.Rendering.Font face)
+    /// <summary>Shapes one piece into the buffer; answers how many glyphs it made.</summary>
+    public int ShapePiece(string text, int start, int length, bool rightToLeft, Engine.Rendering.Font face)
     {
         _buffer.ClearContents();
         _buffer.AddUtf16(text, start, length);
         _buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
         _buffer.GuessSegmentProperties();
         FontOf(face).Shape(_buffer);
+        return _buffer.Length;
     }
 
     HbFont FontOf(Engine.Rendering.Font face)

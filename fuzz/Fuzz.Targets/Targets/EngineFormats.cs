@@ -20,7 +20,7 @@ internal static class EngineFormats
         yield return new FuzzTarget("atlas", ReadAtlas, [],
             () => [Bytes("""<?xml version="1.0"?><TextureAtlas imagePath="a.png"><SubTexture name="ui/a" x="0" y="0" width="8" height="8"/><SubTexture name="b" x="8" y="0" width="8" height="16"/></TextureAtlas>""")]);
         yield return new FuzzTarget("text-layout", LayOutText, [],
-            () => [Bytes("\u0627\u0644\u0633\u0639\u0631 3.50 (Ali) \u00ab\u0645\u064f\u062d\u064e\u0645\u0651\u064e\u062f\u064c\u00bb\n\u4f60\u597d A\u030a \u06f1\u06f2")]);
+            () => [Bytes("\u0627\u0644\u0633\u0639\u0631 3.50 (Ali) \u00ab\u0645\u064f\u062d\u064e\u0645\u0651\u064e\u062f\u064c\u00bb\n\u4f60\u597d A\u030a \u06f1\u06f2 \u2067\u0628 \u2066ab\u2069\u2069 \u202eabc\u202c")]);
     }
 
     /// <summary>Any text, in either order, wrapped into a narrow box: every glyph points into the laid-out text and every line's glyphs are counted once.</summary>

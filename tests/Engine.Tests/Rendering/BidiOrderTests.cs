@@ -43,6 +43,39 @@ public class BidiOrderTests
         Assert.Equal(Escape(visual), Escape(Visual(text)));
     }
 
+    // Isolates (a name or number dropped into a sentence) and embeddings, as the system's ICU orders
+    // them. Embedding controls are invisible and left out of the ordering, so only the rest is compared.
+    [Theory]
+    [InlineData("\u0628 \u2066Ali 3\u2069 \u062a", "\u062a \u2069Ali 3\u2066 \u0628")]
+    [InlineData("Hello \u2067\u0628\u062a 12\u2069!", "Hello \u206712 \u062a\u0628\u2069!")]
+    [InlineData("\u0627\u0633\u0645\u064a \u2068Sara\u2069.", ".\u2069Sara\u2068 \u064a\u0645\u0633\u0627")]
+    [InlineData("\u2068\u0628\u062a\u2069 abc", "\u2068\u062a\u0628\u2069 abc")]
+    [InlineData("ab \u202bcd \u0628\u062a\u202c ef", "ab \u062a\u0628 \u202bcd\u202c ef")]
+    [InlineData("\u202eabc\u202c def", "cba\u202e\u202c def")]
+    [InlineData("\u0628 \u202dabc \u062a\u202c", "\u202c\u202dabc \u062a \u0628")]
+    [InlineData("\u2067abc\u2069 def", "\u2067abc\u2069 def")]
+    [InlineData("x \u2066\u0628\u2069 \u2066\u062a\u2069 y", "x \u2066\u0628\u2069 \u2066\u062a\u2069 y")]
+    [InlineData("\u2067a\u2066b\u2069c", "\u2067a\u2066b\u2069c")]
+    [InlineData("\u0628 \u2067\u062a \u2066ab 12\u2069 \u062c\u2069 \u062f", "\u062f \u2069\u062c \u2069ab 12\u2066 \u062a\u2067 \u0628")]
+    [InlineData("abc \u2069 \u0628\u062a", "abc \u2069 \u062a\u0628")]               // a PDI that closes nothing
+    [InlineData("\u0628\u062a \u2067abc def", "abc def\u2067 \u062a\u0628")]           // an isolate never closed
+    [InlineData("\u202e\u0628\u062a abc\u202c", "cba \u062a\u0628")]                   // an override reverses Latin too
+    [InlineData("\u0628 (\u2066a\u2069) \u062a", "\u062a )\u2069a\u2066( \u0628")]
+    [InlineData("\u0628 1\u2066-\u20692", "2\u2069-\u20661 \u0628")]
+    public void Isolates_and_embeddings_order_their_text_apart(string text, string visual)
+    {
+        static string Visible(string s) => new([.. s.Where(c => c is < '\u202a' or > '\u202e')]);
+        Assert.Equal(Escape(Visible(visual)), Escape(Visible(Visual(text))));
+    }
+
+    [Fact]
+    public void Embeddings_deeper_than_the_limit_are_ignored_and_their_text_still_ordered()
+    {
+        var text = "a" + new string('\u202a', 130) + "\u0628 b" + new string('\u202c', 130) + " c";
+        var visible = new string([.. Visual(text).Where(c => c is < '\u202a' or > '\u202e')]);
+        Assert.Equal("a\u0628 b c", visible);
+    }
+
     [Fact]
     public void Trailing_spaces_of_a_line_go_to_the_paragraph_level()
     {

@@ -223,7 +223,9 @@ public sealed class DownloadQueueTests : DownloadFixture
         Served.Server.SetFault(new FaultRule { Prefix = "/app/f2.txt", Status = 500 });
         var calls = Load(assets);
 
-        World.StepUntil(() => Log.Errors.Count(l => l.Contains(">> error:", StringComparison.Ordinal)) == 2 && Queue.PendingAssets.Count == 0);
+        // Both of this group's failures are in (the log also hears transfers other tests left running).
+        World.StepUntil(() => Log.Errors.Count(l => l.Contains(">> error:" + assets[1].LocalFile + " ", StringComparison.Ordinal)
+            || l.Contains(">> error:" + assets[2].LocalFile + " ", StringComparison.Ordinal)) == 2 && Queue.PendingAssets.Count == 0);
         World.Host.Step(5);
 
         // Whether onLoaded follows depends on which file ends last; the failure is reported once either way.

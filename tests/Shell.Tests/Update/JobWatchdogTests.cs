@@ -48,7 +48,8 @@ public sealed class JobWatchdogTests : IDisposable
         // A body shorter than its length is cut, even when it ends at a line boundary.
         { Job.Update, "mainapp.txt", 0, WireFault.LongLength, "fail:mainapp" },
         { Job.Install, "puzzle.txt", 0, WireFault.LongLength, "fail:puzzle" },
-        { Job.Install, "puzzle.zip.txt", 0, WireFault.LongLength, "fail:puzzle" },
+        // A cut meta file (after the probe's good one) vouches for nothing: the version file checks the install.
+        { Job.Install, "puzzle.zip.txt", 1, WireFault.LongLength, "complete:puzzle" },
         { Job.Precache, "puzzle.txt", 1, WireFault.LongLength, "fail:puzzle" },
     };
 

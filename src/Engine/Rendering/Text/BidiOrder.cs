@@ -1,25 +1,28 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Unicode's bidirectional algorithm for a paragraph without explicit embeddings: the weak rules
-/// (numbers keep their separators and signs, Arabic digits, Persian digits), paired brackets, the
-/// neutral rules, then levels per line and the visual order of the runs. Embedding and isolate
-/// controls are dropped from the ordering. Mirroring is left to the shaper (it mirrors every
-/// bidi-mirrored character of a right-to-left run).
+/// Unicode's bidirectional algorithm for a paragraph: explicit embeddings, overrides and isolates
+/// (<see cref="ExplicitLevels"/>), the weak rules (numbers keep their separators and signs, Arabic
+/// digits, Persian digits), paired brackets, the neutral rules, then levels per line and the
+/// visual order of the runs. Mirroring is left to the shaper (it mirrors every bidi-mirrored
+/// character of a right-to-left run).
 /// </summary>
 internal static class BidiOrder
 {
     const int MaxBracketPairs = 63;
 
-    /// <summary>Whether the paragraph reads right to left: its first strong character is right-to-left.</summary>
+    /// <summary>Whether the paragraph reads right to left: its first strong character (outside isolates) is right-to-left.</summary>
     public static bool IsRightToLeft(ReadOnlySpan<char> paragraph)
     {
+        var isolates = 0;
         for (var i = 0; i < paragraph.Length; i++)
         {
             switch (BidiData.ClassOf(CodepointAt(paragraph, i)))
             {
-                case BidiClass.L: return false;
-                case BidiClass.R or BidiClass.AL: return true;
+                case BidiClass.LRI or BidiClass.RLI or BidiClass.FSI: isolates++; break;
+                case BidiClass.PDI when isolates > 0: isolates--; break;
+                case BidiClass.L when isolates == 0: return false;
+                case BidiClass.R or BidiClass.AL when isolates == 0: return true;
             }
         }
         return false;
@@ -31,7 +34,7 @@ internal static class BidiOrder
         foreach (var c in text)
         {
             if (c < 0x0590) continue;
-            if (BidiData.ClassOf(c) is BidiClass.R or BidiClass.AL or BidiClass.AN) return true;
+            if (BidiData.ClassOf(c) is BidiClass.R or BidiClass.AL or BidiClass.AN || IsExplicit(BidiData.ClassOf(c))) return true;
             if (char.IsHighSurrogate(c)) return true;
         }
         return false;
@@ -42,27 +45,55 @@ internal static class BidiOrder
     {
         var n = paragraph.Length;
         var baseLevel = (byte)(rightToLeft ? 1 : 0);
-        var e = rightToLeft ? BidiClass.R : BidiClass.L;
         Span<BidiClass> types = n <= 512 ? stackalloc BidiClass[n] : new BidiClass[n];
+        var explicitControls = false;
         for (var i = 0; i < n; i++)
         {
-            var t = BidiData.ClassOf(CodepointAt(paragraph, i));
-            // Explicit embeddings and isolates are not honoured: they leave the order like boundary neutrals.
-            if (t is BidiClass.LRE or BidiClass.RLE or BidiClass.LRO or BidiClass.RLO or BidiClass.PDF
-                or BidiClass.LRI or BidiClass.RLI or BidiClass.FSI or BidiClass.PDI) t = BidiClass.BN;
-            types[i] = t;
+            types[i] = BidiData.ClassOf(CodepointAt(paragraph, i));
+            explicitControls |= IsExplicit(types[i]);
         }
         var original = n <= 512 ? stackalloc BidiClass[n] : new BidiClass[n];
         types.CopyTo(original);
+        var e = rightToLeft ? BidiClass.R : BidiClass.L;
+        if (!explicitControls)
+        {
+            // The common case: the whole paragraph is one sequence at its own level.
+            ResolveSequence(paragraph, types, original, e, e, baseLevel, levels);
+            FillRemoved(original, levels, baseLevel);
+            return;
+        }
+        ExplicitLevels.Resolve(paragraph, types, original, baseLevel, levels);
+    }
 
+    static bool IsExplicit(BidiClass t) => t is BidiClass.LRE or BidiClass.RLE or BidiClass.LRO or BidiClass.RLO or BidiClass.PDF
+        or BidiClass.LRI or BidiClass.RLI or BidiClass.FSI or BidiClass.PDI;
+
+    /// <summary>Characters the ordering leaves out (embedding controls, boundary neutrals) take the level of the one before them.</summary>
+    internal static void FillRemoved(ReadOnlySpan<BidiClass> original, Span<byte> levels, byte baseLevel)
+    {
+        for (var i = 0; i < levels.Length; i++)
+            if (IsRemoved(original[i])) levels[i] = i == 0 ? baseLevel : levels[i - 1];
+    }
+
+    internal static bool IsRemoved(BidiClass t) => t is BidiClass.LRE or BidiClass.RLE or BidiClass.LRO or BidiClass.RLO or BidiClass.PDF or BidiClass.BN;
+
+    /// <summary>
+    /// The weak, bracket, neutral and implicit rules on one isolating run sequence at one
+    /// embedding level, between the directions before (<paramref name="sos"/>) and after it.
+    /// </summary>
+    internal static void ResolveSequence(ReadOnlySpan<char> text, Span<BidiClass> types, ReadOnlySpan<BidiClass> original,
+        BidiClass sos, BidiClass eos, byte level, Span<byte> levels)
+    {
+        var n = text.Length;
+        var e = (level & 1) == 1 ? BidiClass.R : BidiClass.L;
         // W1: a mark takes the type of what it follows. W2, W3: numbers after Arabic letters are Arabic numbers.
-        var previous = e;
-        var lastStrong = e;
+        var previous = sos;
+        var lastStrong = sos;
         for (var i = 0; i < n; i++)
         {
             var t = types[i];
             if (t == BidiClass.BN) continue;
-            if (t == BidiClass.NSM) t = types[i] = previous;
+            if (t == BidiClass.NSM) t = types[i] = previous is BidiClass.LRI or BidiClass.RLI or BidiClass.FSI or BidiClass.PDI ? BidiClass.ON : previous;
             if (t == BidiClass.EN && lastStrong == BidiClass.AL) t = types[i] = BidiClass.AN;
             if (t is BidiClass.L or BidiClass.R or BidiClass.AL) lastStrong = t;
             previous = t;
@@ -93,7 +124,7 @@ internal static class BidiOrder
             i = end - 1;
         }
         // W6: separators and terminators left over are neutral. W7: European numbers after Latin are Latin.
-        lastStrong = e;
+        lastStrong = sos;
         for (var i = 0; i < n; i++)
         {
             var t = types[i];
@@ -102,7 +133,7 @@ internal static class BidiOrder
             if (t is BidiClass.L or BidiClass.R) lastStrong = t;
         }
 
-        ResolveBrackets(paragraph, types, original, e);
+        ResolveBrackets(text, types, original, e, sos);
 
         // N1, N2: a stretch of neutrals between two strong types of one direction takes it; otherwise the paragraph's.
         for (var i = 0; i < n; i++)
@@ -110,8 +141,8 @@ internal static class BidiOrder
             if (!IsNeutral(types[i])) continue;
             var end = i;
             while (end < n && IsNeutral(types[end])) end++;
-            var before = i == 0 ? e : StrongDirection(types[i - 1]);
-            var after = end == n ? e : StrongDirection(types[end]);
+            var before = i == 0 ? sos : StrongDirection(types[i - 1]);
+            var after = end == n ? eos : StrongDirection(types[end]);
             var direction = before == after ? before : e;
             for (var k = i; k < end; k++) types[k] = direction;
             i = end - 1;
@@ -121,13 +152,10 @@ internal static class BidiOrder
         for (var i = 0; i < n; i++)
         {
             var t = types[i];
-            levels[i] = (byte)(baseLevel == 0
+            levels[i] = (byte)(level + ((level & 1) == 0
                 ? t switch { BidiClass.R => 1, BidiClass.AN or BidiClass.EN => 2, _ => 0 }
-                : t switch { BidiClass.L or BidiClass.EN or BidiClass.AN => 2, _ => 1 });
+                : t switch { BidiClass.L or BidiClass.EN or BidiClass.AN => 1, _ => 0 }));
         }
-        // Removed characters take the level of the character before them.
-        for (var i = 0; i < n; i++)
-            if (original[i] == BidiClass.BN) levels[i] = i == 0 ? baseLevel : levels[i - 1];
     }
 
     /// <summary>
@@ -179,7 +207,7 @@ internal static class BidiOrder
     /// N0: paired brackets take the direction of what they enclose, or of what comes before them
     /// when they enclose only the other direction.
     /// </summary>
-    static void ResolveBrackets(ReadOnlySpan<char> text, Span<BidiClass> types, ReadOnlySpan<BidiClass> original, BidiClass e)
+    static void ResolveBrackets(ReadOnlySpan<char> text, Span<BidiClass> types, ReadOnlySpan<BidiClass> original, BidiClass e, BidiClass sos)
     {
         Span<(int Position, int Partner)> stack = stackalloc (int, int)[MaxBracketPairs];
         Span<(int Open, int Close)> pairs = stackalloc (int, int)[MaxBracketPairs];
@@ -219,7 +247,7 @@ internal static class BidiOrder
             if (hasEmbedding) direction = e;
             else if (hasOpposite)
             {
-                var before = e;
+                var before = sos;
                 for (var k = open - 1; k >= 0; k--)
                     if (StrongDirection(types[k]) is var d && d != BidiClass.ON) { before = d; break; }
                 direction = before == opposite ? opposite : e;
@@ -243,7 +271,8 @@ internal static class BidiOrder
         _ => BidiClass.ON,
     };
 
-    static bool IsNeutral(BidiClass t) => t is BidiClass.B or BidiClass.S or BidiClass.WS or BidiClass.ON or BidiClass.BN;
+    static bool IsNeutral(BidiClass t) => t is BidiClass.B or BidiClass.S or BidiClass.WS or BidiClass.ON or BidiClass.BN
+        or BidiClass.LRI or BidiClass.RLI or BidiClass.FSI or BidiClass.PDI;
 
     /// <summary>
     /// Whether the units either side of a separator were European digits (before Arabic letters made
