@@ -1,3 +1,4 @@
+using Engine.Rendering.Figure;
 using SkiaSharp;
 
 namespace ArtKit;
@@ -10,7 +11,7 @@ namespace ArtKit;
 public static class DressupArt
 {
     static readonly SKColor Brown = new(0x8A, 0x55, 0x3A);
-    static readonly SKColor SkinTone = new(0xFF, 0xD6, 0xB4);
+    static readonly SKColor SkinTone = Palette.From(ChildFigure.Skin);
 
     /// <summary>Writes the bundle folder "dressup_main" below <paramref name="bundles"/> ("apps/dressup/bundles").</summary>
     public static void Write(string bundles)

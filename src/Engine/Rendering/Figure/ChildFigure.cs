@@ -21,6 +21,9 @@ public static class ChildFigure
     public static readonly Vector2 Mouth = Face + new Vector2(0, 30);
     public const float MouthRadius = 24;
 
+    /// <summary>The skin tone the figure shows where no one has picked another.</summary>
+    public static readonly Color Skin = Color.FromBytes(0xFF, 0xD6, 0xB4);
+
     /// <summary>The soft edge around the white body parts.</summary>
     public static readonly Color Rim = Color.FromBytes(0xE2, 0xDA, 0xD6);
     public static readonly Color Cheek = Palette.Coral.WithAlpha(0.4f);
