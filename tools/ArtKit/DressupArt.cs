@@ -1,3 +1,4 @@
+using Engine.Rendering.Figure;
 using SkiaSharp;
 
 namespace ArtKit;
@@ -10,7 +11,7 @@ namespace ArtKit;
 public static class DressupArt
 {
     static readonly SKColor Brown = new(0x8A, 0x55, 0x3A);
-    static readonly SKColor SkinTone = new(0xFF, 0xD6, 0xB4);
+    static readonly SKColor SkinTone = Palette.From(ChildFigure.Skin);
 
     /// <summary>Writes the bundle folder "dressup_main" below <paramref name="bundles"/> ("apps/dressup/bundles").</summary>
     public static void Write(string bundles)
@@ -44,7 +45,7 @@ public static class DressupArt
         Picture.Save(At("skin_face"), 160, 160, p =>
         {
             p.Circle(new SKPoint(80, 82), 52, Palette.White);
-            p.Smile(new SKPoint(80, 86), 56, new SKColor(0x50, 0x3C, 0x46));
+            p.Smile(new SKPoint(80, 86), 56, Palette.Ink);
         });
         Picture.Save(At("icon_deco_none"), 160, 160, p => Head(p, new SKPoint(80, 90), 0.62f, SkinTone, Brown, "bob"));
         Picture.Save(At("icon_deco_crown"), 160, 160, p => Crown(p, new SKPoint(80, 84), 1.2f, Palette.Sun));
@@ -57,7 +58,7 @@ public static class DressupArt
         Picture.Save(At("card_moon"), 180, 180, p => Card(p, Palette.Blue, (q, c, r) => Moon(q, c, r, Palette.Blue)));
         Picture.Save(At("mini_shirt"), 120, 120, p => Shirt(p, new SKPoint(60, 84), 0.55f, Palette.White));
         Picture.Save(At("mini_face"), 120, 120, p => p.Circle(new SKPoint(60, 52), 30, Palette.White));
-        Picture.Save(At("mini_eyes"), 120, 120, p => p.Smile(new SKPoint(60, 56), 34, new SKColor(0x50, 0x3C, 0x46)));
+        Picture.Save(At("mini_eyes"), 120, 120, p => p.Smile(new SKPoint(60, 56), 34, Palette.Ink));
         Picture.Save(At("mini_hair"), 120, 120, p => HairCap(p, new SKPoint(60, 52), 30, Palette.White));
 
         new Sound(0.16).Glide(0, 420, 900, 0.12, 0.4f).Save(Path.Combine(dir, "tap.wav"));
@@ -68,7 +69,7 @@ public static class DressupArt
         cheer.Note(0.7, Sound.Pitch(19), 0.6, 0.2f, 3).Note(0.7, Sound.Pitch(23), 0.6, 0.16f, 3);
         cheer.Save(Path.Combine(dir, "cheer.wav"));
 
-        DressupFigureArt.WriteBody(Path.Combine(dir, "body"));
+        DressupFigureArt.WriteFigure(dir);
     }
 
     /// <summary>The outfits' names, colours and motifs, shared by their icons and their clothes.</summary>
@@ -165,7 +166,7 @@ public static class DressupArt
             p.Polygon(hair, r * 0.1f, [.. points]);
         }
         else HairCap(p, c, r, hair);
-        p.Smile(new SKPoint(c.X, c.Y + r * 0.2f), r * 0.8f, new SKColor(0x50, 0x3C, 0x46));
+        p.Smile(new SKPoint(c.X, c.Y + r * 0.2f), r * 0.8f, Palette.Ink);
     }
 
     /// <summary>The top of the hair over a face of radius <paramref name="r"/>: a half disc with a fringe.</summary>

@@ -1,60 +1,31 @@
+using Engine.Rendering.Figure;
 using SkiaSharp;
 
 namespace ArtKit;
 
 /// <summary>
-/// The dress-up figure: its bare body (in the game's bundle; drawn white so the skin colour tints
-/// it) and its wardrobe, the image folders the avatar dressing reads below "model/player/" of the
-/// main app's raw files. Every picture is in skeleton pixels; everything on the head shares one
-/// canvas whose face circle sits at <see cref="Face"/>, so the layers line up without offsets.
+/// The dress-up figure: the child's figure (<see cref="ChildFigure"/>, its skeleton and bare body, in
+/// the game's bundle) and its wardrobe, the image folders the avatar dressing reads below
+/// "model/player/" of the main app's raw files, drawn on the figure's canvases.
 /// </summary>
 public static class DressupFigureArt
 {
-    const int HeadWidth = 320, HeadHeight = 480;
-    static readonly SKPoint Face = new(160, 160);
-    const float FaceRadius = 96;
+    const int HeadWidth = ChildFigure.HeadWidth, HeadHeight = ChildFigure.HeadHeight;
+    static readonly SKPoint Face = new(ChildFigure.Face.X, ChildFigure.Face.Y);
+    const float FaceRadius = ChildFigure.FaceRadius;
 
-    static readonly SKColor Rim = new(0xE2, 0xDA, 0xD6);
-    static readonly SKColor Ink = new(0x50, 0x3C, 0x46);
     // Tinted layers are a light grey, so the chosen colour shows a little softer than pure.
     static readonly SKColor Tintable = new(0xF0, 0xF0, 0xF0);
     static readonly SKColor Shine = new(255, 255, 255, 130);
 
-    /// <summary>The bare body below <paramref name="dir"/> (the bundle's "body" folder).</summary>
-    public static void WriteBody(string dir)
+    /// <summary>The skeleton file "kid" and the bare body's pictures below <paramref name="bundle"/> (the game's bundle folder).</summary>
+    public static void WriteFigure(string bundle)
     {
-        string At(string name) => Path.Combine(dir, name + ".png");
-        Picture.Save(At("shadow"), 240, 48, p => p.Pill(new SKRect(6, 6, 234, 42), 18, new SKColor(0x60, 0x48, 0x70, 50), shadow: false, gloss: false));
-        Picture.Save(At("torso"), 150, 210, p => Limb(p, 150, 210, 60));
-        Picture.Save(At("upperarm"), 50, 96, p => Limb(p, 50, 96, 24));
-        Picture.Save(At("forearm"), 44, 84, p => Limb(p, 44, 84, 22));
-        Picture.Save(At("hand"), 52, 52, p => Limb(p, 52, 52, 26));
-        Picture.Save(At("thigh"), 58, 110, p => Limb(p, 58, 110, 26));
-        Picture.Save(At("shin"), 52, 104, p => Limb(p, 52, 104, 24));
-        Picture.Save(At("face"), HeadWidth, HeadHeight, p =>
-        {
-            p.Circle(new SKPoint(Face.X - 94, Face.Y + 10), 22, Rim);
-            p.Circle(new SKPoint(Face.X + 94, Face.Y + 10), 22, Rim);
-            p.Circle(new SKPoint(Face.X - 93, Face.Y + 10), 19, Palette.White);
-            p.Circle(new SKPoint(Face.X + 93, Face.Y + 10), 19, Palette.White);
-            p.Circle(Face, FaceRadius + 3, Rim);
-            p.Circle(Face, FaceRadius, Palette.White);
-        });
-        Picture.Save(At("cheeks"), HeadWidth, HeadHeight, p =>
-        {
-            p.Circle(new SKPoint(Face.X - 56, Face.Y + 36), 17, new SKColor(255, 130, 150, 110));
-            p.Circle(new SKPoint(Face.X + 56, Face.Y + 36), 17, new SKColor(255, 130, 150, 110));
-        });
-        Picture.Save(At("eyes"), HeadWidth, HeadHeight, p =>
-        {
-            foreach (var dx in (float[])[-36, 36])
-            {
-                p.Circle(new SKPoint(Face.X + dx, Face.Y + 6), 14, Ink);
-                p.Circle(new SKPoint(Face.X + dx + 5, Face.Y + 1), 5, Palette.White);
-            }
-            using var mouth = new SKPaint { Color = Ink, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7, StrokeCap = SKStrokeCap.Round };
-            p.Canvas.DrawArc(new SKRect(Face.X - 26, Face.Y + 12, Face.X + 26, Face.Y + 54), 25, 130, false, mouth);
-        });
+        var skeletons = Path.Combine(bundle, "skeletons");
+        Directory.CreateDirectory(skeletons);
+        File.WriteAllText(Path.Combine(skeletons, "kid.json"), ChildFigure.Skeleton);
+        foreach (var picture in ChildFigure.Body)
+            Picture.Save(Path.Combine(bundle, "body", picture.Name + ".png"), picture.Width, picture.Height, p => p.Figure(picture));
     }
 
     /// <summary>The wardrobe below <paramref name="player"/> (".../raw/model/player").</summary>
@@ -176,11 +147,4 @@ public static class DressupFigureArt
     }
 
     static void Head(string path, Action<Painter> draw) => Picture.Save(path, HeadWidth, HeadHeight, draw);
-
-    /// <summary>A body part: white with a soft rim, rounded.</summary>
-    static void Limb(Painter p, float width, float height, float radius)
-    {
-        p.Pill(new SKRect(0, 0, width, height), radius, Rim, shadow: false, gloss: false);
-        p.Pill(new SKRect(3, 3, width - 3, height - 3), radius - 3, Palette.White, shadow: false, gloss: false);
-    }
 }

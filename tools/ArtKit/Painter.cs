@@ -1,3 +1,4 @@
+using Engine.Rendering.Figure;
 using SkiaSharp;
 
 namespace ArtKit;
@@ -128,6 +129,27 @@ public sealed class Painter(SKCanvas canvas)
         Circle(new SKPoint(centre.X + size * 0.32f, centre.Y - size * 0.15f), size * 0.1f, color);
         using var paint = new SKPaint { Color = color, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = size * 0.09f, StrokeCap = SKStrokeCap.Round };
         Canvas.DrawArc(new SKRect(centre.X - size * 0.35f, centre.Y - size * 0.2f, centre.X + size * 0.35f, centre.Y + size * 0.38f), 20, 140, false, paint);
+    }
+
+    /// <summary>The shapes of one of the figure's pictures, in order.</summary>
+    public void Figure(FigurePicture picture)
+    {
+        foreach (var shape in picture.Shapes)
+            switch (shape)
+            {
+                case FigureDisc d:
+                    Circle(new SKPoint(d.Centre.X, d.Centre.Y), d.Radius, Palette.From(d.Colour));
+                    break;
+                case FigureBox b:
+                    Pill(new SKRect(b.Left, b.Top, b.Right, b.Bottom), b.Radius, Palette.From(b.Colour), shadow: false, gloss: false);
+                    break;
+                case FigureSmile s:
+                    using (var mouth = new SKPaint { Color = Palette.From(s.Colour), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = s.Thickness })
+                        Canvas.DrawArc(new SKRect(s.Centre.X - s.Radius, s.Centre.Y - s.Radius, s.Centre.X + s.Radius, s.Centre.Y + s.Radius), 0, 180, false, mouth);
+                    break;
+                default:
+                    throw new NotSupportedException("no way to paint a " + shape.GetType().Name);
+            }
     }
 
     static SKPath Path(SKPoint[] points, bool close)

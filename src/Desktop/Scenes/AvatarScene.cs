@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering.Drawing;
 using Engine.Rendering;
+using Engine.Rendering.Figure;
 using Engine.Skeleton;
 using Engine.Tweens;
 using Engine.UI;
@@ -46,6 +47,7 @@ public static class AvatarScene
         figure.Transform.LocalPosition = landscape ? new Vector3(-unitsWide / 4f, -25f, 0) : new Vector3(0, -4f, 0);
         figure.Transform.LocalScale = new Vector3(landscape ? 6f : 4.5f);
         figure.SkeletonData = AvatarArt.BuildFigure();
+        foreach (var part in Util.defaultBody) figure.SetAttachmentColor(part, ChildFigure.Skin);
         figure.SceneObject.AddComponent<AvatarDirector>();
         // A greeting wave first; the director goes on with the idle loop.
         figure.Play("wave", loop: false, crossfade: 0f);
