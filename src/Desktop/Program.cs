@@ -172,14 +172,15 @@ int RunWindow()
 {
     using var host = new WindowHost(hostOptions);
     var script = StartScript(host.World, host.Input, host.SaveScreenshot, Raylib_cs.Raylib.SetTargetFPS);
-    ConfigureServers();
     RegisterScenes(host.World);
     // The launch page takes longer than a first picture should: a lighter one comes first. The
-    // deployment settings come with the built package: the services wait for a build too.
-    if (embedded is { IsReady: false } || firstScene == LaunchPage.SceneName)
+    // deployment settings come with the built package, the server list with the embedded server:
+    // the services wait for both, behind that picture.
+    if (embedded is { IsReady: false } or { IsServing: false } || firstScene == LaunchPage.SceneName)
     {
         ContentPreparationScene.Register(host.World, embedded, () =>
         {
+            ConfigureServers();
             ShellServices.Install(options.Device, ContentServer(), options.Region);
             ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, atEndOfFrame: true, enterApp: options.Enter, enterTimes: options.EnterTimes,
                 settle: options.ScreenshotPath is not null);
@@ -188,6 +189,7 @@ int RunWindow()
     }
     else
     {
+        ConfigureServers();
         ShellServices.Install(options.Device, ContentServer(), options.Region);
         ShellServices.OpenFirstScene(host.World, firstScene, options.ExitOnScene, enterApp: options.Enter, enterTimes: options.EnterTimes,
         settle: options.ScreenshotPath is not null);

@@ -31,6 +31,9 @@ public sealed class EmbeddedContent : IDisposable
     /// <summary>False while a build behind the first picture still runs.</summary>
     public bool IsReady => _build is null || _build.HasEnded;
 
+    /// <summary>False while the embedded server is still coming up (asking its address would wait for it).</summary>
+    public bool IsServing => _server is null || _server.Address.IsCompleted;
+
     /// <summary>Whether the content is there to use: no build was needed, or the build succeeded.</summary>
     public bool BuildSucceeded => _build is null || _build.Succeeded;
 

@@ -76,7 +76,7 @@ public static class ContentPreparationScene
                 _shown = true;
                 return;
             }
-            if (_content is { IsReady: false } || _openNext is not { } openNext) return;
+            if (_content is { IsReady: false } or { IsServing: false } || _openNext is not { } openNext) return;
             _openNext = null;
             if (_content is { BuildSucceeded: false }) Log.Error("content build failed; the launch goes on with what is installed");
             openNext();
