@@ -18,7 +18,7 @@ for project in tests/*.Tests/*.csproj; do
   projects+=("$name")
   # Each project writes its own exit code, so the result never depends on the shell still holding it.
   rm -f "$logs/$name.exit"
-  { dotnet test "$project" --no-build -nologo --logger "console;verbosity=normal" "$@" >"$logs/$name.log" 2>&1; echo $? >"$logs/$name.exit"; } &
+  { code=0; dotnet test "$project" --no-build -nologo --logger "console;verbosity=normal" "$@" >"$logs/$name.log" 2>&1 || code=$?; echo $code >"$logs/$name.exit"; } &
   pids[$name]=$!
 done
 
