@@ -20,7 +20,9 @@ public static class ProgramRunner
     public static Result Run(IEnumerable<string> arguments, bool underXvfb = false, int timeoutSeconds = 120,
         string? program = null, IReadOnlyDictionary<string, string?>? environment = null, string xvfbServer = "-screen 0 1600x1000x24")
     {
-        var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet")
+        // A display of the run's own: xvfb-run -a races other runs started at the same moment for a number.
+        using var display = underXvfb ? new XvfbDisplay(xvfbServer) : null;
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -31,10 +33,7 @@ public static class ProgramRunner
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;
         }
-        if (underXvfb)
-        {
-            foreach (var a in new[] { "-a", "-s", xvfbServer, "dotnet" }) start.ArgumentList.Add(a);
-        }
+        if (display is not null) start.Environment["DISPLAY"] = display.Name;
         start.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in arguments) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace EndToEnd.Tests.Window;
+namespace TestSupport;
 
 /// <summary>
 /// A virtual X display of its own (Xvfb picks a free number and tells it), for window runs that a
@@ -11,10 +11,16 @@ public sealed class XvfbDisplay : IDisposable
 {
     readonly Process _server;
 
-    public XvfbDisplay(int width = 1600, int height = 1000)
+    public XvfbDisplay(int width = 1600, int height = 1000) : this($"-screen 0 {width}x{height}x24")
+    {
+    }
+
+    /// <summary>A display started with these server arguments ("-extension GLX -screen 0 1280x800x24").</summary>
+    public XvfbDisplay(string serverArguments)
     {
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        foreach (var a in serverArguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a);
         _server = Process.Start(start)!;
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();
