@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using ContentServer;
 using FaultServer;
 
@@ -9,6 +11,7 @@ public sealed class RowServer : IDisposable
     readonly FaultServerHost? _wire;
     readonly ContentServerHost? _content;
     readonly NginxServer? _nginx;
+    readonly Socket? _refusing;
 
     RowServer(FaultRow row, RowFolders folders)
     {
@@ -29,8 +32,11 @@ public sealed class RowServer : IDisposable
                 Address = _nginx.BaseAddress;
                 break;
             default:
-                // A port that was free a moment ago and has no listener now: connections are refused.
-                Address = $"http://127.0.0.1:{NginxServer.FreePort()}/";
+                // A port held bound without listening: connections are refused, and no server of
+                // another row started meanwhile can take the port and answer in its place.
+                _refusing = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                _refusing.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+                Address = $"http://127.0.0.1:{((IPEndPoint)_refusing.LocalEndPoint!).Port}/";
                 break;
         }
     }
@@ -56,5 +62,6 @@ public sealed class RowServer : IDisposable
         _wire?.Dispose();
         _content?.Dispose();
         _nginx?.Dispose();
+        _refusing?.Dispose();
     }
 }
