@@ -10,10 +10,10 @@ cd "$(dirname "$0")/.."
 out=${1:-$(mktemp -d /tmp/fault-runs.XXXXXX)}
 mkdir -p "$out"
 dotnet build Shell.slnx -c Debug -nologo -v q >/dev/null
-tools_bin=src/Desktop/bin/Debug/net10.0
-bin=${JOBS_BIN:-$tools_bin}
+bin=${JOBS_BIN:-src/Desktop/bin/Debug/net10.0}
 fault_server=tools/FaultServer/bin/Debug/net10.0/FaultServer.dll
-dotnet "$tools_bin/ContentBuilder.dll" --source content --out "$out/build" >/dev/null
+# The program does not carry the builder: it is a tool of its own.
+dotnet tools/ContentBuilder/bin/Debug/net10.0/ContentBuilder.dll --source content --out "$out/build" >/dev/null
 tree="$out/build/server"
 root=/android/test/1
 

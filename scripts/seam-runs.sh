@@ -9,9 +9,9 @@ cd "$(dirname "$0")/.."
 out=${1:-$(mktemp -d /tmp/seam-runs.XXXXXX)}
 mkdir -p "$out"
 dotnet build Shell.slnx -c Debug -nologo -v q >/dev/null
-tools_bin=src/Desktop/bin/Debug/net10.0
-bin=${JOBS_BIN:-$tools_bin}
-dotnet "$tools_bin/ContentBuilder.dll" --source content --out "$out/build" >/dev/null
+bin=${JOBS_BIN:-src/Desktop/bin/Debug/net10.0}
+# The program does not carry the builder: it is a tool of its own.
+dotnet tools/ContentBuilder/bin/Debug/net10.0/ContentBuilder.dll --source content --out "$out/build" >/dev/null
 root=android/test/1
 
 free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1]); s.close()'; }
