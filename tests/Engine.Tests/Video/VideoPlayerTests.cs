@@ -171,8 +171,9 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>, IDisposable
         Assert.True(_env.Host.StepUntil(() => player.IsPlaying, PrepareFrames));
         Assert.True(_env.Host.StepUntil(() => !player.IsPlaying, PrepareFrames));
 
-        // 1 s at 22,050 Hz, less what was still buffered when the picture ended.
-        Assert.InRange(player.SoundFramesPlayed, 15_000, 22_050);
+        // 1 s at 22,050 Hz, less what was still buffered when the picture ended; the encoder may pad
+        // the sound to its last whole frame of 1,024 samples (22,528).
+        Assert.InRange(player.SoundFramesPlayed, 15_000, 22_050 + 1_024);
     }
 
     [Fact]
