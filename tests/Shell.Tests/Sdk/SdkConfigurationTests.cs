@@ -80,8 +80,9 @@ public sealed class SdkConfigurationTests
         manager.Init();
         sdk.StepUntil(() => sdk.TimesOf("SDKManage Download Config fail:").Count == 1);
 
-        // Each attempt stops a little past the cap instead of at the request's time-out.
-        Assert.All(endless.Requests, r => Assert.InRange(r.BytesSent, 0, 2 * Shell.Update.TextRequest.MaxBytes));
+        // Each attempt stops a little past the cap instead of at the request's time-out (gigabytes on
+        // loopback). The server counts what it handed to the socket, the kernel's buffers included.
+        Assert.All(endless.Requests, r => Assert.InRange(r.BytesSent, 0, 4 * Shell.Update.TextRequest.MaxBytes));
     }
 
     // Fields compared for a change, and one that is not (pt of a house ad is not compared; "app_name" is).
