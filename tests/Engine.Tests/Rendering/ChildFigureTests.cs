@@ -13,21 +13,30 @@ public sealed class ChildFigureTests
     {
         var writer = new BundleWriter("figure.pak3d").AddSkeleton("kid", ChildFigure.Skeleton);
         foreach (var picture in ChildFigure.Body) writer.AddTexture("body/" + picture.Name, picture.Paint().ToPng());
-        var data = ContentBundle.FromBytes(writer.ToBytes())!.LoadAsset<SkeletonData>("kid")!;
-
-        var shown = JsonNode.Parse(ChildFigure.Skeleton)!["slots"]!.AsArray()
-            .SelectMany(slot => slot!["attachments"]!.AsArray())
-            .Where(a => a!["image"] is not null)
-            .Select(a => (Attachment: (string)a!["name"]!, Asset: (string)a["image"]!["asset"]!))
-            .ToList();
-        Assert.NotEmpty(shown);
-        var attachments = data.Slots.SelectMany(s => s.Attachments).ToDictionary(a => a.Name);
-        foreach (var (attachment, asset) in shown)
+        var bundle = ContentBundle.FromBytes(writer.ToBytes())!;
+        // Loaded bundles are the process's: this one goes when the test ends.
+        try
         {
-            var picture = Assert.Single(ChildFigure.Body, p => "body/" + p.Name == asset);
-            var image = attachments[attachment].Image;
-            Assert.True(image is not null, attachment + " shows no picture");
-            Assert.Equal(new Vector2(picture.Width, picture.Height), image.Value.PixelSize);
+            var data = bundle.LoadAsset<SkeletonData>("kid")!;
+
+            var shown = JsonNode.Parse(ChildFigure.Skeleton)!["slots"]!.AsArray()
+                .SelectMany(slot => slot!["attachments"]!.AsArray())
+                .Where(a => a!["image"] is not null)
+                .Select(a => (Attachment: (string)a!["name"]!, Asset: (string)a["image"]!["asset"]!))
+                .ToList();
+            Assert.NotEmpty(shown);
+            var attachments = data.Slots.SelectMany(s => s.Attachments).ToDictionary(a => a.Name);
+            foreach (var (attachment, asset) in shown)
+            {
+                var picture = Assert.Single(ChildFigure.Body, p => "body/" + p.Name == asset);
+                var image = attachments[attachment].Image;
+                Assert.True(image is not null, attachment + " shows no picture");
+                Assert.Equal(new Vector2(picture.Width, picture.Height), image.Value.PixelSize);
+            }
+        }
+        finally
+        {
+            bundle.Unload(true);
         }
     }
 
