@@ -32,11 +32,13 @@ public sealed class DamagedBundleTests : IDisposable
     public void Bytes_that_are_not_a_whole_bundle_give_nothing_and_throw_nothing(string damage)
     {
         var bytes = Damage(damage);
+        // Bundles other tests left loaded are the process's; these bytes must add none.
+        var before = ContentBundle.Loaded.ToList();
 
         var bundle = ContentBundle.FromBytes(bytes);
 
         Assert.Null(bundle);
-        Assert.Empty(ContentBundle.Loaded);
+        Assert.Equal(before, ContentBundle.Loaded);
     }
 
     [Fact]
