@@ -51,9 +51,8 @@ public static class ArabicScene
     ];
 
     static readonly Color Calm = Color.FromBytes(222, 238, 248);
-    static readonly Color Ink = Color.FromBytes(50, 40, 90);
     // Both cards alike, so that the same text draws to the same pixels on either.
-    static readonly Color Card = Color.FromBytes(255, 255, 255);
+    static readonly Color Card = Palette.White;
 
     /// <summary>
     /// Where a row's text sits on a screen of that size, in whole pixels from the top-left corner:
@@ -106,7 +105,7 @@ public static class ArabicScene
         label.Text = text;
         label.Order = order;
         label.FontSize = FontSize(screenHeight);
-        label.Color = Ink;
+        label.Color = Palette.Ink;
         label.Alignment = TextAnchor.MiddleRight;
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;
         label.VerticalOverflow = VerticalWrapMode.Overflow;
