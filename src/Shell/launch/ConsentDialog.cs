@@ -9,7 +9,7 @@ namespace Shell.Launch;
 
 /// <summary>
 /// What both consent dialogs share: the panel scales in with input blocked, scales out on closing,
-/// and declining quits the app.
+/// and declining quits the app (the back key too, once a grown-up passed the gate).
 /// </summary>
 public abstract class ConsentDialog : Behaviour
 {
@@ -24,7 +24,25 @@ public abstract class ConsentDialog : Behaviour
     /// <summary>The decline control, bound to <see cref="ClickedNoBtn"/>.</summary>
     public Button? noBtn;
 
-    protected override void OnCreate() => noBtn?.OnClick.AddListener(ClickedNoBtn);
+    bool _closing;
+
+    protected override void OnCreate()
+    {
+        noBtn?.OnClick.AddListener(ClickedNoBtn);
+        Engine.Input.BackKey.Register(GoBack, Engine.Input.BackKey.Layer.Dialog, owner: this);
+    }
+
+    // The back key declines as the decline control does, but quitting is a grown-up's choice: with
+    // the gate off, or refused, the dialog stays. A dialog closed or closing leaves the key to the page.
+    bool GoBack()
+    {
+        if (_closing) return false;
+        if (Platform.Host.ParentalGate.Enabled) Platform.Host.ParentalGate.Ask(() =>
+        {
+            if (IsAlive && !_closing) ClickedNoBtn();
+        }, way: "quit");
+        return true;
+    }
 
     protected override void OnFirstFrame()
     {
@@ -40,6 +58,7 @@ public abstract class ConsentDialog : Behaviour
     /// <summary>Blocks input, scales the panel out, then hides the dialog and calls <see cref="onClose"/>.</summary>
     public void CloseAni()
     {
+        _closing = true;
         block?.SetActive(true);
         if (container is null)
         {

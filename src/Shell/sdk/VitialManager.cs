@@ -89,11 +89,13 @@ public sealed partial class VitialManager : Behaviour
         // The control shown five seconds into the video skips the rest of it.
         Bind(closeleft, SkipVideo);
         Platform.Ads.AdMark.Add(Transform);
-        // The back key does what a close control on screen does; until one shows, it stays with the ad.
+        // The back key closes the end card as its close button does and skips a playing video as the
+        // skip control does, shown or not yet: a rewarded one still pays only for a video watched to its end.
+        // While the video is being prepared it stays with the ad.
         Engine.Input.BackKey.Register(() =>
         {
             if (IsShown(btnClose)) OnClose();
-            else if (IsShown(closeleft)) SkipVideo();
+            else if (runningTask is not null) SkipVideo();
             return true;
         }, Engine.Input.BackKey.Layer.Dialog, owner: this);
     }

@@ -22,6 +22,9 @@ public sealed class ConsentGateTests : IDisposable
     public void Dispose()
     {
         DeploymentSettings.Current = new DeploymentSettings();
+        Platform.Host.ParentalGate.Enabled = false;
+        Platform.Host.ParentalGate.Clear();
+        Platform.Host.AlertDialogs.Clear();                         // the wrong-form alert would take the next test's Escape
         _fx.Dispose();
     }
 
@@ -195,5 +198,74 @@ public sealed class ConsentGateTests : IDisposable
         Assert.False(Store.ContainKey("mainapp", key));
         // The dialog starts closing, its input blocked.
         Assert.True(dialog.block!.ActiveSelf);
+    }
+
+    public enum Grownup { GateOff, Refuses, Passes }
+
+    // Escape declines as the decline control does, once a grown-up passed the gate; otherwise the
+    // dialog stays and the key goes no further. A text field in the dialog closes first.
+    [Theory]
+    [InlineData("launch/PolicyGate", "Agreed", Grownup.GateOff, false)]
+    [InlineData("launch/PolicyGate", "Agreed", Grownup.Refuses, false)]
+    [InlineData("launch/PolicyGate", "Agreed", Grownup.Passes, false)]
+    [InlineData("launch/Identification", "NoAdultAgreed", Grownup.Refuses, false)]
+    [InlineData("launch/Identification", "NoAdultAgreed", Grownup.Passes, true)]
+    public void Escape_on_a_dialog_declines_only_once_a_grownup_passed_the_gate(string template, string key, Grownup grownup, bool inTextField)
+    {
+        Platform.Host.ParentalGate.Enabled = grownup != Grownup.GateOff;
+        LaunchPage.RegisterScene(_fx.Update.Host.World);
+        var page = 0;
+        Engine.Input.BackKey.Register(() => ++page > 0);
+        var dialog = SceneObject.Instantiate(EngineResources.Load<SceneObject>(template)!).GetComponent<ConsentDialog>()!;
+        _fx.Update.Host.Step(40, 1f / 60);
+        if (inTextField)
+        {
+            var field = ((Identification)dialog).in1!;
+            EventSystem.Current!.SetSelected(field.SceneObject);
+            PressEscape();
+            Assert.False(field.IsFocused);
+            Assert.False(Platform.Host.ParentalGate.IsAsking);
+        }
+
+        PressEscape();
+
+        Assert.Equal(0, page);
+        Assert.Equal(grownup != Grownup.GateOff, Platform.Host.ParentalGate.IsAsking);
+        if (grownup == Grownup.Passes) Platform.Host.ParentalGate.Pass();
+        if (grownup == Grownup.Refuses) Platform.Host.ParentalGate.Refuse();
+        var declined = grownup == Grownup.Passes;
+        Assert.Equal(declined, AppInfo.QuitRequested);
+        Assert.Equal(declined, dialog.block!.ActiveSelf);
+        Assert.False(Store.ContainKey("mainapp", key));
+        _fx.Update.Host.Step(40, 1f / 60);                          // a quitting app runs no further frames
+        Assert.True(dialog.SceneObject.ActiveSelf);
+    }
+
+    // A dialog consented to and closed leaves the back key to the page behind it.
+    [Fact]
+    public void After_consent_Escape_goes_to_the_page_behind_the_closed_dialog()
+    {
+        Platform.Host.ParentalGate.Enabled = true;
+        LaunchPage.RegisterScene(_fx.Update.Host.World);
+        var page = 0;
+        Engine.Input.BackKey.Register(() => ++page > 0);
+        var gate = SceneObject.Instantiate(EngineResources.Load<SceneObject>("launch/PolicyGate")!).GetComponent<PolicyGate>()!;
+        _fx.Update.Host.Step(40, 1f / 60);
+        PressEscape();
+        Platform.Host.ParentalGate.Refuse();
+        Assert.Equal(0, page);
+
+        gate.ClickedYesBtn();
+        PressEscape();
+
+        Assert.Equal(1, page);
+        Assert.False(Platform.Host.ParentalGate.IsAsking);
+        Assert.False(AppInfo.QuitRequested);
+    }
+
+    void PressEscape()
+    {
+        _fx.Update.Host.Input.PressKey(Engine.Input.Key.Escape);
+        _fx.Update.Host.Step();
     }
 }

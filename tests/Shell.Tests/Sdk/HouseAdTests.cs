@@ -238,22 +238,26 @@ public sealed class HouseAdTests : IDisposable
         Assert.False(_manager.applovin.lastRewarded);
     }
 
-    // The control shown five seconds in skips the video: it pays only when the video had played to its end.
+    // The control shown five seconds in skips the video, and so does the back key before it shows: it
+    // pays only when the video had played to its end, however early it was skipped.
     [Theory]
-    [InlineData(false, "no")]
-    [InlineData(true, "yes")]
-    public void Skipping_a_rewarded_house_ad_pays_only_after_its_video_played_to_the_end(bool watchedToEnd, string rewarded)
+    [InlineData(5.1, false, false, "no")]
+    [InlineData(5.1, true, false, "yes")]
+    [InlineData(1.0, false, true, "no")]
+    [InlineData(1.0, true, true, "yes")]
+    public void Skipping_a_rewarded_house_ad_pays_only_after_its_video_played_to_the_end(double seconds, bool watchedToEnd, bool escape, string rewarded)
     {
         _manager.vitialList = [Entry("fox", 1)];
         var answers = new List<bool>();
         _manager.ShowAds((int)AdsType.REWARDED, "level_end", answers.Add);
         var house = Shown!;
-        _sdk.StepSeconds(5.1);
+        _sdk.StepSeconds(seconds);
         if (watchedToEnd) _video.End();
+        Assert.Equal(seconds > 5, house.closeleft!.SceneObject.ActiveSelf);
         var before = _sdk.Events.Count;
 
-        var skip = house.closeleft!.SceneObject.GetComponent<Engine.UI.Button>()!;
-        skip.OnClick.Invoke();
+        if (escape) _sdk.Host.Host.Input.PressKey(Engine.Input.Key.Escape);
+        else house.closeleft.SceneObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
         _sdk.Host.Host.Step(2);
 
         Assert.Equal([true], answers);
