@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.App;
+using Engine.Content;
 
 namespace Desktop.Content;
 
@@ -13,8 +14,8 @@ internal sealed class ContentBuildProcess : IDisposable
     readonly Task<bool> _run;
     Process? _process;
 
-    ContentBuildProcess(string sourceRoot, string outputRoot) =>
-        _run = Task.Run(() => Run(sourceRoot, outputRoot));
+    ContentBuildProcess(string sourceRoot, string outputRoot, bool unlessCurrent) =>
+        _run = Task.Run(() => unlessCurrent ? RunUnlessCurrent(sourceRoot, outputRoot) : Run(sourceRoot, outputRoot));
 
     /// <summary>True once the build has ended, whatever its outcome.</summary>
     public bool HasEnded => _run.IsCompleted;
@@ -23,7 +24,13 @@ internal sealed class ContentBuildProcess : IDisposable
     public bool Succeeded => _run.IsCompletedSuccessfully && _run.Result;
 
     /// <summary>Starts building <paramref name="sourceRoot"/> into <paramref name="outputRoot"/> behind whatever the program does next.</summary>
-    public static ContentBuildProcess Start(string sourceRoot, string outputRoot) => new(sourceRoot, outputRoot);
+    public static ContentBuildProcess Start(string sourceRoot, string outputRoot) => new(sourceRoot, outputRoot, unlessCurrent: false);
+
+    /// <summary>
+    /// Tells a current build from a stale one and builds only a stale one, all behind whatever the
+    /// program does next: the check reads every source file's facts, too slow for a first picture.
+    /// </summary>
+    public static ContentBuildProcess StartUnlessCurrent(string sourceRoot, string outputRoot) => new(sourceRoot, outputRoot, unlessCurrent: true);
 
     /// <summary>Builds and waits for the build; true when it succeeded.</summary>
     public static bool Run(string sourceRoot, string outputRoot, out ContentBuildProcess build)
@@ -32,6 +39,17 @@ internal sealed class ContentBuildProcess : IDisposable
         try { build._run.Wait(); }
         catch (AggregateException) { }
         return build.Succeeded;
+    }
+
+    bool RunUnlessCurrent(string sourceRoot, string outputRoot)
+    {
+        if (ContentBuildOutput.IsCurrent(sourceRoot, outputRoot))
+        {
+            Log.Info("content build is current: " + outputRoot);
+            return true;
+        }
+        Log.Info("content build started behind the first picture: " + outputRoot);
+        return Run(sourceRoot, outputRoot);
     }
 
     bool Run(string sourceRoot, string outputRoot)

@@ -7,8 +7,8 @@ namespace Desktop.Content;
 /// The default content of a run without servers or package: the sample content sources are built
 /// when the build is missing or stale, and served from a content server on
 /// 127.0.0.1, so the app reaches nothing outside the machine. The builder and the server are the
-/// repository's tools, each run as a process of its own. A window run builds behind its first
-/// picture; other runs build before they start.
+/// repository's tools, each run as a process of its own. A window run tells a stale build from a
+/// current one and builds behind its first picture; other runs do both before they start.
 /// </summary>
 public sealed class EmbeddedContent : IDisposable
 {
@@ -28,7 +28,7 @@ public sealed class EmbeddedContent : IDisposable
         _server.Address.ContinueWith(address => Log.Info("embedded content server at " + address.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 
-    /// <summary>False while a build behind the first picture still runs.</summary>
+    /// <summary>False while the check of the build, or the build, behind the first picture still runs.</summary>
     public bool IsReady => _build is null || _build.HasEnded;
 
     /// <summary>False while the embedded server is still coming up (asking its address would wait for it).</summary>
@@ -61,12 +61,8 @@ public sealed class EmbeddedContent : IDisposable
         }
         var output = options.ContentBuildPath ?? Path.Combine(Path.GetDirectoryName(AppInfo.DataPath.TrimEnd('/'))!, "content-build");
         ContentBuildProcess? build = null;
-        if (ContentBuildOutput.IsCurrent(source, output)) Log.Info("content build is current: " + output);
-        else if (buildBehind)
-        {
-            build = ContentBuildProcess.Start(source, output);
-            Log.Info("content build started behind the first picture: " + output);
-        }
+        if (buildBehind) build = ContentBuildProcess.StartUnlessCurrent(source, output);
+        else if (ContentBuildOutput.IsCurrent(source, output)) Log.Info("content build is current: " + output);
         else if (ContentBuildProcess.Run(source, output, out build)) Log.Info("content built into " + output);
         if (options.Offline) Log.Info("offline: no content server");
         return new EmbeddedContent(output, options.Platform, serve: !options.Offline, build);

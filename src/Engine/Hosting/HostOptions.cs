@@ -21,8 +21,8 @@ public sealed record HostOptions
     public string Title { get; init; } = "Kids Shell";
     public string SystemLanguage { get; init; } = "English";
 
-    /// <summary>Applies the facts to <see cref="AppInfo"/>.</summary>
-    internal void Apply()
+    /// <summary>Applies the facts to <see cref="AppInfo"/>; reads the preferences unless the host reads them itself.</summary>
+    internal void Apply(bool readPreferences = true)
     {
         AppInfo.Platform = Platform;
         if (PackagePath is not null) AppInfo.PackagePath = Path.GetFullPath(PackagePath);
@@ -34,6 +34,6 @@ public sealed record HostOptions
         AppInfo.ResetQuit();
         Directory.CreateDirectory(AppInfo.DataPath);
         Directory.CreateDirectory(AppInfo.CachePath);
-        Preferences.Reload();
+        if (readPreferences) Preferences.Reload();
     }
 }

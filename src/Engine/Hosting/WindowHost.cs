@@ -20,7 +20,9 @@ public sealed class WindowHost : IDisposable
     public WindowHost(HostOptions options)
     {
         Options = options;
-        options.Apply();
+        options.Apply(readPreferences: false);
+        // Nothing reads the preferences before the world exists: the file is read while the window opens.
+        var preferences = Task.Run(Preferences.Reload);
         // A window draws text; its faces are looked up while the window opens.
         SystemFonts.Prepare();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -30,6 +32,7 @@ public sealed class WindowHost : IDisposable
         // Escape is the app's back key, never the window library's way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new RaylibRenderBackend(options.ScreenWidth, options.ScreenHeight);
+        preferences.GetAwaiter().GetResult();
         World = new World(_renderer);
         World.AddSystem(new InputSystem(new MergedInput(new RaylibInput(ScreenPointFromWindow, () => Options.ScreenHeight), Input)));
         World.AddSystem(new EventSystem());

@@ -76,8 +76,9 @@ public class ProgramRunTests : IDisposable
         var lines = File.ReadAllLines(log);
         // A new machine's content is built by another process while the first picture is up.
         int At(string text) => Array.FindIndex(lines, line => line.Contains(text, StringComparison.Ordinal));
-        Assert.True(At("content build started behind the first picture") >= 0, result.Output);
-        Assert.InRange(At("first picture shown"), At("content build started behind the first picture"), At("content build ContentBuilder: package directories"));
+        // The staleness check runs behind the picture too: its line may come before or after the picture's.
+        Assert.InRange(At("content build started behind the first picture"), 0, At("content build ContentBuilder: package directories"));
+        Assert.InRange(At("first picture shown"), 0, At("content build ContentBuilder: package directories"));
         Assert.True(At("AnalyticsManager Start") > At("content build ContentBuilder: package directories"));
 
         // Without --log a window run keeps its log in the data directory, the run before beside it.
