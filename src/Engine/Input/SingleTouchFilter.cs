@@ -10,6 +10,10 @@ internal sealed class SingleTouchFilter
     int? _primary;
     readonly HashSet<int> _ignored = [];
     readonly List<PointerState> _touches = [];
+    // Made once: the filter runs every frame a finger is down.
+    readonly Predicate<PointerState> _notPrimary;
+
+    public SingleTouchFilter() => _notPrimary = p => !p.IsMouse && p.Id != _primary;
 
     public void Apply(InputState state)
     {
@@ -21,15 +25,14 @@ internal sealed class SingleTouchFilter
             Forget();
             return;
         }
-        if (_primary is { } held && !_touches.Exists(t => t.Id == held)) _primary = null;
+        if (_primary is { } held && !IsTouching(held)) _primary = null;
         foreach (var touch in _touches)
         {
             if (touch.Id == _primary) continue;
             if (_primary is null && touch.WentDown && !_ignored.Contains(touch.Id)) _primary = touch.Id;
             else if (touch.WentDown || touch.IsDown) _ignored.Add(touch.Id);
         }
-        var primary = _primary;
-        state.RemovePointers(p => !p.IsMouse && p.Id != primary);
+        state.RemovePointers(_notPrimary);
         foreach (var touch in _touches)
         {
             var lifted = touch.WentUp || !touch.IsDown;
@@ -37,6 +40,13 @@ internal sealed class SingleTouchFilter
             if (touch.Id == _primary) _primary = null;
             _ignored.Remove(touch.Id);
         }
+    }
+
+    bool IsTouching(int id)
+    {
+        foreach (var touch in _touches)
+            if (touch.Id == id) return true;
+        return false;
     }
 
     public void Forget()

@@ -29,15 +29,11 @@ internal static class PackageTransfer
 
     /// <summary>
     /// Downloads <paramref name="fileUrl"/> (relative to <paramref name="root"/>) into <paramref name="localUrl"/>,
-    /// or into its staged name and then into place when <paramref name="autoMoveFile"/> is set.
+    /// or into its staged name and then into place when <paramref name="autoMoveFile"/> is set;
+    /// <paramref name="checkedAgainstMeta"/> hears when the archive in place matched its meta file.
     /// </summary>
     public static IEnumerator Download(TransferSlots slots, string root, string fileUrl, string localUrl,
-        Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile) =>
-        Download(slots, root, fileUrl, localUrl, loadProgress, loadComplete, loadFail, isZip, autoMoveFile, null);
-
-    /// <summary>As above; <paramref name="checkedAgainstMeta"/> hears when the archive in place matched its meta file.</summary>
-    public static IEnumerator Download(TransferSlots slots, string root, string fileUrl, string localUrl,
-        Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile, Action? checkedAgainstMeta)
+        Action<float>? loadProgress, Action? loadComplete, Action? loadFail, bool isZip, bool autoMoveFile, Action? checkedAgainstMeta = null)
     {
         slots.Info("Download..." + fileUrl + "   " + localUrl);
         var data = AppInfo.DataPath;
