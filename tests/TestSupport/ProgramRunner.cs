@@ -42,7 +42,10 @@ public static class ProgramRunner
         if (!process.WaitForExit(timeoutSeconds * 1000))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"program did not finish within {timeoutSeconds} s");
+            process.WaitForExit();
+            // The run's last words tell a slow machine from a hang.
+            var said = (output.Result + errors.Result).TrimEnd();
+            throw new TimeoutException($"program did not finish within {timeoutSeconds} s; its output ended:\n{said[Math.Max(0, said.Length - 2000)..]}");
         }
         return new Result(process.ExitCode, output.Result, errors.Result);
     }

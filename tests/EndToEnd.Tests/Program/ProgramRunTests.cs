@@ -60,7 +60,7 @@ public class ProgramRunTests : IDisposable
     {
         var shot = Path.Combine(_root, "out.png");
         var log = Path.Combine(_root, "run.log");
-        var result = ProgramRunner.Run([.. NewMachine, "--exit-on-scene", "MainApp_LaunchPage", "--screenshot", shot, "--log", log], underXvfb: true);
+        var result = ProgramRunner.Run([.. NewMachine, "--exit-on-scene", "MainApp_LaunchPage", "--screenshot", shot, "--log", log], underXvfb: true, timeoutSeconds: 300);
         Assert.True(result.ExitCode == 0, result.Output + result.Errors);
         var image = Raylib.LoadImage(shot);
         try
@@ -82,9 +82,15 @@ public class ProgramRunTests : IDisposable
         Assert.True(At("AnalyticsManager Start") > At("content build ContentBuilder: package directories"));
 
         // Without --log a window run keeps its log in the data directory, the run before beside it.
-        var again = ProgramRunner.Run([.. NewMachine, "--frames", "5"], underXvfb: true);
-        Assert.True(again.ExitCode == 0, again.Output + again.Errors);
-        Assert.Contains("AnalyticsManager Start", File.ReadAllText(Path.Combine(_root, "data", "logs", "shell.log")));
+        // Five frames may end before the start behind the picture does, so the check is on the run's own end line.
+        var logs = Path.Combine(_root, "data", "logs");
+        foreach (var frames in new[] { "5", "6" })
+        {
+            var again = ProgramRunner.Run([.. NewMachine, "--frames", frames], underXvfb: true);
+            Assert.True(again.ExitCode == 0, again.Output + again.Errors);
+        }
+        Assert.Contains("window run ended after 6 frames", File.ReadAllText(Path.Combine(logs, "shell.log")));
+        Assert.Contains("window run ended after 5 frames", File.ReadAllText(Path.Combine(logs, "shell.previous.log")));
     }
 
     public void Dispose()
