@@ -25,15 +25,20 @@ echo
 echo "## time per string (Release, one warm-up round, $ROUNDS rounds, $RUNS runs)"
 micros() { sed -n "s/^$1: \([0-9.]*\) µs.*/\1/p" "$work/time.out"; }
 glyphs() { sed -n "s/^$1: .*glyphs made \([0-9]*\);.*/\1/p" "$work/time.out"; }
-ratios=()
+ratios=() engine_us=() reference_us=()
 for i in $(seq "$RUNS"); do
     dotnet "$work/now/TextShaping.dll" time "$ROUNDS" > "$work/time.out"
     cat "$work/time.out"
     # Both sides made the same glyphs, or the timing compares different work.
     [ "$(glyphs 'engine layout (bidi, fonts, shaping)')" = "$(glyphs 'reference: ICU bidi + HarfBuzz')" ] || { echo "glyph counts differ" >&2; exit 1; }
-    ratios+=("$(ratio "$(micros 'reference: ICU bidi + HarfBuzz')" "$(micros 'engine layout (bidi, fonts, shaping)')")")
+    engine_us+=("$(micros 'engine layout (bidi, fonts, shaping)')")
+    reference_us+=("$(micros 'reference: ICU bidi + HarfBuzz')")
+    ratios+=("$(ratio "${reference_us[-1]}" "${engine_us[-1]}")")
 done
-record "text shaping, µs per string" "engine layout" "HarfBuzz + ICU bidi" "258-string corpus" "${ratios[@]}"
+corpus=$(awk 'NF && !/^#/' bench/TextShaping/corpus.tsv | wc -l)
+OURS_FIG="$(median "${engine_us[@]}") µs" THEIRS_FIG="$(median "${reference_us[@]}") µs" TARGET="—" \
+    CHECKS="both made the same glyph count; the corpus met its targets" \
+    record "text shaping, time per string" "engine layout" "HarfBuzz + ICU bidi" "speed, ours / theirs, $corpus strings" "${ratios[@]}"
 echo "baseline $BASELINE:"
 for i in $(seq "$RUNS"); do dotnet "$work/then/TextShaping.dll" time "$ROUNDS"; done
 echo
