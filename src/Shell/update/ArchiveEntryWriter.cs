@@ -12,7 +12,8 @@ namespace Shell.Update;
 /// </summary>
 internal sealed class ArchiveEntryWriter : IDisposable
 {
-    const int BufferSize = 1 << 20;
+    /// <summary>Bytes inflated at a time: content entries mostly fit whole.</summary>
+    internal const int BufferSize = 1 << 20;
 
     readonly string _archivePath;
     readonly ZipArchive _reader;
@@ -36,13 +37,11 @@ internal sealed class ArchiveEntryWriter : IDisposable
         if (entry.FullName != planned.Entry.FullName) throw new InvalidDataException("the archive changed while it was unpacked: " + _archivePath);
         _crc.Reset();
         long written = 0;
-        FileOperations.Begin("write", planned.Staged);
         using var source = entry.Open();
-        var preallocate = entry.Length >= _buffer.Length ? entry.Length : 0;
-        using var target = File.OpenHandle(planned.Staged, FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.None, preallocate);
+        using var target = AtomicFile.CreateUnflushed(planned.Staged, entry.Length > BufferSize ? entry.Length : 0);
         while (true)
         {
-            var read = source.ReadAtLeast(_buffer, _buffer.Length, throwOnEndOfStream: false);
+            var read = source.ReadAtLeast(_buffer.AsSpan(0, BufferSize), BufferSize, throwOnEndOfStream: false);
             if (read == 0) break;
             cancel.ThrowIfCancellationRequested();
             if (written + read > entry.Length) throw new InvalidDataException("entry " + entry.FullName + " is longer than its header says");
@@ -50,8 +49,9 @@ internal sealed class ArchiveEntryWriter : IDisposable
             _crc.Append(block);
             RandomAccess.Write(target, block, written);
             written += read;
-            if (read < _buffer.Length) break;
+            if (read < BufferSize) break;
         }
+        AtomicFile.StartFlush(target);
         if (written != entry.Length || _crc.GetCurrentHashAsUInt32() != entry.Crc32)
             throw new InvalidDataException("entry " + entry.FullName + " fails its CRC-32 check");
     }
