@@ -10,7 +10,8 @@ namespace Shell.Update;
 /// outside the target, symbolic links, more bytes than the disk has or than the archive's size can
 /// honestly hold), then unpacked into a staging folder with every entry's CRC-32 checked, and only
 /// when the whole archive is out are the files renamed into place: a failure keeps the old content whole.
-/// Entries are unpacked on several workers, each reading the archive through its own handle.
+/// Entries are unpacked on several workers, each reading the archive through its own handle; a
+/// staged folder the target lacks moves into place whole, in one rename.
 /// </summary>
 internal static class ArchiveExtractor
 {
@@ -19,7 +20,7 @@ internal static class ArchiveExtractor
     /// <summary>Ending of everything an unpack writes before it is done; what a kill leaves behind ends so.</summary>
     public const string PartialSuffix = ".unzip~";
 
-    /// <summary>Workers unpacking one archive: one core is left to the frames; past eight the disk, not inflating, bounds it.</summary>
+    /// <summary>Workers unpacking one archive: one core is left to the frames; more than eight gained nothing when measured.</summary>
     static readonly int Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
 
     const int EntriesPerWorker = 16;
@@ -89,7 +90,7 @@ internal static class ArchiveExtractor
     /// </summary>
     static void MoveInto(DirectoryInfo staged, string final)
     {
-        foreach (var item in staged.EnumerateFileSystemInfos())
+        foreach (var item in staged.GetFileSystemInfos())
         {
             var target = Path.Join(final, item.Name);
             if (item is DirectoryInfo folder)
@@ -104,7 +105,15 @@ internal static class ArchiveExtractor
                     Log.Info(LogPrefix + "a file becomes a folder: " + target);
                     FileOperations.Delete(target);
                 }
-                FileOperations.MoveFolder(folder.FullName, target);
+                try
+                {
+                    FileOperations.MoveFolder(folder.FullName, target);
+                }
+                catch (IOException) when (Directory.Exists(target))
+                {
+                    // Another job made the folder meanwhile: entered like any folder the target has.
+                    MoveInto(folder, target);
+                }
                 continue;
             }
             if (Directory.Exists(target))
