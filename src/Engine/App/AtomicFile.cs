@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine.App;
 
@@ -56,6 +57,26 @@ public static class AtomicFile
         FileOperations.Begin("write", temporaryPath);
         using var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
         write(stream);
+    }
+
+    /// <summary>
+    /// Creates a new file of such a batch for writes through its handle (<see cref="RandomAccess"/>),
+    /// with <paramref name="size"/> bytes reserved up front, so a full disk shows before they are written.
+    /// </summary>
+    public static SafeFileHandle CreateUnflushed(string temporaryPath, long size = 0)
+    {
+        FileOperations.Begin("write", temporaryPath);
+        return File.OpenHandle(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.None, size);
+    }
+
+    /// <summary>
+    /// Starts putting a written file of a batch on the disk without waiting (Linux), so the disk works
+    /// while the next files are made and <see cref="FlushToDisk"/> waits for little more than that.
+    /// </summary>
+    public static void StartFlush(SafeFileHandle file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        if (OperatingSystem.IsLinux()) FileSystemFlush.StartWriteBack(file);
     }
 
     /// <summary>

@@ -40,6 +40,13 @@ public static class FileOperations
         File.Move(from, to, overwrite: true);
     }
 
+    /// <summary>Renames the folder <paramref name="from"/> to <paramref name="to"/>, which must not exist, with everything below it.</summary>
+    public static void MoveFolder(string from, string to)
+    {
+        Begin("rename", to);
+        Directory.Move(from, to);
+    }
+
     /// <summary>Deletes the file when there is one.</summary>
     public static void Delete(string path)
     {

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.IO.Compression;
-using System.IO.Hashing;
 using Engine.App;
 
 namespace Shell.Update;
@@ -11,7 +10,8 @@ namespace Shell.Update;
 /// outside the target, symbolic links, more bytes than the disk has or than the archive's size can
 /// honestly hold), then unpacked into a staging folder with every entry's CRC-32 checked, and only
 /// when the whole archive is out are the files renamed into place: a failure keeps the old content whole.
-/// Entries are unpacked on several workers, each reading the archive through its own handle.
+/// Entries are unpacked on several workers, each reading the archive through its own handle; a
+/// staged folder the target lacks moves into place whole, in one rename.
 /// </summary>
 internal static class ArchiveExtractor
 {
@@ -20,10 +20,10 @@ internal static class ArchiveExtractor
     /// <summary>Ending of everything an unpack writes before it is done; what a kill leaves behind ends so.</summary>
     public const string PartialSuffix = ".unzip~";
 
-    const int BlockSize = 1 << 16;
+    /// <summary>Workers unpacking one archive: one core is left to the frames; more than eight gained nothing when measured.</summary>
+    static readonly int Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
 
-    /// <summary>Workers unpacking one archive: a few, as inflating and writing saturate long before the cores do.</summary>
-    static readonly int Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+    const int EntriesPerWorker = 16;
 
     // Staging folders of the unpacks running now, in any job: a sweep never takes one of these.
     static readonly ConcurrentDictionary<string, bool> LiveStaging = new(StringComparer.Ordinal);
@@ -42,33 +42,28 @@ internal static class ArchiveExtractor
             if (plan is null) return false;
             foreach (var folder in TopFolders(plan, targetFolder)) RemoveLeftovers(folder, "*" + PartialSuffix, recurse: true);
             var files = new List<int>(plan.Count);
+            var folders = new HashSet<string>(StringComparer.Ordinal);
             for (var index = 0; index < plan.Count; index++)
             {
-                if (plan[index].IsFolder) Directory.CreateDirectory(plan[index].Staged);
-                else files.Add(index);
+                if (plan[index].IsFolder) folders.Add(plan[index].Staged);
+                else
+                {
+                    files.Add(index);
+                    folders.Add(Path.GetDirectoryName(plan[index].Staged)!);
+                }
             }
+            // Folders first and once each: the workers then only create files.
+            foreach (var folder in folders) Directory.CreateDirectory(folder);
             UnpackAll(archivePath, plan, files, cancel);
-            var staged = files.Select(index => plan[index].Staged).ToList();
             if (rules?.Check(plan) is { } mismatch)
             {
                 Log.Error(LogPrefix + "unzip refused, " + mismatch + ": " + archivePath);
                 return false;
             }
             // NOTE: the bytes reach the disk before any rename does, or a power cut could leave renamed empty files.
-            AtomicFile.FlushToDisk(staged);
-            // Every entry is out and checked: a path that changed between file and folder makes way,
-            // then only renames are left, which need no space.
-            foreach (var item in plan) ClearWayFor(item, targetFolder);
-            foreach (var item in plan)
-            {
-                if (item.IsFolder)
-                {
-                    Directory.CreateDirectory(item.Final);
-                    continue;
-                }
-                Directory.CreateDirectory(Path.GetDirectoryName(item.Final)!);
-                FileOperations.Move(item.Staged, item.Final);
-            }
+            AtomicFile.FlushToDisk(files.Select(index => plan[index].Staged).ToList());
+            // Every entry is out and checked: only renames are left, which need no space.
+            if (Directory.Exists(staging)) MoveInto(new DirectoryInfo(staging), Path.GetFullPath(targetFolder));
             return true;
         }
         catch (OperationCanceledException)
@@ -88,21 +83,45 @@ internal static class ArchiveExtractor
         }
     }
 
-    // The old shape of a path gives way to the archive's: a folder where a file goes, a file where a folder goes.
-    static void ClearWayFor(PlannedEntry item, string targetFolder)
+    /// <summary>
+    /// Moves the staged tree onto the target: a folder the target lacks moves in one rename, a folder
+    /// it has is entered and its files renamed one by one. The old shape of a path gives way to the
+    /// archive's: a folder where a file goes, a file where a folder goes.
+    /// </summary>
+    static void MoveInto(DirectoryInfo staged, string final)
     {
-        var root = Path.GetFullPath(targetFolder).TrimEnd(Path.DirectorySeparatorChar);
-        if (!item.IsFolder && Directory.Exists(item.Final))
+        foreach (var item in staged.GetFileSystemInfos())
         {
-            Log.Info(LogPrefix + "a folder becomes a file: " + item.Final);
-            DeleteQuietly(item.Final);
-        }
-        var path = item.IsFolder ? item.Final : Path.GetDirectoryName(item.Final);
-        for (; path is not null && path.Length > root.Length; path = Path.GetDirectoryName(path))
-        {
-            if (!File.Exists(path)) continue;
-            Log.Info(LogPrefix + "a file becomes a folder: " + path);
-            FileOperations.Delete(path);
+            var target = Path.Join(final, item.Name);
+            if (item is DirectoryInfo folder)
+            {
+                if (Directory.Exists(target))
+                {
+                    MoveInto(folder, target);
+                    continue;
+                }
+                if (File.Exists(target))
+                {
+                    Log.Info(LogPrefix + "a file becomes a folder: " + target);
+                    FileOperations.Delete(target);
+                }
+                try
+                {
+                    FileOperations.MoveFolder(folder.FullName, target);
+                }
+                catch (IOException) when (Directory.Exists(target))
+                {
+                    // Another job made the folder meanwhile: entered like any folder the target has.
+                    MoveInto(folder, target);
+                }
+                continue;
+            }
+            if (Directory.Exists(target))
+            {
+                Log.Info(LogPrefix + "a folder becomes a file: " + target);
+                DeleteQuietly(target);
+            }
+            FileOperations.Move(item.FullName, target);
         }
     }
 
@@ -124,28 +143,43 @@ internal static class ArchiveExtractor
         }
     }
 
-    // Each worker opens the archive itself (a zip reader is not shared between threads) and finds an
-    // entry by its place in the central directory, the order the plan keeps. The first failure stops
-    // the others and is thrown as itself.
+    // Each worker opens the archive itself (a zip reader is not shared between threads) and takes the
+    // next entry not yet taken, so a worker held up by a large entry leaves the rest to the others.
+    // The first failure stops the others and is thrown as itself.
     static void UnpackAll(string archivePath, List<PlannedEntry> plan, List<int> files, CancellationToken cancel)
     {
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Workers, CancellationToken = cancel };
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var next = -1;
+        var workers = WorkersFor(files.Count);
         try
         {
-            Parallel.For(0, files.Count, options, () => ZipFile.OpenRead(archivePath), (i, _, reader) =>
+            Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, _ =>
             {
-                var index = files[i];
-                var entry = reader.Entries[index];
-                if (entry.FullName != plan[index].Entry.FullName) throw new InvalidDataException("the archive changed while it was unpacked: " + archivePath);
-                Unpack(entry, plan[index].Staged, cancel);
-                return reader;
-            }, reader => reader.Dispose());
+                try
+                {
+                    using var writer = new ArchiveEntryWriter(archivePath);
+                    for (var i = Interlocked.Increment(ref next); i < files.Count; i = Interlocked.Increment(ref next))
+                    {
+                        stop.Token.ThrowIfCancellationRequested();
+                        writer.Unpack(files[i], plan[files[i]], stop.Token);
+                    }
+                }
+                catch
+                {
+                    stop.Cancel();
+                    throw;
+                }
+            });
         }
         catch (AggregateException e)
         {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+            var first = e.InnerExceptions.FirstOrDefault(inner => inner is not OperationCanceledException) ?? e.InnerExceptions[0];
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
         }
     }
+
+    // Each worker opens the archive once, so a few entries take a single worker.
+    static int WorkersFor(int files) => Math.Clamp(files / EntriesPerWorker, 1, Workers);
 
     /// <summary>The folders directly below the target that the archive's entries land in.</summary>
     static IEnumerable<string> TopFolders(List<PlannedEntry> plan, string targetFolder)
@@ -156,31 +190,6 @@ internal static class ArchiveExtractor
             .Where(final => final.StartsWith(target, StringComparison.Ordinal) && final.IndexOf(Path.DirectorySeparatorChar, target.Length) > 0)
             .Select(final => final[..final.IndexOf(Path.DirectorySeparatorChar, target.Length)])
             .Distinct(StringComparer.Ordinal);
-    }
-
-    // The entry's bytes are counted and hashed as they are written: a flipped byte or an entry longer
-    // than its header says is a corrupt archive, never an installed file.
-    static void Unpack(ZipArchiveEntry entry, string stagedPath, CancellationToken cancel)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(stagedPath)!);
-        var crc = new Crc32();
-        long written = 0;
-        AtomicFile.WriteUnflushed(stagedPath, target =>
-        {
-            using var source = entry.Open();
-            var buffer = new byte[BlockSize];
-            int read;
-            while ((read = source.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                cancel.ThrowIfCancellationRequested();
-                written += read;
-                if (written > entry.Length) throw new InvalidDataException("entry " + entry.FullName + " is longer than its header says");
-                crc.Append(buffer.AsSpan(0, read));
-                target.Write(buffer, 0, read);
-            }
-        });
-        if (written != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32)
-            throw new InvalidDataException("entry " + entry.FullName + " fails its CRC-32 check");
     }
 
     static void DeleteQuietly(string path)

@@ -132,6 +132,54 @@ public sealed class ArchiveExtractorTests : IDisposable
         if (!unpacked) Assert.Contains(log.Errors, e => e.Contains($"e{flipped:000}.bin fails its CRC-32 check", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(ArchiveEntryWriter.BufferSize - 1, false)]
+    [InlineData(ArchiveEntryWriter.BufferSize, false)]
+    [InlineData(ArchiveEntryWriter.BufferSize + 1, false)]
+    [InlineData(3 * ArchiveEntryWriter.BufferSize + 5, false)]
+    [InlineData(ArchiveEntryWriter.BufferSize + 100, true)]
+    [InlineData(3 * ArchiveEntryWriter.BufferSize + 5, true)]
+    public void Entries_around_and_above_a_worker_s_buffer_unpack_whole_and_a_flip_past_their_first_block_fails(int size, bool flip)
+    {
+        var big = new byte[size];
+        new Random(size).NextBytes(big);
+        var entries = new Dictionary<string, byte[]> { ["puzzle/small.txt"] = "small"u8.ToArray(), ["puzzle/big.bin"] = big };
+        var zip = UpdateFixture.Zip(entries, System.IO.Compression.CompressionLevel.NoCompression);
+        var archive = Path.Combine(_folder, "big.zip");
+        // The last 64 bytes lie past the first buffer-full whenever a flip is asked for.
+        File.WriteAllBytes(archive, flip ? UpdateFixture.FlipFirstByteOf(zip, big[^64..]) : zip);
+        using var log = new LogCapture();
+
+        var unpacked = ArchiveExtractor.Extract(archive, Target);
+
+        Assert.Equal(!flip, unpacked);
+        if (unpacked) Assert.Equal(big, File.ReadAllBytes(Path.Combine(Target, "puzzle", "big.bin")));
+        else
+        {
+            Assert.False(Directory.Exists(Path.Combine(Target, "puzzle")));
+            Assert.Contains(log.Errors, e => e.Contains("puzzle/big.bin fails its CRC-32 check", StringComparison.Ordinal));
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(Target, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_cancelled_unpack_keeps_every_old_file_and_leaves_no_staging_behind()
+    {
+        Directory.CreateDirectory(Path.Combine(Target, "puzzle"));
+        File.WriteAllText(Path.Combine(Target, "puzzle", "a.txt"), "old");
+        var entries = Enumerable.Range(0, 200).ToDictionary(i => $"puzzle/{i % 3}/e{i:000}.bin", i => new byte[2000 + i]);
+        entries["puzzle/a.txt"] = "new"u8.ToArray();
+        var archive = ArchiveOf(entries);
+        using var log = new LogCapture();
+
+        Assert.False(ArchiveExtractor.Extract(archive, Target, new CancellationToken(canceled: true)));
+
+        Assert.Equal("old", File.ReadAllText(Path.Combine(Target, "puzzle", "a.txt")));
+        Assert.False(Directory.Exists(Path.Combine(Target, "puzzle", "0")));
+        Assert.Empty(Directory.GetFileSystemEntries(Target, "*" + ArchiveExtractor.PartialSuffix, SearchOption.AllDirectories));
+        Assert.Contains(log.Warnings, w => w.Contains("unzip cancelled", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_unpack_removes_the_leftovers_of_its_own_archive_and_app_and_nothing_else()
     {
