@@ -35,7 +35,7 @@ public sealed partial class RaylibRenderBackend
 
         public void Show()
         {
-            if (_target.Id != 0) DrawKept(_target, _area);
+            if (_target.Id != 0) backend.DrawKept(_target, _area);
         }
 
         public void Dispose()
@@ -47,6 +47,7 @@ public sealed partial class RaylibRenderBackend
 
     void DrawInto(RenderTexture2D picture, Vector2 origin, DrawRecording recording)
     {
+        FlushClear();
         if (_clips.Count > 0) Raylib.EndScissorMode();
         var screenClips = _clips;
         _clips = _pictureClips;
@@ -70,15 +71,32 @@ public sealed partial class RaylibRenderBackend
         if (_clips.TryPeek(out var clip)) ApplyClip(clip);
     }
 
-    static void DrawKept(RenderTexture2D picture, RectF area)
+    void DrawKept(RenderTexture2D picture, RectF area)
     {
         var texture = picture.Texture;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render targets are stored bottom-up: drawn with a negative source height.
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
-            new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0f, RlColor.White);
+        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        var target = new Rectangle(area.X, area.Y, area.Width, area.Height);
+        if (ReplacesClear(area))
+        {
+            // Over a black screen the premultiplied colours are the screen's colours: copied, not blended.
+            _pendingClear = null;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
+        }
+        FlushClear();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, RlColor.White);
         Raylib.EndBlendMode();
     }
+
+    bool ReplacesClear(RectF area) =>
+        _pendingClear is { R: 0, G: 0, B: 0 } && _clips.Count == 0
+        && area is { X: 0, Y: 0 } && area.Width == ScreenWidth && area.Height == ScreenHeight;
 
     // The frame's batch may still sample a picture given up during it: it goes at the next frame's start.
     void Free(RenderTexture2D picture)

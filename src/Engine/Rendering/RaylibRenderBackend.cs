@@ -56,10 +56,27 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.BeginTextureMode(_target);
     }
 
-    public void Clear(Color color) => Raylib.ClearBackground(ToRaylib(color));
+    // The frame's clear waits for the first thing drawn: a kept picture over the whole screen takes its place.
+    Color? _pendingClear;
 
-    public void FillRect(RectF rect, Color color) =>
+    public void Clear(Color color)
+    {
+        _pendingClear = color;
+        if (_clips.Count > 0) FlushClear(); // a clip limits a clear: it cannot wait for another clip
+    }
+
+    void FlushClear()
+    {
+        if (_pendingClear is not { } color) return;
+        _pendingClear = null;
+        Raylib.ClearBackground(ToRaylib(color));
+    }
+
+    public void FillRect(RectF rect, Color color)
+    {
+        FlushClear();
         Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(color));
+    }
 
     readonly TextLayout _labelLayout = new();
 
@@ -77,6 +94,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var id = texture is not null && texture.TryGetGpu(out var gpu) ? gpu.Id : Rlgl.GetTextureIdDefault();
         if (texture is not null && id == Rlgl.GetTextureIdDefault()) return; // released or empty texture: nothing to show
         if (Invisible(vertices)) return;
+        FlushClear();
         // NOTE: rlgl forgets the texture when the draw mode changes, and its shapes and textures
         // draw in quad mode; each triangle goes out as a quad with its last corner repeated.
         Rlgl.SetTexture(id);
@@ -119,6 +137,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var pixelSize = (int)MathF.Round(run.PixelSize);
         if (pixelSize <= 0) return;
+        FlushClear();
         var layoutPerPixel = run.EmSize / pixelSize;
         // First rasterise every new glyph, so each atlas is uploaded once for the run.
         foreach (var g in run.Glyphs)
@@ -165,6 +184,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void PushClip(RectF rect)
     {
+        FlushClear();
         if (_clips.TryPeek(out var outer)) rect = ScreenRect.Intersect(outer, rect);
         _clips.Push(rect);
         ApplyClip(rect);
@@ -172,6 +192,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void PopClip()
     {
+        FlushClear();
         if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.TryPeek(out var outer)) ApplyClip(outer);
@@ -187,6 +208,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
+        FlushClear();
         if (_clips.Count > 0) Raylib.EndScissorMode();
         Raylib.EndTextureMode();
     }
