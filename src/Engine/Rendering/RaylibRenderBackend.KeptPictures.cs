@@ -8,6 +8,7 @@ namespace Engine.Rendering;
 // Kept pictures are render targets of their area's size. A recording is drawn into one with its
 // colours multiplied by their alpha (the alpha itself added up as coverage), and the picture is
 // shown with premultiplied blending: the screen gets the colours the calls would have given it.
+// Over the whole screen just cleared to black, it is copied instead, and the clear is not needed.
 public sealed partial class RaylibRenderBackend
 {
     readonly List<RenderTexture2D> _unusedPictures = [];
