@@ -83,6 +83,18 @@ public sealed class HeadlessRenderBackend(int screenWidth, int screenHeight) : I
         _building.Add(new DrawCall(DrawCallKind.Glyphs, RectF.FromMinMax(min, max), run.Color, run.Text, run.PixelSize));
     }
 
+    /// <summary>A kept picture here is a copy of its recording, whose calls each showing adds to the frame.</summary>
+    public IKeptPicture KeepPicture() => new KeptRecording(this);
+
+    sealed class KeptRecording(HeadlessRenderBackend backend) : IKeptPicture
+    {
+        readonly DrawRecording _drawn = new();
+
+        public void Redraw(DrawRecording recording, RectF area) => _drawn.CopyFrom(recording);
+        public void Show() => _drawn.Replay(backend);
+        public void Dispose() => _drawn.Start(0, 0);
+    }
+
     public void PushClip(RectF rect) => _building.Add(new DrawCall(DrawCallKind.PushClip, rect, Color.Clear));
     public void PopClip() => _building.Add(new DrawCall(DrawCallKind.PopClip, default, Color.Clear));
 

@@ -33,6 +33,9 @@ public interface IRenderBackend
     void PushClip(RectF rect);
     void PopClip();
 
+    /// <summary>A new, empty picture that this backend keeps between frames (see <see cref="IKeptPicture"/>).</summary>
+    IKeptPicture KeepPicture();
+
     void EndFrame();
 
     /// <summary>Writes the last finished frame to a PNG file; false when this backend has no picture.</summary>

@@ -7,11 +7,11 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.Rendering;
 
 /// <summary>Draws into an off-screen picture of the device's screen size; the window host shows it scaled.</summary>
-public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     const int Quads = 0x0007; // RL_QUADS
     RenderTexture2D _target;
-    readonly Stack<RectF> _clips = new();
+    Stack<RectF> _clips = new();
 
     public RaylibRenderBackend(int screenWidth, int screenHeight)
     {
@@ -51,14 +51,32 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         // The last frame's batch is flushed, so GPU copies of released textures can go now.
         Texture.CollectReleased();
+        FreeUnusedPictures();
         _clips.Clear();
         Raylib.BeginTextureMode(_target);
     }
 
-    public void Clear(Color color) => Raylib.ClearBackground(ToRaylib(color));
+    // The frame's clear waits for the first thing drawn: a kept picture over the whole screen takes its place.
+    Color? _pendingClear;
 
-    public void FillRect(RectF rect, Color color) =>
+    public void Clear(Color color)
+    {
+        _pendingClear = color;
+        if (_clips.Count > 0) FlushClear(); // a clip limits a clear: it cannot wait for another clip
+    }
+
+    void FlushClear()
+    {
+        if (_pendingClear is not { } color) return;
+        _pendingClear = null;
+        Raylib.ClearBackground(ToRaylib(color));
+    }
+
+    public void FillRect(RectF rect, Color color)
+    {
+        FlushClear();
         Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(color));
+    }
 
     readonly TextLayout _labelLayout = new();
 
@@ -75,6 +93,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var id = texture is not null && texture.TryGetGpu(out var gpu) ? gpu.Id : Rlgl.GetTextureIdDefault();
         if (texture is not null && id == Rlgl.GetTextureIdDefault()) return; // released or empty texture: nothing to show
+        if (Invisible(vertices)) return;
+        FlushClear();
         // NOTE: rlgl forgets the texture when the draw mode changes, and its shapes and textures
         // draw in quad mode; each triangle goes out as a quad with its last corner repeated.
         Rlgl.SetTexture(id);
@@ -96,6 +116,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetTexture(0);
     }
 
+    // The rasteriser would blend every pixel of a fully transparent shape for nothing.
+    static bool Invisible(ReadOnlySpan<Vertex> vertices)
+    {
+        foreach (var v in vertices)
+            if (v.Color.AByte != 0) return false;
+        return true;
+    }
+
     static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
 
     static void Emit(in Vertex v)
@@ -109,6 +137,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var pixelSize = (int)MathF.Round(run.PixelSize);
         if (pixelSize <= 0) return;
+        FlushClear();
         var layoutPerPixel = run.EmSize / pixelSize;
         // First rasterise every new glyph, so each atlas is uploaded once for the run.
         foreach (var g in run.Glyphs)
@@ -155,6 +184,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void PushClip(RectF rect)
     {
+        FlushClear();
         if (_clips.TryPeek(out var outer)) rect = ScreenRect.Intersect(outer, rect);
         _clips.Push(rect);
         ApplyClip(rect);
@@ -162,20 +192,23 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void PopClip()
     {
+        FlushClear();
         if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.TryPeek(out var outer)) ApplyClip(outer);
         else Raylib.EndScissorMode();
     }
 
-    static void ApplyClip(RectF r)
+    void ApplyClip(RectF r)
     {
-        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
+        // Inside a kept picture the screen rectangle is moved to the picture's own pixels.
+        int x = (int)MathF.Floor(r.X - _origin.X), y = (int)MathF.Floor(r.Y - _origin.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax - _origin.X) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax - _origin.Y) - y));
     }
 
     public void EndFrame()
     {
+        FlushClear();
         if (_clips.Count > 0) Raylib.EndScissorMode();
         Raylib.EndTextureMode();
     }
@@ -197,5 +230,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public static RlColor ToRaylib(Color c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
 
-    public void Dispose() => Raylib.UnloadRenderTexture(_target);
+    public void Dispose()
+    {
+        FreeUnusedPictures();
+        Raylib.UnloadRenderTexture(_target);
+    }
 }

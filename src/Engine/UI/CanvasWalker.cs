@@ -29,6 +29,10 @@ internal interface ICanvasVisitor
     void Visit(Graphic graphic, in ElementState state);
     void EnterClip(RectF clip);
     void ExitClip();
+
+    /// <summary>Around the part of the tree a cached layer holds: its element, then its children.</summary>
+    void EnterLayer(CachedLayer layer);
+    void ExitLayer(CachedLayer layer);
 }
 
 /// <summary>
@@ -68,6 +72,9 @@ internal static class CanvasWalker
         }
 
         var isRect = node is RectTransform;
+        var layer = parts.Layer;
+        var cached = layer is { Enabled: true } && isRect;
+        if (cached) visitor.EnterLayer(layer!);
         var graphic = parts.Graphic;
         if (graphic is { Enabled: true } && isRect)
             visitor.Visit(graphic, new ElementState(pose.ToDraw, pose.Rect, alpha, blocks, canvas, clip));
@@ -84,6 +91,7 @@ internal static class CanvasWalker
         for (var i = 0; i < children.Count; i++)
             Visit(children[i], drawRoot, in pose, alpha, blocks, canvas, clip, ref visitor);
         if (masked) visitor.ExitClip();
+        if (cached) visitor.ExitLayer(layer!);
     }
 
     /// <summary>
@@ -135,15 +143,34 @@ internal static class CanvasWalker
     }
 }
 
-/// <summary>Draws each visited graphic through the backend.</summary>
-internal readonly struct DrawVisitor(Engine.Rendering.IRenderBackend backend) : ICanvasVisitor
+/// <summary>Draws each visited graphic through the backend, or into the recording of the cached layer it lies in.</summary>
+internal struct DrawVisitor(IRenderBackend screen) : ICanvasVisitor
 {
+    readonly IRenderBackend _screen = screen;
+    IRenderBackend _target = screen;
+    CachedLayer? _layer;
+
     public void Visit(Graphic graphic, in ElementState state)
     {
         if (state.Alpha <= 0f) return;
-        graphic.Draw(new DrawContext(backend, state.LocalToDraw2D, state.Rect, state.Alpha, state.Canvas));
+        graphic.Draw(new DrawContext(_target, state.LocalToDraw2D, state.Rect, state.Alpha, state.Canvas));
     }
 
-    public void EnterClip(RectF clip) => backend.PushClip(clip);
-    public void ExitClip() => backend.PopClip();
+    public void EnterClip(RectF clip) => _target.PushClip(clip);
+    public void ExitClip() => _target.PopClip();
+
+    public void EnterLayer(CachedLayer layer)
+    {
+        if (_layer is not null) return;
+        _layer = layer;
+        _target = layer.BeginRecording(_screen);
+    }
+
+    public void ExitLayer(CachedLayer layer)
+    {
+        if (_layer != layer) return;
+        _layer = null;
+        _target = _screen;
+        layer.EndRecording(_screen);
+    }
 }

@@ -17,6 +17,7 @@ internal sealed class InterfaceParts
     public LayoutElement? Element { get; private set; }
     public LayoutGroup? LayoutGroup { get; private set; }
     public GraphicRaycaster? Raycaster { get; private set; }
+    public CachedLayer? Layer { get; private set; }
 
     public static InterfaceParts Of(SceneObject obj)
     {
@@ -36,6 +37,7 @@ internal sealed class InterfaceParts
         Element = obj.GetComponent<LayoutElement>();
         LayoutGroup = obj.GetComponent<LayoutGroup>();
         Raycaster = obj.GetComponent<GraphicRaycaster>();
+        Layer = obj.GetComponent<CachedLayer>();
         _version = obj.ComponentsVersion;
     }
 }

@@ -177,6 +177,7 @@ public partial class Texture : EngineObject
         if (!IsAlive) return;
         _pixels = null;
         _encoded = null;
+        ContentVersion++;
         MarkDead();
     }
 
@@ -223,7 +224,30 @@ public partial class Texture : EngineObject
         return ((Height - 1 - y) * Width + x) * 4;
     }
 
+    bool _pixelsChanged = true;
+    bool _samplingChanged = true;
+
     // Read by the GPU side to know what to upload again.
-    internal bool PixelsChanged { get; set; } = true;
-    internal bool SamplingChanged { get; set; } = true;
+    internal bool PixelsChanged
+    {
+        get => _pixelsChanged;
+        set
+        {
+            if (value) ContentVersion++;
+            _pixelsChanged = value;
+        }
+    }
+
+    internal bool SamplingChanged
+    {
+        get => _samplingChanged;
+        set
+        {
+            if (value) ContentVersion++;
+            _samplingChanged = value;
+        }
+    }
+
+    /// <summary>Counts the changes of what the texture shows (pixels, size, sampling, release), for pictures kept from it.</summary>
+    internal int ContentVersion { get; private set; }
 }

@@ -48,5 +48,7 @@ public sealed partial class EventSystem
 
         public void EnterClip(RectF clip) { }
         public void ExitClip() { }
+        public void EnterLayer(CachedLayer layer) { }
+        public void ExitLayer(CachedLayer layer) { }
     }
 }
