@@ -69,6 +69,9 @@ internal sealed class BuildContext
 
     public List<StagedApp> Apps { get; } = [];
 
+    /// <summary>The build's archive packer, shared by the steps that pack the same files.</summary>
+    public PackageZip Zips { get; } = new();
+
     /// <summary>Each app's file list text, filled by the file-list step.</summary>
     public Dictionary<string, string> FileLists { get; } = new(StringComparer.Ordinal);
 

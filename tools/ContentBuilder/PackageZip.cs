@@ -1,14 +1,18 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.IO.Compression;
 
 namespace ContentBuilder;
 
 /// <summary>
-/// Packs staged files into a zip archive with stable bytes: entries sorted by path, one fixed time
-/// stamp, so the same files always give the same archive and the same meta digest.
+/// Packs staged files into zip archives with stable bytes: entries sorted by path, one fixed time
+/// stamp, so the same files always give the same archive and the same meta digest. An entry that
+/// several archives of one build hold (a package's and the server's) is compressed once.
 /// </summary>
-internal static class PackageZip
+internal sealed class PackageZip
 {
+    readonly ConcurrentDictionary<(string EntryPath, string File), Lazy<(ArraySegment<byte> Local, ArraySegment<byte> Central)?>> _entries = new();
+
     static readonly DateTimeOffset StableTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     const uint EndSignature = 0x06054b50;
@@ -20,10 +24,10 @@ internal static class PackageZip
     /// side by side, each as an archive of its own, then joined: their local parts one after another,
     /// their central records with the offsets moved, the bytes one archive of them all would have.
     /// </summary>
-    public static byte[] Pack(IEnumerable<(string EntryPath, string File)> files)
+    public byte[] Pack(IEnumerable<(string EntryPath, string File)> files)
     {
         var sorted = files.OrderBy(f => f.EntryPath, StringComparer.Ordinal).ToList();
-        var parts = sorted.AsParallel().AsOrdered().Select(f => Split(PackInOne([f]))).ToList();
+        var parts = sorted.AsParallel().AsOrdered().Select(f => _entries.GetOrAdd(f, entry => new(() => Split(PackInOne([entry])))).Value).ToList();
         return Join(parts) ?? PackInOne(sorted);
     }
 

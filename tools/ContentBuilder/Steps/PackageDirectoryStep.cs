@@ -42,7 +42,7 @@ internal sealed class PackageDirectoryStep : IBuildStep
             select (Name: folder == "bytes" ? "bytes.zip" : folder + ".zip", Files: files);
         Parallel.ForEach(archives.ToList(), archive =>
         {
-            context.Package.Write(archive.Name, PackageZip.Pack(archive.Files));
+            context.Package.Write(archive.Name, context.Zips.Pack(archive.Files));
             foreach (var (path, file) in archive.Files) context.PackageIos.Link(path, file);
         });
         foreach (var app in shipped)

@@ -26,7 +26,7 @@ internal sealed class ServerTreeStep : IBuildStep
     {
         var files = ServerUpdate.FilesOf(context, app);
         var list = files.Count == app.Files.Count && files.All(f => app.Files[f.Key] == f.Value) ? context.FileLists[app.Name] : FileListStep.ListOf(files);
-        var package = PackageZip.Pack(files.Select(f => (f.Key, f.Value)));
+        var package = context.Zips.Pack(files.Select(f => (f.Key, f.Value)));
         var roots = (from platform in PlatformFolders from build in BuildFolders select platform + build + app.Version.ToString(CultureInfo.InvariantCulture) + "/").ToList();
         var first = roots[0];
         context.Server.WriteText(first + app.Name + ".txt", list);
