@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Engine.App;
 using ContentBuilder.Steps;
+using Engine.App;
 using Engine.Content;
 
 namespace ContentBuilder;
@@ -49,7 +49,7 @@ public static class ContentBuild
         return new BuildReport(context.Apps.Count, outputs.Sum(o => o.Changed), removed, Skipped: false);
     }
 
-    /// <summary>Runs every step once the steps it follows have ended; the first fault ends the build once no step runs.</summary>
+    /// <summary>Runs every step once the steps it follows have ended; a fault ends the build once every step still at work has ended.</summary>
     static void RunSteps(BuildContext context, Action<string>? progress)
     {
         var started = new Dictionary<Type, Task>();
