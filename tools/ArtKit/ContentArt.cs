@@ -9,11 +9,13 @@ public static class ContentArt
     public static void Write(string root)
     {
         var bundles = Path.Combine(root, "apps", "mainapp", "bundles");
-        MainPageArt.Write(bundles);
-        MainAppArt.Write(bundles);
-        DressupArt.Write(Path.Combine(root, "apps", "dressup", "bundles"));
-        DressupFigureArt.WriteWardrobe(Path.Combine(root, "apps", "mainapp", "raw", "model", "player"));
-        ShapesArt.Write(Path.Combine(root, "apps", "shapes", "bundles"));
-        AnimalArt.Write(Path.Combine(root, "apps", "animals"));
+        // Each set draws into folders of its own, so they are drawn side by side.
+        Parallel.Invoke(
+            () => MainPageArt.Write(bundles),
+            () => MainAppArt.Write(bundles),
+            () => DressupArt.Write(Path.Combine(root, "apps", "dressup", "bundles")),
+            () => DressupFigureArt.WriteWardrobe(Path.Combine(root, "apps", "mainapp", "raw", "model", "player")),
+            () => ShapesArt.Write(Path.Combine(root, "apps", "shapes", "bundles")),
+            () => AnimalArt.Write(Path.Combine(root, "apps", "animals")));
     }
 }

@@ -10,7 +10,7 @@ internal sealed class StagedApp(string name, int version)
     public string Name { get; } = name;
     public int Version { get; } = version;
 
-    /// <summary>Path relative to the data directory ("mainapp/x.pak3d") → staged file on disk.</summary>
+    /// <summary>Path relative to the data directory ("mainapp/x.pak3d") → staged file on disk; steps staging side by side lock it.</summary>
     public SortedDictionary<string, string> Files { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The files below one top folder of the data directory ("mainapp", "mainappraw", "bytes").</summary>
@@ -69,8 +69,17 @@ internal sealed class BuildContext
 
     public List<StagedApp> Apps { get; } = [];
 
+    /// <summary>The build's archive packer, shared by the steps that pack the same files.</summary>
+    public PackageZip Zips { get; } = new();
+
     /// <summary>Each app's file list text, filled by the file-list step.</summary>
     public Dictionary<string, string> FileLists { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Where compiled game-code modules are kept for later builds; null: compiled at every build.</summary>
+    public string? ModuleCache { get; init; }
+
+    /// <summary>The compiled game-code module, set by the compile step when the sources hold one.</summary>
+    public byte[]? ModuleImage { get; set; }
 
     /// <summary>The game-code module's public signing key (base64), set when the build made a module.</summary>
     public string? ModulePublicKey { get; set; }

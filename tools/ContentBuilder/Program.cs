@@ -13,6 +13,11 @@ var output = new Option<string>("--out")
     Description = "where to write stage/, package/, package-ios/ and server/",
     Required = true,
 };
+var moduleCache = new Option<string?>("--module-cache")
+{
+    HelpName = "DIR",
+    Description = "where compiled game-code modules are kept for later builds on this machine (default: compiled at every build)",
+};
 var command = new RootCommand("""
     ContentBuilder: builds a content source tree into a package directory and a server tree.
     Prints each build step with its time on standard error, then one summary line.
@@ -21,12 +26,14 @@ var command = new RootCommand("""
 {
     source,
     output,
+    moduleCache,
 };
 command.SetAction(parsed =>
 {
     try
     {
-        var report = ContentBuild.Run(parsed.GetValue(source)!, parsed.GetValue(output)!, step => Console.Error.WriteLine("ContentBuilder: " + step));
+        var report = ContentBuild.Run(parsed.GetValue(source)!, parsed.GetValue(output)!, step => Console.Error.WriteLine("ContentBuilder: " + step),
+            parsed.GetValue(moduleCache));
         Console.WriteLine($"ContentBuilder: {report.Apps} apps, {report.FilesChanged} files written, {report.FilesRemoved} removed");
         return 0;
     }

@@ -14,8 +14,13 @@ internal sealed class ContentBuildProcess : IDisposable
     readonly Task<bool> _run;
     Process? _process;
 
-    ContentBuildProcess(string sourceRoot, string outputRoot, bool unlessCurrent) =>
+    readonly string _moduleCache;
+
+    ContentBuildProcess(string sourceRoot, string outputRoot, string moduleCache, bool unlessCurrent)
+    {
+        _moduleCache = moduleCache;
         _run = Task.Run(() => unlessCurrent ? RunUnlessCurrent(sourceRoot, outputRoot) : Run(sourceRoot, outputRoot));
+    }
 
     /// <summary>True once the build has ended, whatever its outcome.</summary>
     public bool HasEnded => _run.IsCompleted;
@@ -23,19 +28,22 @@ internal sealed class ContentBuildProcess : IDisposable
     /// <summary>True when the build ended and built the content.</summary>
     public bool Succeeded => _run.IsCompletedSuccessfully && _run.Result;
 
-    /// <summary>Starts building <paramref name="sourceRoot"/> into <paramref name="outputRoot"/> behind whatever the program does next.</summary>
-    public static ContentBuildProcess Start(string sourceRoot, string outputRoot) => new(sourceRoot, outputRoot, unlessCurrent: false);
+    /// <summary>
+    /// Starts building <paramref name="sourceRoot"/> into <paramref name="outputRoot"/> behind whatever
+    /// the program does next; <paramref name="moduleCache"/> keeps compiled game-code modules for later builds.
+    /// </summary>
+    public static ContentBuildProcess Start(string sourceRoot, string outputRoot, string moduleCache) => new(sourceRoot, outputRoot, moduleCache, unlessCurrent: false);
 
     /// <summary>
     /// Tells a current build from a stale one and builds only a stale one, all behind whatever the
     /// program does next: the check reads every source file's facts, too slow for a first picture.
     /// </summary>
-    public static ContentBuildProcess StartUnlessCurrent(string sourceRoot, string outputRoot) => new(sourceRoot, outputRoot, unlessCurrent: true);
+    public static ContentBuildProcess StartUnlessCurrent(string sourceRoot, string outputRoot, string moduleCache) => new(sourceRoot, outputRoot, moduleCache, unlessCurrent: true);
 
     /// <summary>Builds and waits for the build; true when it succeeded.</summary>
-    public static bool Run(string sourceRoot, string outputRoot, out ContentBuildProcess build)
+    public static bool Run(string sourceRoot, string outputRoot, string moduleCache, out ContentBuildProcess build)
     {
-        build = Start(sourceRoot, outputRoot);
+        build = Start(sourceRoot, outputRoot, moduleCache);
         try { build._run.Wait(); }
         catch (AggregateException) { }
         return build.Succeeded;
@@ -59,7 +67,7 @@ internal sealed class ContentBuildProcess : IDisposable
         lock (_stop)
         {
             _stop.Token.ThrowIfCancellationRequested();
-            _process = tool.Start(["--source", sourceRoot, "--out", outputRoot], line => Log.Info("content build " + line));
+            _process = tool.Start(["--source", sourceRoot, "--out", outputRoot, "--module-cache", _moduleCache], line => Log.Info("content build " + line));
         }
         _process.WaitForExit();
         if (_process.ExitCode == 0) return true;

@@ -60,10 +60,12 @@ public sealed class EmbeddedContent : IDisposable
             return null;
         }
         var output = options.ContentBuildPath ?? Path.Combine(Path.GetDirectoryName(AppInfo.DataPath.TrimEnd('/'))!, "content-build");
+        // Beside the cache folder, so a new data directory or build folder on this machine compiles no module again.
+        var moduleCache = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.CachePath ?? AppInfo.CachePath).TrimEnd(Path.DirectorySeparatorChar))!, "module-cache");
         ContentBuildProcess? build = null;
-        if (buildBehind) build = ContentBuildProcess.StartUnlessCurrent(source, output);
+        if (buildBehind) build = ContentBuildProcess.StartUnlessCurrent(source, output, moduleCache);
         else if (ContentBuildOutput.IsCurrent(source, output)) Log.Info("content build is current: " + output);
-        else if (ContentBuildProcess.Run(source, output, out build)) Log.Info("content built into " + output);
+        else if (ContentBuildProcess.Run(source, output, moduleCache, out build)) Log.Info("content built into " + output);
         if (options.Offline) Log.Info("offline: no content server");
         return new EmbeddedContent(output, options.Platform, serve: !options.Offline, build);
     }

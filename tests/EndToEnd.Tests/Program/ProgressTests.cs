@@ -65,8 +65,14 @@ public sealed class ProgressTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         var steps = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^ContentBuilder: (.+): \d+ ms$"))
-            .Where(m => m.Success).Select(m => m.Groups[1].Value);
-        Assert.Equal(["art", "stage apps", "bundles", "game-code module", "file lists", "server tree", "edge cache headers", "promotion", "package directories"], steps);
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
+        // Steps side by side end in any order, each after those whose output it reads; the whole build last.
+        string[] all = ["art", "stage apps", "bundles", "game-code compile", "game-code module", "file lists", "server tree", "edge cache headers", "promotion", "package directories"];
+        Assert.Equal(all.Order(), steps.SkipLast(1).Order());
+        Assert.Equal("whole build", steps[^1]);
+        foreach (var (before, after) in new[] { ("art", "stage apps"), ("stage apps", "bundles"), ("game-code compile", "game-code module"), ("bundles", "file lists"),
+                     ("game-code module", "file lists"), ("file lists", "server tree"), ("file lists", "package directories"), ("stage apps", "edge cache headers") })
+            Assert.True(steps.IndexOf(before) < steps.IndexOf(after), before + " ends before " + after);
         // One app per folder of the sources: the main app and every sub-app.
         var apps = Directory.GetDirectories(Path.Combine(ContentTrees.SampleSources, "apps")).Length;
         Assert.Matches($@"^ContentBuilder: {apps} apps, \d+ files written, 0 removed\s*$", run.Output);

@@ -126,6 +126,83 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.True(changed.FilesRemoved > 0);
     }
 
+    [Fact]
+    public void Two_builds_of_the_same_sources_with_the_same_key_hold_the_same_bytes()
+    {
+        var first = _trees.Build(ContentTrees.SampleSources, "first");
+        // The signature is the one thing drawn at random: the second build keeps the first's key and signature.
+        var second = Path.Combine(_trees.Root, "second");
+        foreach (var kept in new[] { "keys/module-signing-key.pem", "stage/bytes/GameModule.dll.bytes.sig" })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(second, kept))!);
+            File.Copy(Path.Combine(first, kept), Path.Combine(second, kept));
+        }
+        ContentBuild.Run(ContentTrees.SampleSources, second);
+
+        var files = Directory.EnumerateFiles(first, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(first, f)).Order().ToList();
+        Assert.Equal(files, Directory.EnumerateFiles(second, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(second, f)).Order());
+        Assert.Contains(Path.Combine("server", "ios", "production", "1", "coloring.zip"), files);
+        Assert.All(files, f => Assert.True(File.ReadAllBytes(Path.Combine(first, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(second, f))), f));
+    }
+
+    public static TheoryData<string[]> Archives => new()
+    {
+        { ["a.txt"] },
+        { ["empty.bin"] },
+        { ["coloring/big.bin", "coloring/a.txt", "coloringraw/música/é.json", "empty.bin", "coloring/deep/er/b.txt"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Archives))]
+    public void An_archive_packed_entry_by_entry_holds_the_bytes_of_one_written_in_one(string[] entries)
+    {
+        var folder = Path.Combine(_trees.Root, "entries");
+        var random = new Random(5);
+        var files = entries.Select(entry =>
+        {
+            var file = Path.Combine(folder, entry);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var bytes = entry.StartsWith("empty", StringComparison.Ordinal) ? [] : new byte[entry.Contains("big") ? 300_000 : 40];
+            random.NextBytes(bytes);
+            if (entry.EndsWith(".txt", StringComparison.Ordinal)) bytes = System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("words again and ", 50)));
+            File.WriteAllBytes(file, bytes);
+            return (entry, file);
+        }).ToList();
+
+        var joined = new PackageZip().Pack(files);
+        Assert.Equal(PackageZip.PackInOne(files.OrderBy(f => f.entry, StringComparer.Ordinal)), joined);
+        using var archive = new System.IO.Compression.ZipArchive(new MemoryStream(joined));
+        Assert.Equal(entries.Order(StringComparer.Ordinal), archive.Entries.Select(e => e.FullName));
+    }
+
+    [Fact]
+    public void A_kept_module_compile_serves_a_new_build_folder_and_changed_sources_compile_again()
+    {
+        var sources = _trees.CopyOfSample("src");
+        var cache = Path.Combine(_trees.Root, "module-cache");
+        var module = Path.Combine("stage", "bytes", "GameModule.dll.bytes");
+        var compiled = File.ReadAllBytes(Path.Combine(Build(sources, "first", cache), module));
+        var kept = Assert.Single(Directory.GetFiles(cache));
+        Assert.Equal(compiled, File.ReadAllBytes(kept));
+
+        // A kept image marked so its reuse shows: a new build folder takes it instead of compiling.
+        byte[] marked = [.. compiled, 0x4B];
+        File.WriteAllBytes(kept, marked);
+        Assert.Equal(marked, File.ReadAllBytes(Path.Combine(Build(sources, "second", cache), module)));
+
+        var code = Directory.EnumerateFiles(Path.Combine(sources, "GameModule"), "*.cs", SearchOption.AllDirectories).First();
+        File.AppendAllText(code, "\n// changed\n");
+        Assert.Equal(compiled, File.ReadAllBytes(Path.Combine(Build(sources, "third", cache), module)));
+        Assert.Equal(2, Directory.GetFiles(cache).Length);
+    }
+
+    string Build(string sources, string name, string moduleCache)
+    {
+        var output = Path.Combine(_trees.Root, name);
+        ContentBuild.Run(sources, output, moduleCache: moduleCache);
+        return output;
+    }
+
     static Dictionary<string, (long, DateTime)> Snapshot(string folder) =>
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .Where(f => !f.EndsWith("source.stamp", StringComparison.Ordinal))

@@ -1,4 +1,8 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using System.Security.Cryptography;
+using System.Text;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 
@@ -18,15 +22,11 @@ internal static class ModuleCompiler
     /// <summary>The module's bytes; the same sources always give the same bytes.</summary>
     public static byte[] Compile(string projectFolder)
     {
-        var parse = new CSharpParseOptions(LanguageVersion.Latest);
         // The project's own files and nothing else: it writes its usings out (GlobalUsings.cs).
         var trees = SourceFiles(projectFolder)
-            .Select(file => CSharpSyntaxTree.ParseText(File.ReadAllText(file), parse, Path.GetRelativePath(projectFolder, file).Replace('\\', '/')))
+            .Select(file => CSharpSyntaxTree.ParseText(File.ReadAllText(file), Parse, RelativeName(projectFolder, file)))
             .ToList();
-
-        var options = new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary,
-            optimizationLevel: OptimizationLevel.Release, nullableContextOptions: NullableContextOptions.Enable, deterministic: true);
-        var compilation = CSharpCompilation.Create(AssemblyName, trees, References(), options);
+        var compilation = CSharpCompilation.Create(AssemblyName, trees, ReferencePaths().Select(path => (MetadataReference)MetadataReference.CreateFromFile(path)), Options);
 
         using var image = new MemoryStream();
         var result = compilation.Emit(image);
@@ -38,19 +38,52 @@ internal static class ModuleCompiler
         return image.ToArray();
     }
 
+    /// <summary>
+    /// The digest of everything the module's bytes follow from: the compiler and its settings, each
+    /// source file's name and text, and each assembly compiled against (by its identity, which a
+    /// deterministic build derives from its content).
+    /// </summary>
+    public static string InputDigest(string projectFolder)
+    {
+        using var digest = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        void Add(string text) => digest.AppendData(Encoding.UTF8.GetBytes(text + "\n"));
+        Add(typeof(CSharpCompilation).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "");
+        Add(Parse.LanguageVersion + "|" + Options.OptimizationLevel + "|" + Options.NullableContextOptions);
+        foreach (var file in SourceFiles(projectFolder))
+        {
+            var bytes = File.ReadAllBytes(file);
+            Add(RelativeName(projectFolder, file) + "|" + bytes.Length);
+            digest.AppendData(bytes);
+        }
+        foreach (var path in ReferencePaths()) Add(Path.GetFileName(path) + "|" + ModuleVersionId(path));
+        return Convert.ToHexStringLower(digest.GetHashAndReset());
+    }
+
+    static readonly CSharpParseOptions Parse = new(LanguageVersion.Latest);
+
+    static readonly CSharpCompilationOptions Options = new(OutputKind.DynamicallyLinkedLibrary,
+        optimizationLevel: OptimizationLevel.Release, nullableContextOptions: NullableContextOptions.Enable, deterministic: true);
+
+    static string RelativeName(string projectFolder, string file) => Path.GetRelativePath(projectFolder, file).Replace('\\', '/');
+
+    static Guid ModuleVersionId(string assembly)
+    {
+        using var reader = new PEReader(File.OpenRead(assembly));
+        var metadata = reader.GetMetadataReader();
+        return metadata.GetGuid(metadata.GetModuleDefinition().Mvid);
+    }
+
     static IEnumerable<string> SourceFiles(string projectFolder) =>
         Directory.EnumerateFiles(projectFolder, "*.cs", SearchOption.AllDirectories)
             .Where(f => !Path.GetRelativePath(projectFolder, f).Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj"))
             .Order(StringComparer.Ordinal);
 
     /// <summary>Every assembly the runtime trusts for this process: the libraries, the engine, the shell and theirs.</summary>
-    static IEnumerable<MetadataReference> References()
+    static IEnumerable<string> ReferencePaths()
     {
         var trusted = (AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") as string ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
         var shell = typeof(Shell.Launch.LoadDll).Assembly.Location;
-        return trusted.Append(shell).Distinct(StringComparer.Ordinal)
-            .Where(IsManagedAssembly)
-            .Select(path => (MetadataReference)MetadataReference.CreateFromFile(path));
+        return trusted.Append(shell).Distinct(StringComparer.Ordinal).Where(IsManagedAssembly);
     }
 
     static bool IsManagedAssembly(string path)

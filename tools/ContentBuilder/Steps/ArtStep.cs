@@ -8,6 +8,8 @@ internal sealed class ArtStep : IBuildStep
 {
     public string Name => "art";
 
+    public IReadOnlyList<Type> After => [];
+
     public void Run(BuildContext context)
     {
         // Drawn afresh each build; only what came out different is written, so a rebuild touches nothing.

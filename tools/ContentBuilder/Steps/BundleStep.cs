@@ -15,6 +15,8 @@ internal sealed class BundleStep : IBuildStep
 
     public string Name => "bundles";
 
+    public IReadOnlyList<Type> After => [typeof(ArtStep), typeof(StageAppsStep)];
+
     sealed record BundleSettings(string[]? dependencies);
 
     public void Run(BuildContext context)

@@ -13,6 +13,8 @@ internal sealed class EdgeCacheStep : IBuildStep
 
     public string Name => "edge cache headers";
 
+    public IReadOnlyList<Type> After => [typeof(StageAppsStep)];
+
     public void Run(BuildContext context)
     {
         var roots =

@@ -1,11 +1,11 @@
-using System.Text;
-
 namespace ContentBuilder.Steps;
 
 /// <summary>Each app's file list: "path|md5" for every staged file, sorted by path, one per line.</summary>
 internal sealed class FileListStep : IBuildStep
 {
     public string Name => "file lists";
+
+    public IReadOnlyList<Type> After => [typeof(BundleStep), typeof(GameModuleStep)];
 
     public void Run(BuildContext context)
     {
@@ -15,8 +15,7 @@ internal sealed class FileListStep : IBuildStep
     /// <summary>The list text of files given by path, in path order.</summary>
     public static string ListOf(SortedDictionary<string, string> files)
     {
-        var text = new StringBuilder();
-        foreach (var (path, file) in files) text.Append(path).Append('|').Append(Digest.Md5HexOfFile(file)).Append('\n');
-        return text.ToString();
+        // The digests are taken side by side; the lines keep the path order.
+        return string.Concat(files.AsParallel().AsOrdered().Select(f => f.Key + "|" + Digest.Md5HexOfFile(f.Value) + "\n"));
     }
 }

@@ -5,8 +5,8 @@ using Shell.Launch;
 namespace ContentBuilder.Steps;
 
 /// <summary>
-/// Compiles the game-code module of the source tree ("GameModule/", a C# project), signs it and
-/// stages it under the main app's "bytes/" with the metadata images of the three libraries it was
+/// Signs the game-code module of the source tree ("GameModule/", a C# project, compiled by the
+/// compile step) and stages it under the main app's "bytes/" with the metadata images of the three libraries it was
 /// compiled against, so "bytes.zip" carries them. The public key goes into deployment.json.
 /// </summary>
 internal sealed class GameModuleStep : IBuildStep
@@ -15,14 +15,14 @@ internal sealed class GameModuleStep : IBuildStep
 
     public string Name => "game-code module";
 
+    public IReadOnlyList<Type> After => [typeof(StageAppsStep), typeof(ModuleCompileStep)];
+
     public void Run(BuildContext context)
     {
-        var source = Path.Combine(context.SourceRoot, SourceFolder);
-        if (!Directory.Exists(source)) return;
+        if (context.ModuleImage is not { } module) return;
         var mainApp = context.Apps.SingleOrDefault(a => a.Name == BuildContext.MainApp)
             ?? throw new BuildException("the game-code module needs the main app to ship in");
 
-        var module = ModuleCompiler.Compile(source);
         using var key = SigningKey.LoadOrCreate(context.OutputRoot);
         var folder = LoadDll.BytesFolder + "/";
         StageAppsStep.StageBytes(context, mainApp, folder + LoadDll.ModuleFileName, module);

@@ -6,13 +6,16 @@ namespace ContentBuilder.Steps;
 /// The package directories that ship with the app: config.json, deployment.json, the main app and
 /// the built-in sub-apps. Android and desktop builds carry archives ("mainapp.zip", "mainappraw.zip",
 /// "bytes.zip", S + ".zip", S + "raw.zip"); iOS builds carry the same content as unpacked folders,
-/// because the device copies that package folder as a tree.
+/// because the device copies that package folder as a tree (its files are links to the staged ones).
+/// The archives are packed side by side.
 /// </summary>
 internal sealed class PackageDirectoryStep : IBuildStep
 {
     public const string DeploymentSource = "deployment.json";
 
     public string Name => "package directories";
+
+    public IReadOnlyList<Type> After => [typeof(FileListStep), typeof(GameModuleStep)];
 
     public void Run(BuildContext context)
     {
@@ -30,17 +33,20 @@ internal sealed class PackageDirectoryStep : IBuildStep
             folder.WriteText("config.json", context.ConfigText);
             folder.WriteText(DeploymentSettings.FileName, deployment);
         }
-        foreach (var app in context.Apps.Where(a => a.Name == BuildContext.MainApp || builtIn.Contains(a.Name)))
+        var shipped = context.Apps.Where(a => a.Name == BuildContext.MainApp || builtIn.Contains(a.Name)).ToList();
+        var archives =
+            from app in shipped
+            from folder in app.Name == BuildContext.MainApp ? new[] { "bytes", app.Name, app.Name + "raw" } : [app.Name, app.Name + "raw"]
+            let files = app.Below(folder).ToList()
+            where files.Count > 0
+            select (Name: folder == "bytes" ? "bytes.zip" : folder + ".zip", Files: files);
+        Parallel.ForEach(archives.ToList(), archive =>
         {
-            var folders = app.Name == BuildContext.MainApp ? new[] { "bytes", app.Name, app.Name + "raw" } : [app.Name, app.Name + "raw"];
-            foreach (var folder in folders)
-            {
-                var files = app.Below(folder).ToList();
-                if (files.Count == 0) continue;
-                var archiveName = folder == "bytes" ? "bytes.zip" : folder + ".zip";
-                context.Package.Write(archiveName, PackageZip.Pack(files));
-                foreach (var (path, file) in files) context.PackageIos.Copy(path, file);
-            }
+            context.Package.Write(archive.Name, context.Zips.Pack(archive.Files));
+            foreach (var (path, file) in archive.Files) context.PackageIos.Link(path, file);
+        });
+        foreach (var app in shipped)
+        {
             context.Package.WriteText(app.Name + ".txt", context.FileLists[app.Name]);
             context.PackageIos.WriteText(app.Name + ".txt", context.FileLists[app.Name]);
         }

@@ -16,6 +16,8 @@ internal sealed class PromotionStep : IBuildStep
 
     public string Name => "promotion";
 
+    public IReadOnlyList<Type> After => [];
+
     public void Run(BuildContext context)
     {
         var source = Path.Combine(context.SourceRoot, SourceFolder);
@@ -28,11 +30,15 @@ internal sealed class PromotionStep : IBuildStep
         var published = Path.Combine(source, VersionFile);
         if (File.Exists(published)) context.Server.Copy("sdk/" + VersionFile, published);
 
-        foreach (var (name, draw) in PromotionArt.All)
-            context.Server.Write(name.StartsWith("creatives/", StringComparison.Ordinal) ? "ads/" + name : "sdk/media/" + name, draw());
         var scratch = Path.Combine(context.OutputRoot, "scratch");
-        foreach (var (name, background, shape) in PromotionVideo.All)
-            if (PromotionVideo.Make(background, shape, scratch) is { } video) context.Server.Write("sdk/media/" + name, video);
+        // Each picture and each video (one ffmpeg each) is made beside the others.
+        var pictures = PromotionArt.All.Select(p => (Action)(() =>
+            context.Server.Write(p.Name.StartsWith("creatives/", StringComparison.Ordinal) ? "ads/" + p.Name : "sdk/media/" + p.Name, p.Draw())));
+        var videos = PromotionVideo.All.Select(v => (Action)(() =>
+        {
+            if (PromotionVideo.Make(v.Background, v.Shape, scratch) is { } video) context.Server.Write("sdk/media/" + v.Name, video);
+        }));
+        Parallel.Invoke([.. videos, .. pictures]);
         if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
     }
 }

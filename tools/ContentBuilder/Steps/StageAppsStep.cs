@@ -14,6 +14,8 @@ internal sealed class StageAppsStep : IBuildStep
 
     public string Name => "stage apps";
 
+    public IReadOnlyList<Type> After => [typeof(ArtStep)];
+
     public void Run(BuildContext context)
     {
         if (!Directory.Exists(context.AppsFolder)) throw new BuildException("no apps/ folder in " + context.SourceRoot);
@@ -47,6 +49,6 @@ internal sealed class StageAppsStep : IBuildStep
     {
         if (relative.Contains('|') || relative.Contains('\n')) throw new BuildException("a content path may hold neither \"|\" nor a line break: " + relative);
         context.Stage.Write(relative, bytes);
-        app.Files[relative] = context.Stage.PathOf(relative);
+        lock (app.Files) app.Files[relative] = context.Stage.PathOf(relative);
     }
 }
