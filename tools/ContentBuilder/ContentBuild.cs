@@ -6,7 +6,7 @@ using Engine.Content;
 namespace ContentBuilder;
 
 /// <summary>What one build did.</summary>
-public sealed record BuildReport(int Apps, int FilesChanged, int FilesRemoved, bool Skipped);
+public sealed record BuildReport(int Apps, int FilesChanged, int FilesRemoved);
 
 /// <summary>
 /// Builds a content source tree into a package directory and a server tree. Each step runs as soon
@@ -46,7 +46,7 @@ public static class ContentBuild
         AtomicFile.FlushToDisk([.. outputs.SelectMany(o => o.Written)]);
         ContentBuildOutput.WriteStamp(sourceRoot, outputRoot);
         progress?.Invoke($"whole build: {build.Elapsed.TotalMilliseconds:0} ms");
-        return new BuildReport(context.Apps.Count, outputs.Sum(o => o.Changed), removed, Skipped: false);
+        return new BuildReport(context.Apps.Count, outputs.Sum(o => o.Changed), removed);
     }
 
     /// <summary>Runs every step once the steps it follows have ended; a fault ends the build once every step still at work has ended.</summary>
@@ -74,10 +74,6 @@ public static class ContentBuild
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
         }
     }
-
-    /// <summary>Builds only when the output is missing or older than the sources (by the stamp of the last build).</summary>
-    public static BuildReport RunIfStale(string sourceRoot, string outputRoot, Action<string>? progress = null) =>
-        IsCurrent(sourceRoot, outputRoot) ? new BuildReport(0, 0, 0, Skipped: true) : Run(sourceRoot, outputRoot, progress);
 
     /// <summary>True when the output was built from the sources as they are now.</summary>
     public static bool IsCurrent(string sourceRoot, string outputRoot) => ContentBuildOutput.IsCurrent(sourceRoot, outputRoot);
