@@ -176,7 +176,7 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void A_kept_module_compile_serves_a_new_build_folder_and_changed_sources_compile_again()
+    public void A_kept_module_compile_serves_a_new_build_folder_changed_sources_compile_again_and_the_unused_go_first()
     {
         var sources = _trees.CopyOfSample("src");
         var cache = Path.Combine(_trees.Root, "module-cache");
@@ -190,10 +190,19 @@ public sealed class ContentBuilderTests : IDisposable
         File.WriteAllBytes(kept, marked);
         Assert.Equal(marked, File.ReadAllBytes(Path.Combine(Build(sources, "second", cache), module)));
 
+        // Images of earlier builders, none asked for since: a new compile keeps eight in all, the used one among them.
+        var stale = Enumerable.Range(0, 8).Select(i => Path.Combine(cache, $"stale-{i}.dll")).ToList();
+        foreach (var (path, i) in stale.Select((p, i) => (p, i)))
+        {
+            File.WriteAllBytes(path, [1]);
+            File.SetLastWriteTimeUtc(path, new DateTime(2020, 1, 1 + i, 0, 0, 0, DateTimeKind.Utc));
+        }
         var code = Directory.EnumerateFiles(Path.Combine(sources, "GameModule"), "*.cs", SearchOption.AllDirectories).First();
         File.AppendAllText(code, "\n// changed\n");
         Assert.Equal(compiled, File.ReadAllBytes(Path.Combine(Build(sources, "third", cache), module)));
-        Assert.Equal(2, Directory.GetFiles(cache).Length);
+        Assert.Equal(8, Directory.GetFiles(cache).Length);
+        Assert.True(File.Exists(kept));
+        Assert.Equal(stale[2..], stale.Where(File.Exists));
     }
 
     string Build(string sources, string name, string moduleCache)
