@@ -3,7 +3,8 @@ using System.IO.Compression;
 namespace Engine.Web;
 
 // The worker side: runs on the thread pool, reports to the main thread only through the fields
-// below (under _gate) and the block channel.
+// below (under _gate) and the block channel; a receiver that takes its blocks on the worker, and
+// the body handler, are called here under _handOver.
 public sealed partial class WebRequest
 {
     const int ReadChunk = BlockChannel.DefaultBlockSize;
@@ -12,9 +13,13 @@ public sealed partial class WebRequest
     internal const int MaxPreallocation = 1024 * 1024;
 
     readonly object _gate = new();
+    // Held while the worker hands bytes to the receiver or the body handler: a stop waits for the
+    // one in progress, and none starts after it.
+    readonly object _handOver = new();
     readonly CancellationTokenSource _cancel = new();
     readonly CancellationTokenSource _idle = new();
     BlockChannel? _channel;
+    StreamingReceiver? _workerReceiver;
     volatile bool _aborted;
     // Set once the request holds its place at the gate (at once without one); the idle watchdog
     // counts only from then, as waiting for a place is not the network's silence.
@@ -34,7 +39,8 @@ public sealed partial class WebRequest
     void StartTransfer()
     {
         var address = WebAddress.Parse(Url);
-        if (Receiver is not null) _channel = new BlockChannel(BlockChannel.DefaultBlockSize, BlockChannel.DefaultCapacity);
+        if (Receiver is { OnWorker: true } onWorker) _workerReceiver = onWorker;
+        else if (Receiver is not null) _channel = new BlockChannel(BlockChannel.DefaultBlockSize, BlockChannel.DefaultCapacity);
         if (TimeoutSeconds > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
         var headers = _requestHeaders.ToArray();
         var both = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, _idle.Token);
@@ -49,6 +55,8 @@ public sealed partial class WebRequest
     {
         _aborted = true;
         _cancel.Cancel();
+        // A hand-over on the worker finishes first, so nothing reaches the receiver's file after a stop.
+        lock (_handOver) { }
     }
 
     void CloseChannel() => _channel?.Close();
@@ -71,6 +79,10 @@ public sealed partial class WebRequest
     }
 
     sealed class BodyTooLargeException(long limit) : Exception($"The body is larger than {limit} bytes");
+
+    sealed class ReceiverStoppedException() : Exception(ReceiverStoppedError);
+
+    sealed class ReceiverFailedException(Exception inner) : Exception($"Receiver failed: {inner.Message}", inner);
 
     async Task TransferAsync(WebAddress address, KeyValuePair<string, string>[] headers, ConnectionGate? gate, CancellationToken cancel)
     {
@@ -104,8 +116,13 @@ public sealed partial class WebRequest
         {
             ReportEnd(WebResult.ConnectionError, _aborted ? AbortedError : _idle.IsCancellationRequested ? IdleError(_idleSeconds) : TimeoutError);
         }
-        catch (BodyTooLargeException e)
+        catch (Exception e) when (e is BodyTooLargeException or ReceiverStoppedException)
         {
+            ReportEnd(WebResult.DataProcessingError, e.Message);
+        }
+        catch (ReceiverFailedException e)
+        {
+            Engine.App.Log.Uncaught(e.InnerException!, $"WebRequest {Url}: the receiver failed: ");
             ReportEnd(WebResult.DataProcessingError, e.Message);
         }
         catch (HttpRequestException e)
@@ -141,7 +158,7 @@ public sealed partial class WebRequest
         await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         await ReadBodyAsync(body, length, cancel).ConfigureAwait(false);
         if (status >= 400) ReportEnd(WebResult.ProtocolError, $"HTTP/{response.Version} {status} {response.ReasonPhrase}");
-        else ReportGoodBody();
+        else ReportGoodBody(cancel);
     }
 
     /// <summary>
@@ -195,17 +212,40 @@ public sealed partial class WebRequest
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         ReportHead(200, headers, length);
         await ReadBodyAsync(body, length, cancel).ConfigureAwait(false);
-        ReportGoodBody();
+        ReportGoodBody(cancel);
     }
 
-    /// <summary>Ends a transfer whose whole body arrived with a good status, decoding it when asked.</summary>
-    void ReportGoodBody()
+    /// <summary>Ends a transfer whose whole body arrived with a good status, decoding and handling it when asked.</summary>
+    void ReportGoodBody(CancellationToken cancel)
     {
         byte[]? kept;
         lock (_gate) kept = _workerBody;
-        var decodeError = kept is null ? null : DecodeBody(kept);
-        if (decodeError is null) ReportEnd(WebResult.Success, null);
-        else ReportEnd(WebResult.DataProcessingError, decodeError);
+        var error = kept is null ? null : DecodeBody(kept) ?? HandleBody(kept, cancel);
+        if (error is null) ReportEnd(WebResult.Success, null);
+        else ReportEnd(WebResult.DataProcessingError, error);
+    }
+
+    string? HandleBody(byte[] body, CancellationToken cancel)
+    {
+        if (BodyHandler is not { } handler) return null;
+        return HandOver(static s => s.handler(s.body), (handler, body), cancel);
+    }
+
+    /// <summary>Runs one hand-over to the receiver or the body handler, unless the transfer was stopped; its exception fails the transfer.</summary>
+    T HandOver<TState, T>(Func<TState, T> call, TState state, CancellationToken cancel)
+    {
+        lock (_handOver)
+        {
+            cancel.ThrowIfCancellationRequested();
+            try
+            {
+                return call(state);
+            }
+            catch (Exception e)
+            {
+                throw new ReceiverFailedException(e);
+            }
+        }
     }
 
     async Task ReadBodyAsync(Stream body, long length, CancellationToken cancel)
@@ -213,6 +253,11 @@ public sealed partial class WebRequest
         if (_channel is { } channel)
         {
             await StreamBodyAsync(body, channel, cancel).ConfigureAwait(false);
+            return;
+        }
+        if (_workerReceiver is { } receiver)
+        {
+            await ReceiveOnWorkerAsync(body, receiver, length, cancel).ConfigureAwait(false);
             return;
         }
         var kept = length is >= 0 and <= MaxPreallocation
@@ -246,6 +291,35 @@ public sealed partial class WebRequest
             }
             CheckBodyLimit(Interlocked.Add(ref _workerReceived, read));
             channel.Publish(block, read);
+        }
+    }
+
+    /// <summary>
+    /// Reads the body straight into the receiver's buffer and hands each block over on this worker;
+    /// the receiver's own pace (its disk) is the back-pressure.
+    /// </summary>
+    async Task ReceiveOnWorkerAsync(Stream body, StreamingReceiver receiver, long length, CancellationToken cancel)
+    {
+        long status;
+        Dictionary<string, string> headers;
+        lock (_gate) (status, headers) = (_headStatus, _headHeaders!);
+        HandOver(static s =>
+        {
+            s.receiver.DeliverHead(s.status, s.headers);
+            if (s.length >= 0) s.receiver.DeliverContentLength(s.length);
+            return true;
+        }, (receiver, status, headers, length), cancel);
+        var buffer = receiver.Buffer;
+        while (true)
+        {
+            var read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false);
+            if (read == 0) return;
+            CheckBodyLimit(Interlocked.Read(ref _workerReceived) + read);
+            // Writing is not the network's silence.
+            PauseIdle();
+            if (!HandOver(static s => s.receiver.DeliverData(s.buffer, s.read), (receiver, buffer, read), cancel)) throw new ReceiverStoppedException();
+            Interlocked.Add(ref _workerReceived, read);
+            ArmIdle();
         }
     }
 

@@ -23,9 +23,6 @@ public sealed class MultiCustomDownloader : FileReceiver
         Log.Info("   start:" + start.ToString(CultureInfo.InvariantCulture) + "  total:" + total.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The part's request, read to see whether the server kept to the range.</summary>
-    internal WebRequest? Request { get; set; }
-
     protected override void ReceiveContentLength(long contentLength) { }
 
     protected override bool ReceiveData(byte[] data, int dataLength)
@@ -33,16 +30,16 @@ public sealed class MultiCustomDownloader : FileReceiver
         if (data is null || data.Length == 0) return false;
         // NOTE: a server that ignores the range answers 200 with the file from byte 0; the part skips
         // to its own start so that it never writes another region's bytes at its offsets.
-        if (_skip < 0) _skip = Request?.StatusCode == 200 ? _partStart : 0;
+        if (_skip < 0) _skip = AnswerStatus == 200 ? _partStart : 0;
         var skipped = (int)Math.Min(_skip, dataLength);
         _skip -= skipped;
         return skipped == dataLength || Take(data, skipped, dataLength - skipped);
     }
 
+    // The parts write on their own workers at once: each at its own offset, never through the shared position.
     protected override void Write(byte[] data, int offset, int count)
     {
-        _fs!.Seek(_start, SeekOrigin.Begin);
-        _fs.Write(data, offset, count);
+        RandomAccess.Write(_fs!.SafeFileHandle, data.AsSpan(offset, count), _start);
         _start += count;
     }
 }

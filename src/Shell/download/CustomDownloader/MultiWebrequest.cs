@@ -40,7 +40,7 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
             var receiver = new MultiCustomDownloader(_fs, start, length, new byte[BufferSize]);
             var range = "bytes=" + start.ToString(CultureInfo.InvariantCulture) + "-" + end.ToString(CultureInfo.InvariantCulture);
             _receivers[i] = receiver;
-            _requests[i] = receiver.Request = TargetFile.Send(webUrl, receiver, range);
+            _requests[i] = TargetFile.Send(webUrl, receiver, range);
         }
     }
 
@@ -93,10 +93,13 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
     /// <summary>Closes the file and releases every part; the file on disk, whole or not, stays.</summary>
     public override void Dispose()
     {
+        // The parts first: once stopped their workers write no more to the file.
+        if (_requests is not null)
+        {
+            for (var i = 0; i < _requests.Length; i++) TargetFile.DisposeQuietly(ref _requests[i]);
+            _requests = null;
+        }
         TargetFile.CloseQuietly(ref _fs);
-        if (_requests is null) return;
-        for (var i = 0; i < _requests.Length; i++) TargetFile.DisposeQuietly(ref _requests[i]);
-        _requests = null;
     }
 
     void StopDonePartsAndWatchTheRest()
