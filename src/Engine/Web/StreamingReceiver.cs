@@ -1,10 +1,10 @@
 namespace Engine.Web;
 
 /// <summary>
-/// Receives a request's body block by block, through one buffer given at construction: each block
-/// is in that buffer when <see cref="ReceiveData"/> sees it. Blocks are handed over on the main
-/// thread at the start of each frame, unless the receiver takes them on the transfer's own worker
-/// (<see cref="ReceivesOnWorker"/>).
+/// Receives a request's body block by block. Blocks are handed over on the main thread at the start
+/// of each frame, each copied into the one buffer given at construction; a receiver that takes them
+/// on the transfer's own worker (<see cref="ReceivesOnWorker"/>) gets them as they arrive, in the
+/// transfer's own blocks, none longer than that buffer.
 /// </summary>
 public abstract class StreamingReceiver : IDisposable
 {

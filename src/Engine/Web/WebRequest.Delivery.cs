@@ -44,7 +44,7 @@ public sealed partial class WebRequest
             // The receiver may have stopped or disposed the request meanwhile.
             if (!DeliverBlocks() || IsDone) return;
         }
-        else DownloadedBytes = Interlocked.Read(ref _workerReceived);
+        else DownloadedBytes = Interlocked.Read(ref Receiver is null ? ref _workerReceived : ref _workerHandedOver);
         if (!workerDone) return;
 
         WebResult result;

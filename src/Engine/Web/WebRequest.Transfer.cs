@@ -25,6 +25,8 @@ public sealed partial class WebRequest
     // counts only from then, as waiting for a place is not the network's silence.
     volatile bool _connecting;
     long _workerReceived;
+    // Bytes a receiver on the worker has taken (those received may still wait in its channel).
+    long _workerHandedOver;
 
     // Written by the worker under _gate; read by the main thread under _gate.
     bool _headReady;
@@ -277,7 +279,7 @@ public sealed partial class WebRequest
             int read;
             try
             {
-                read = await body.ReadAsync(block.AsMemory(0, channel.BlockSize), cancel).ConfigureAwait(false);
+                read = await body.ReadAsync(block.AsMemory(0, channel.FillSize), cancel).ConfigureAwait(false);
             }
             catch
             {
@@ -295,8 +297,9 @@ public sealed partial class WebRequest
     }
 
     /// <summary>
-    /// Reads the body straight into the receiver's buffer and hands each block over on this worker;
-    /// the receiver's own pace (its disk) is the back-pressure.
+    /// Hands the body to a receiver that takes it on the worker: this loop reads blocks while a
+    /// writer of the transfer's own hands them over in order, so receiving and writing overlap; the
+    /// channel's few blocks are the back-pressure when the receiver (its disk) is the slower.
     /// </summary>
     async Task ReceiveOnWorkerAsync(Stream body, StreamingReceiver receiver, long length, CancellationToken cancel)
     {
@@ -309,17 +312,49 @@ public sealed partial class WebRequest
             if (s.length >= 0) s.receiver.DeliverContentLength(s.length);
             return true;
         }, (receiver, status, headers, length), cancel);
-        var buffer = receiver.Buffer;
-        while (true)
+
+        var channel = new BlockChannel(BlockChannel.DefaultBlockSize, BlockChannel.DefaultCapacity, Math.Min(receiver.Buffer.Length, BlockChannel.DefaultBlockSize));
+        using var stopReading = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var writer = Task.Run(() => HandBlocksOverAsync(channel, receiver, stopReading, cancel), CancellationToken.None);
+        try
         {
-            var read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false);
-            if (read == 0) return;
-            CheckBodyLimit(Interlocked.Read(ref _workerReceived) + read);
-            // Writing is not the network's silence.
-            PauseIdle();
-            if (!HandOver(static s => s.receiver.DeliverData(s.buffer, s.read), (receiver, buffer, read), cancel)) throw new ReceiverStoppedException();
-            Interlocked.Add(ref _workerReceived, read);
-            ArmIdle();
+            await StreamBodyAsync(body, channel, stopReading.Token).ConfigureAwait(false);
+            channel.EndBody();
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            // The writer stopped the reading: its own end says why.
+        }
+        finally
+        {
+            // Without an end the writer waits for the transfer's cancel.
+            if (!channel.BodyEnded) stopReading.Cancel();
+        }
+        await writer.ConfigureAwait(false);
+    }
+
+    /// <summary>The writer side of <see cref="ReceiveOnWorkerAsync"/>: every block, in order, until the body ends; a stop or failure ends the reading too.</summary>
+    async Task HandBlocksOverAsync(BlockChannel channel, StreamingReceiver receiver, CancellationTokenSource stopReading, CancellationToken cancel)
+    {
+        try
+        {
+            while (await channel.WaitFilledAsync(stopReading.Token).ConfigureAwait(false))
+            {
+                channel.TryTake(out var block, out var count);
+                var goOn = HandOver(static s => s.receiver.DeliverData(s.block, s.count), (receiver, block, count), cancel);
+                channel.Release(block);
+                if (!goOn) throw new ReceiverStoppedException();
+                Interlocked.Add(ref _workerHandedOver, count);
+            }
+        }
+        catch
+        {
+            stopReading.Cancel();
+            throw;
+        }
+        finally
+        {
+            channel.Close();
         }
     }
 

@@ -7,7 +7,8 @@ namespace CustomDownloader;
 
 /// <summary>
 /// Receives one part of a ranged download and writes it into its own region of the shared file;
-/// the part's length stays its share, whatever length the answer announces.
+/// the part's length stays its share, whatever length the answer announces, and the part stops its
+/// transfer once its share is written.
 /// </summary>
 public sealed class MultiCustomDownloader : FileReceiver
 {
@@ -33,7 +34,10 @@ public sealed class MultiCustomDownloader : FileReceiver
         if (_skip < 0) _skip = AnswerStatus == 200 ? _partStart : 0;
         var skipped = (int)Math.Min(_skip, dataLength);
         _skip -= skipped;
-        return skipped == dataLength || Take(data, skipped, dataLength - skipped);
+        var count = (int)Math.Min(dataLength - skipped, _total - ReceivedLength);
+        if (count > 0 && !Take(data, skipped, count)) return false;
+        // Its share written, the part ends its own transfer: the rest of the answer is other parts' bytes.
+        return !IsComplete;
     }
 
     // The parts write on their own workers at once: each at its own offset, never through the shared position.

@@ -10,7 +10,7 @@ namespace CustomDownloader;
 public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
 {
     /// <summary>Bytes of the receive buffer preallocated per request.</summary>
-    public const int BufferSize = 64 * 1024;
+    public const int BufferSize = 256 * 1024;
 
     StreamingTransfer? _transfer;
 
