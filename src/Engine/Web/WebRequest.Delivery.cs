@@ -39,12 +39,12 @@ public sealed partial class WebRequest
             workerDone = _workerDone;
         }
         if (headReady && !_headPublished) PublishHead();
-        if (Receiver is not null)
+        if (_channel is not null)
         {
             // The receiver may have stopped or disposed the request meanwhile.
             if (!DeliverBlocks() || IsDone) return;
         }
-        else DownloadedBytes = Interlocked.Read(ref _workerReceived);
+        else DownloadedBytes = Interlocked.Read(ref Receiver is null ? ref _workerReceived : ref _workerHandedOver);
         if (!workerDone) return;
 
         WebResult result;
@@ -78,7 +78,10 @@ public sealed partial class WebRequest
             _responseHeaders = _headHeaders!;
             ContentLength = _headLength;
         }
-        if (Receiver is not null && ContentLength >= 0) Receiver.DeliverContentLength(ContentLength);
+        // A receiver on the worker had the head there, before its first block.
+        if (Receiver is null || _channel is null) return;
+        Receiver.DeliverHead(StatusCode, _responseHeaders);
+        if (ContentLength >= 0) Receiver.DeliverContentLength(ContentLength);
     }
 
     /// <summary>Hands the blocks queued by now to the receiver; false when it stopped the transfer.</summary>

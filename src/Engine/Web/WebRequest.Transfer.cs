@@ -3,7 +3,8 @@ using System.IO.Compression;
 namespace Engine.Web;
 
 // The worker side: runs on the thread pool, reports to the main thread only through the fields
-// below (under _gate) and the block channel.
+// below (under _gate) and the block channel; a receiver that takes its blocks on the worker, and
+// the body handler, are called here under _handOver.
 public sealed partial class WebRequest
 {
     const int ReadChunk = BlockChannel.DefaultBlockSize;
@@ -12,14 +13,20 @@ public sealed partial class WebRequest
     internal const int MaxPreallocation = 1024 * 1024;
 
     readonly object _gate = new();
+    // Held while the worker hands bytes to the receiver or the body handler: a stop waits for the
+    // one in progress, and none starts after it.
+    readonly object _handOver = new();
     readonly CancellationTokenSource _cancel = new();
     readonly CancellationTokenSource _idle = new();
     BlockChannel? _channel;
+    StreamingReceiver? _workerReceiver;
     volatile bool _aborted;
     // Set once the request holds its place at the gate (at once without one); the idle watchdog
     // counts only from then, as waiting for a place is not the network's silence.
     volatile bool _connecting;
     long _workerReceived;
+    // Bytes a receiver on the worker has taken (those received may still wait in its channel).
+    long _workerHandedOver;
 
     // Written by the worker under _gate; read by the main thread under _gate.
     bool _headReady;
@@ -34,7 +41,8 @@ public sealed partial class WebRequest
     void StartTransfer()
     {
         var address = WebAddress.Parse(Url);
-        if (Receiver is not null) _channel = new BlockChannel(BlockChannel.DefaultBlockSize, BlockChannel.DefaultCapacity);
+        if (Receiver is { OnWorker: true } onWorker) _workerReceiver = onWorker;
+        else if (Receiver is not null) _channel = new BlockChannel(BlockChannel.DefaultBlockSize, BlockChannel.DefaultCapacity);
         if (TimeoutSeconds > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
         var headers = _requestHeaders.ToArray();
         var both = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, _idle.Token);
@@ -49,6 +57,8 @@ public sealed partial class WebRequest
     {
         _aborted = true;
         _cancel.Cancel();
+        // A hand-over on the worker finishes first, so nothing reaches the receiver's file after a stop.
+        lock (_handOver) { }
     }
 
     void CloseChannel() => _channel?.Close();
@@ -71,6 +81,10 @@ public sealed partial class WebRequest
     }
 
     sealed class BodyTooLargeException(long limit) : Exception($"The body is larger than {limit} bytes");
+
+    sealed class ReceiverStoppedException() : Exception(ReceiverStoppedError);
+
+    sealed class ReceiverFailedException(Exception inner) : Exception($"Receiver failed: {inner.Message}", inner);
 
     async Task TransferAsync(WebAddress address, KeyValuePair<string, string>[] headers, ConnectionGate? gate, CancellationToken cancel)
     {
@@ -104,8 +118,13 @@ public sealed partial class WebRequest
         {
             ReportEnd(WebResult.ConnectionError, _aborted ? AbortedError : _idle.IsCancellationRequested ? IdleError(_idleSeconds) : TimeoutError);
         }
-        catch (BodyTooLargeException e)
+        catch (Exception e) when (e is BodyTooLargeException or ReceiverStoppedException)
         {
+            ReportEnd(WebResult.DataProcessingError, e.Message);
+        }
+        catch (ReceiverFailedException e)
+        {
+            Engine.App.Log.Uncaught(e.InnerException!, $"WebRequest {Url}: the receiver failed: ");
             ReportEnd(WebResult.DataProcessingError, e.Message);
         }
         catch (HttpRequestException e)
@@ -141,7 +160,7 @@ public sealed partial class WebRequest
         await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         await ReadBodyAsync(body, length, cancel).ConfigureAwait(false);
         if (status >= 400) ReportEnd(WebResult.ProtocolError, $"HTTP/{response.Version} {status} {response.ReasonPhrase}");
-        else ReportGoodBody();
+        else ReportGoodBody(cancel);
     }
 
     /// <summary>
@@ -195,17 +214,40 @@ public sealed partial class WebRequest
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Content-Length"] = length.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         ReportHead(200, headers, length);
         await ReadBodyAsync(body, length, cancel).ConfigureAwait(false);
-        ReportGoodBody();
+        ReportGoodBody(cancel);
     }
 
-    /// <summary>Ends a transfer whose whole body arrived with a good status, decoding it when asked.</summary>
-    void ReportGoodBody()
+    /// <summary>Ends a transfer whose whole body arrived with a good status, decoding and handling it when asked.</summary>
+    void ReportGoodBody(CancellationToken cancel)
     {
         byte[]? kept;
         lock (_gate) kept = _workerBody;
-        var decodeError = kept is null ? null : DecodeBody(kept);
-        if (decodeError is null) ReportEnd(WebResult.Success, null);
-        else ReportEnd(WebResult.DataProcessingError, decodeError);
+        var error = kept is null ? null : DecodeBody(kept) ?? HandleBody(kept, cancel);
+        if (error is null) ReportEnd(WebResult.Success, null);
+        else ReportEnd(WebResult.DataProcessingError, error);
+    }
+
+    string? HandleBody(byte[] body, CancellationToken cancel)
+    {
+        if (BodyHandler is not { } handler) return null;
+        return HandOver(static s => s.handler(s.body), (handler, body), cancel);
+    }
+
+    /// <summary>Runs one hand-over to the receiver or the body handler, unless the transfer was stopped; its exception fails the transfer.</summary>
+    T HandOver<TState, T>(Func<TState, T> call, TState state, CancellationToken cancel)
+    {
+        lock (_handOver)
+        {
+            cancel.ThrowIfCancellationRequested();
+            try
+            {
+                return call(state);
+            }
+            catch (Exception e)
+            {
+                throw new ReceiverFailedException(e);
+            }
+        }
     }
 
     async Task ReadBodyAsync(Stream body, long length, CancellationToken cancel)
@@ -213,6 +255,11 @@ public sealed partial class WebRequest
         if (_channel is { } channel)
         {
             await StreamBodyAsync(body, channel, cancel).ConfigureAwait(false);
+            return;
+        }
+        if (_workerReceiver is { } receiver)
+        {
+            await ReceiveOnWorkerAsync(body, receiver, length, cancel).ConfigureAwait(false);
             return;
         }
         var kept = length is >= 0 and <= MaxPreallocation
@@ -232,7 +279,7 @@ public sealed partial class WebRequest
             int read;
             try
             {
-                read = await body.ReadAsync(block.AsMemory(0, channel.BlockSize), cancel).ConfigureAwait(false);
+                read = await body.ReadAsync(block.AsMemory(0, channel.FillSize), cancel).ConfigureAwait(false);
             }
             catch
             {
@@ -246,6 +293,68 @@ public sealed partial class WebRequest
             }
             CheckBodyLimit(Interlocked.Add(ref _workerReceived, read));
             channel.Publish(block, read);
+        }
+    }
+
+    /// <summary>
+    /// Hands the body to a receiver that takes it on the worker: this loop reads blocks while a
+    /// writer of the transfer's own hands them over in order, so receiving and writing overlap; the
+    /// channel's few blocks are the back-pressure when the receiver (its disk) is the slower.
+    /// </summary>
+    async Task ReceiveOnWorkerAsync(Stream body, StreamingReceiver receiver, long length, CancellationToken cancel)
+    {
+        long status;
+        Dictionary<string, string> headers;
+        lock (_gate) (status, headers) = (_headStatus, _headHeaders!);
+        HandOver(static s =>
+        {
+            s.receiver.DeliverHead(s.status, s.headers);
+            if (s.length >= 0) s.receiver.DeliverContentLength(s.length);
+            return true;
+        }, (receiver, status, headers, length), cancel);
+
+        var channel = new BlockChannel(BlockChannel.DefaultBlockSize, BlockChannel.DefaultCapacity, Math.Min(receiver.Buffer.Length, BlockChannel.DefaultBlockSize));
+        using var stopReading = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var writer = Task.Run(() => HandBlocksOverAsync(channel, receiver, stopReading, cancel), CancellationToken.None);
+        try
+        {
+            await StreamBodyAsync(body, channel, stopReading.Token).ConfigureAwait(false);
+            channel.EndBody();
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            // The writer stopped the reading: its own end says why.
+        }
+        finally
+        {
+            // Without an end the writer waits for the transfer's cancel.
+            if (!channel.BodyEnded) stopReading.Cancel();
+        }
+        await writer.ConfigureAwait(false);
+    }
+
+    /// <summary>The writer side of <see cref="ReceiveOnWorkerAsync"/>: every block, in order, until the body ends; a stop or failure ends the reading too.</summary>
+    async Task HandBlocksOverAsync(BlockChannel channel, StreamingReceiver receiver, CancellationTokenSource stopReading, CancellationToken cancel)
+    {
+        try
+        {
+            while (await channel.WaitFilledAsync(stopReading.Token).ConfigureAwait(false))
+            {
+                channel.TryTake(out var block, out var count);
+                var goOn = HandOver(static s => s.receiver.DeliverData(s.block, s.count), (receiver, block, count), cancel);
+                channel.Release(block);
+                if (!goOn) throw new ReceiverStoppedException();
+                Interlocked.Add(ref _workerHandedOver, count);
+            }
+        }
+        catch
+        {
+            stopReading.Cancel();
+            throw;
+        }
+        finally
+        {
+            channel.Close();
         }
     }
 

@@ -65,6 +65,14 @@ public sealed partial class WebRequest : FrameAwaitable, IDisposable
     /// <summary>Receives the body block by block instead of keeping it; set before sending.</summary>
     public StreamingReceiver? Receiver { get; set; }
 
+    /// <summary>
+    /// Runs on the transfer's own worker once the whole kept body arrived with a good status, before
+    /// the request ends: work on the bytes (a file written, a digest taken) that no frame should pay
+    /// for. Returns null, or why the body could not be handled, which ends the request as a
+    /// data-processing error with that text. Not called once the request was stopped. Set before sending.
+    /// </summary>
+    public Func<byte[], string?>? BodyHandler { get; set; }
+
     /// <summary>Disposing the request also disposes its receiver.</summary>
     public bool DisposeReceiverOnDispose { get; set; }
 

@@ -44,9 +44,9 @@ internal static class PartialArchive
     /// Records the validator of the answer now writing the partial bytes, so that a later job may go
     /// on with them; without a validator (or a meta file) they cannot be vouched for later.
     /// </summary>
-    public static void Note(string archive, ZipMeta? meta, WebRequest answer)
+    public static void Note(string archive, ZipMeta? meta, Func<string, string?> answerHeader)
     {
-        var validator = ValidatorOf(answer);
+        var validator = ValidatorOf(answerHeader);
         try
         {
             if (meta is { } known && validator is not null) AtomicFile.WriteText(NoteOf(archive), known + "\n" + validator);
@@ -82,11 +82,11 @@ internal static class PartialArchive
     }
 
     // A strong ETag, else the Last-Modified date: the two validators "If-Range" takes.
-    static string? ValidatorOf(WebRequest answer)
+    static string? ValidatorOf(Func<string, string?> answerHeader)
     {
-        var tag = answer.GetResponseHeader("ETag");
+        var tag = answerHeader("ETag");
         if (tag is { Length: > 0 } && !tag.StartsWith("W/", StringComparison.Ordinal)) return tag;
-        return answer.GetResponseHeader("Last-Modified") is { Length: > 0 } date ? date : null;
+        return answerHeader("Last-Modified") is { Length: > 0 } date ? date : null;
     }
 
     static string[]? ReadNote(string archive)

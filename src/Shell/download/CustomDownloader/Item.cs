@@ -8,5 +8,5 @@ public sealed class Item : FileQueueItem<DownloadSingleFiles.Asset>
 {
     protected override string LogPrefix => "DownloadSingleFiles>> ";
 
-    protected override QueuedTransfer StartTransfer(string url, ConnectionGate? gate) => new SimpleDownload(url, null, gate);
+    protected override QueuedTransfer StartTransfer(string url, ConnectionGate? gate, Func<byte[], string?> save) => new SimpleDownload(url, gate, save);
 }

@@ -11,7 +11,7 @@ namespace CustomDownloader;
 public sealed class MultiWebrequest : BaseCustomWebRequest
 {
     /// <summary>Bytes of the receive buffer preallocated per part.</summary>
-    public const int BufferSize = 64 * 1024;
+    public const int BufferSize = 256 * 1024;
 
     readonly int _blockCount;
     readonly MultiCustomDownloader?[] _receivers;
@@ -40,7 +40,7 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
             var receiver = new MultiCustomDownloader(_fs, start, length, new byte[BufferSize]);
             var range = "bytes=" + start.ToString(CultureInfo.InvariantCulture) + "-" + end.ToString(CultureInfo.InvariantCulture);
             _receivers[i] = receiver;
-            _requests[i] = receiver.Request = TargetFile.Send(webUrl, receiver, range);
+            _requests[i] = TargetFile.Send(webUrl, receiver, range);
         }
     }
 
@@ -73,12 +73,14 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
             if (_requests is null) return false;
             OnProgress?.Invoke(Progress);
             if (_isError) return false;
-            StopDonePartsAndWatchTheRest();
+            WatchRunningParts();
             for (var i = 0; i < _requests.Length; i++)
             {
                 if (_requests[i] is not { } request || _receivers[i] is not { } receiver) continue;
                 var failure = TransferCheck.FailureOf(request, receiver, static s => s is 200 or 206, abortIsFailure: false);
-                if (failure is null && !receiver.IsComplete && request.IsDone) failure = "part ended short of its share";
+                // A part whose share is written stops its own transfer.
+                if (receiver.IsComplete && request.Error == WebRequest.ReceiverStoppedError) failure = null;
+                if (failure is null && request.IsDone && !receiver.IsComplete) failure = "part ended short of its share";
                 if (failure is not null)
                 {
                     Fail("MultiWebRequest:" + request.StatusCode.ToString(CultureInfo.InvariantCulture), failure);
@@ -93,19 +95,18 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
     /// <summary>Closes the file and releases every part; the file on disk, whole or not, stays.</summary>
     public override void Dispose()
     {
+        // The parts first: once stopped their workers write no more to the file.
+        if (_requests is not null)
+        {
+            for (var i = 0; i < _requests.Length; i++) TargetFile.DisposeQuietly(ref _requests[i]);
+            _requests = null;
+        }
         TargetFile.CloseQuietly(ref _fs);
-        if (_requests is null) return;
-        for (var i = 0; i < _requests.Length; i++) TargetFile.DisposeQuietly(ref _requests[i]);
-        _requests = null;
     }
 
-    void StopDonePartsAndWatchTheRest()
+    void WatchRunningParts()
     {
         for (var i = 0; i < _requests!.Length; i++)
-        {
-            if (_requests[i] is not { } request) continue;
-            if (_receivers[i] is { IsComplete: true }) request.Abort();
-            else TargetFile.Watch(request, StallSeconds);
-        }
+            if (_requests[i] is { } request && _receivers[i] is { IsComplete: false }) TargetFile.Watch(request, StallSeconds);
     }
 }

@@ -15,6 +15,9 @@ public sealed class SimpleDownload : BaseDownloader
     /// </summary>
     public SimpleDownload(string url, Action<float>? onProgress, ConnectionGate? gate = null) => _get = new BufferedGet(url, gate);
 
+    /// <summary>A queue's GET whose body <paramref name="save"/> writes on the transfer's worker; its error text fails the transfer.</summary>
+    internal SimpleDownload(string url, ConnectionGate? gate, Func<byte[], string?> save) => _get = new BufferedGet(url, gate, save);
+
     /// <summary>The received bytes once done.</summary>
     public byte[]? Data => Body;
 }

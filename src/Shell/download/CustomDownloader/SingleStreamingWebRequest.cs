@@ -10,7 +10,7 @@ namespace CustomDownloader;
 public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
 {
     /// <summary>Bytes of the receive buffer preallocated per request.</summary>
-    public const int BufferSize = 64 * 1024;
+    public const int BufferSize = 256 * 1024;
 
     StreamingTransfer? _transfer;
 
@@ -21,10 +21,10 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
 
     /// <summary>
     /// Goes on with the bytes already at <paramref name="localFile"/> from <paramref name="resume"/>;
-    /// a server that answers the whole file instead starts it over. <paramref name="accepted"/> sees
-    /// the head of an answer that was taken.
+    /// a server that answers the whole file instead starts it over. <paramref name="accepted"/> reads
+    /// the headers of an answer that was taken, on the transfer's worker.
     /// </summary>
-    internal SingleStreamingWebRequest(string webUrl, string localFile, long totalSize, ResumePoint resume, Action<WebRequest> accepted) =>
+    internal SingleStreamingWebRequest(string webUrl, string localFile, long totalSize, ResumePoint resume, Action<Func<string, string?>> accepted) =>
         _transfer = new StreamingTransfer(webUrl, localFile, BufferSize, resume,
             (file, buffer) => new ResumingReceiver(file, buffer, totalSize, resume) { Accepted = accepted });
 

@@ -6,5 +6,5 @@ public sealed class Item : FileQueueItem<DownloadOneFile.Asset>
 {
     protected override string LogPrefix => "DownloadOneFile>> ";
 
-    protected override QueuedTransfer StartTransfer(string url, ConnectionGate? gate) => new SimpleDownload(url, null, gate);
+    protected override QueuedTransfer StartTransfer(string url, ConnectionGate? gate, Func<byte[], string?> save) => new SimpleDownload(url, gate, save);
 }

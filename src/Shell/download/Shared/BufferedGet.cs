@@ -8,10 +8,14 @@ internal sealed class BufferedGet
     WebRequest? _request;
     bool _isLoading = true;
 
-    /// <summary>Sends the GET; with a <paramref name="gate"/> it connects once the gate has a place for it.</summary>
-    public BufferedGet(string url, ConnectionGate? gate = null)
+    /// <summary>
+    /// Sends the GET; with a <paramref name="gate"/> it connects once the gate has a place for it.
+    /// <paramref name="handleBody"/>, when given, takes the whole body on the transfer's worker; its
+    /// error text fails the transfer.
+    /// </summary>
+    public BufferedGet(string url, ConnectionGate? gate = null, Func<byte[], string?>? handleBody = null)
     {
-        _request = new WebRequest(url) { IdleTimeoutSeconds = FileDownloadRequest.DefaultStallSeconds, MaxBodyBytes = MaxBodyBytes, Gate = gate };
+        _request = new WebRequest(url) { IdleTimeoutSeconds = FileDownloadRequest.DefaultStallSeconds, MaxBodyBytes = MaxBodyBytes, Gate = gate, BodyHandler = handleBody };
         _request.SetRequestHeader("Accept-Encoding", "");
         _request.Send();
     }

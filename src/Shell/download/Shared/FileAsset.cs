@@ -32,6 +32,6 @@ public abstract class FileAsset<TSelf> where TSelf : FileAsset<TSelf>
     /// </summary>
     internal bool FlushedByCaller { get; init; }
 
-    /// <summary>MD5 (lower-case hexadecimal) of the bytes written for a staged copy; null until written.</summary>
+    /// <summary>MD5 (lower-case hexadecimal) of the bytes written for a staged copy; null until written (on the transfer's worker, before it ends).</summary>
     internal string? WrittenDigest { get; set; }
 }

@@ -8,7 +8,8 @@ namespace Shell.Download;
 
 /// <summary>
 /// One running transfer of a download queue, on its own scene object "Item": fetches the asset's
-/// file into memory and writes it to the asset's path, then calls the asset back.
+/// file into memory and writes it to the asset's path where the bytes arrive, on the transfer's
+/// worker, so the frame only records how it went and calls the asset back.
 /// </summary>
 public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset<TAsset>
 {
@@ -32,8 +33,11 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
     /// <summary>The queue's log prefix, such as "DownloadSingleFiles>> ".</summary>
     protected abstract string LogPrefix { get; }
 
-    /// <summary>Starts the family's buffered transfer of <paramref name="url"/>, through <paramref name="gate"/> when given.</summary>
-    protected abstract QueuedTransfer StartTransfer(string url, ConnectionGate? gate);
+    /// <summary>
+    /// Starts the family's buffered transfer of <paramref name="url"/>, through <paramref name="gate"/>
+    /// when given; <paramref name="save"/> writes the whole body on the transfer's worker.
+    /// </summary>
+    protected abstract QueuedTransfer StartTransfer(string url, ConnectionGate? gate, Func<byte[], string?> save);
 
     /// <summary>Starts fetching <paramref name="asset"/>; with a <paramref name="gate"/> it connects once the gate has a place.</summary>
     public void StartDownload(TAsset asset, ConnectionGate? gate = null)
@@ -59,10 +63,11 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
     IEnumerator AsycDownload()
     {
         var asset = _asset!;
-        _transfer = StartTransfer(asset.WebUrl, _gate);
+        _transfer = StartTransfer(asset.WebUrl, _gate, data => Save(asset, data));
         _transfer.StallSeconds = StallSeconds;
         yield return _transfer;
-        var failure = _transfer.isError ? _transfer.Failure ?? "transfer failed" : Save(asset, _transfer.Body);
+        // A copy that could not be written failed the transfer with why.
+        var failure = _transfer.isError ? _transfer.Failure ?? "transfer failed" : null;
         if (failure is not null)
         {
             Log.Error(LogPrefix + "error:" + asset.LocalFile + " (" + failure + ")");
@@ -78,9 +83,9 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
     /// <summary>
     /// Writes the body unless a file is already there (which still counts); a caller's staged copy is
     /// always written, once, under its own name, and its digest taken from the bytes in memory.
-    /// Why it could not be written, or null.
+    /// Why it could not be written, or null. Runs on the transfer's worker.
     /// </summary>
-    static string? Save(TAsset asset, byte[]? data)
+    static string? Save(TAsset asset, byte[] data)
     {
         var localFile = asset.LocalFile;
         try
@@ -90,13 +95,11 @@ public abstract class FileQueueItem<TAsset> : Behaviour where TAsset : FileAsset
             if (asset.FlushedByCaller)
             {
                 // NOTE: a copy left by a job cut short may hold part of the bytes: it is replaced, never kept.
-                if (data is null) return "no body";
                 AtomicFile.WriteUnflushed(localFile, stream => stream.Write(data));
                 asset.WrittenDigest = Convert.ToHexStringLower(MD5.HashData(data));
                 return null;
             }
             if (File.Exists(localFile)) return null;
-            if (data is null) return "no body";
             StagedFile.Write(localFile, data);
             return null;
         }

@@ -4,8 +4,9 @@ using Engine.Web;
 namespace Shell.Download;
 
 /// <summary>
-/// A streaming receiver that writes every block of the body to a file stream it does not own, and
-/// counts what it wrote against an expected total for progress.
+/// A streaming receiver that writes every block of the body to a file stream it does not own, on
+/// the transfer's own worker as each block arrives, and counts what it wrote against an expected
+/// total for progress; the frame only reads the counts.
 /// </summary>
 public abstract class FileReceiver : StreamingReceiver
 {
@@ -30,7 +31,17 @@ public abstract class FileReceiver : StreamingReceiver
     }
 
     /// <summary>True when a positive total was reached.</summary>
-    public bool IsComplete => _total > 0 && _receivedLen >= _total;
+    public bool IsComplete
+    {
+        get
+        {
+            var total = Volatile.Read(ref _total);
+            return total > 0 && Volatile.Read(ref _receivedLen) >= total;
+        }
+    }
+
+    // No frame pays for the writes.
+    protected override bool ReceivesOnWorker => true;
 
     /// <summary>Why writing stopped the transfer, or null while the file takes every block.</summary>
     public Exception? WriteError { get; private set; }
@@ -38,10 +49,12 @@ public abstract class FileReceiver : StreamingReceiver
     /// <summary>The body ran past the caller's size (an endless or wrong body); the transfer was stopped.</summary>
     public bool PassedExpectedSize { get; private set; }
 
-    internal long ReceivedLength => _receivedLen;
+    internal long ReceivedLength => Volatile.Read(ref _receivedLen);
 
     /// <summary>Bytes of the body really written, unlike the progress count that completion rounds up.</summary>
-    internal long WrittenLength { get; private set; }
+    internal long WrittenLength => Volatile.Read(ref _writtenLength);
+
+    long _writtenLength;
 
     protected override bool ReceiveData(byte[] data, int dataLength)
     {
@@ -71,8 +84,8 @@ public abstract class FileReceiver : StreamingReceiver
                 return false;
             }
         }
-        _receivedLen += count;
-        WrittenLength += count;
+        Volatile.Write(ref _receivedLen, _receivedLen + count);
+        Volatile.Write(ref _writtenLength, _writtenLength + count);
         return true;
     }
 
@@ -82,7 +95,7 @@ public abstract class FileReceiver : StreamingReceiver
     /// <summary>The announced length replaces the expected total; one past the caller's bound fails at once.</summary>
     protected override void ReceiveContentLength(long contentLength)
     {
-        if (contentLength >= 0) _total = contentLength;
+        if (contentLength >= 0) Volatile.Write(ref _total, contentLength);
         if (_limit > 0 && contentLength > _limit) PassedExpectedSize = true;
     }
 
@@ -94,7 +107,9 @@ public abstract class FileReceiver : StreamingReceiver
 
     protected override float GetProgress()
     {
-        if (_total == 0) return 0f;
-        return _receivedLen < _total ? (float)_receivedLen / _total : 1f;
+        var total = Volatile.Read(ref _total);
+        if (total == 0) return 0f;
+        var received = Volatile.Read(ref _receivedLen);
+        return received < total ? (float)received / total : 1f;
     }
 }

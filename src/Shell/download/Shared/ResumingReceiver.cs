@@ -15,17 +15,14 @@ internal sealed class ResumingReceiver(FileStream fileStream, byte[] buffer, lon
     bool _decided;
     bool _refused;
 
-    /// <summary>The request whose head is read; set once it is sent, before any block can arrive.</summary>
-    public WebRequest? Answer { get; set; }
-
     /// <summary>True once the answer was found to neither continue nor replace the file.</summary>
     public bool Refused => _decided && _refused;
 
     /// <summary>True once the server answered with the whole file instead of the rest.</summary>
     public bool Restarted { get; private set; }
 
-    /// <summary>Called once the answer is taken, with its head (to record its validator).</summary>
-    public Action<WebRequest>? Accepted { get; init; }
+    /// <summary>Called once the answer is taken, on the transfer's worker, with its header lookup (to record its validator).</summary>
+    public Action<Func<string, string?>>? Accepted { get; init; }
 
     protected override void ReceiveContentLength(long contentLength)
     {
@@ -36,7 +33,7 @@ internal sealed class ResumingReceiver(FileStream fileStream, byte[] buffer, lon
 
     protected override void Write(byte[] data, int offset, int count)
     {
-        if (!TryDecide()) throw new IOException("the answer does not continue the partial file (status " + (Answer?.StatusCode ?? 0) + ")");
+        if (!TryDecide()) throw new IOException("the answer does not continue the partial file (status " + AnswerStatus + ")");
         base.Write(data, offset, count);
     }
 
@@ -45,16 +42,16 @@ internal sealed class ResumingReceiver(FileStream fileStream, byte[] buffer, lon
     {
         if (_decided) return !_refused;
         _decided = true;
-        var status = Answer?.StatusCode ?? 0;
-        if (status == 206 && StartsAt(Answer!.GetResponseHeader("Content-Range"), resume.Offset))
+        var status = AnswerStatus;
+        if (status == 206 && StartsAt(AnswerHeader("Content-Range"), resume.Offset))
         {
-            _receivedLen = resume.Offset;
+            Volatile.Write(ref _receivedLen, resume.Offset);
         }
         else if (status == 200)
         {
             _fs!.SetLength(0);
             _fs.Position = 0;
-            _receivedLen = 0;
+            Volatile.Write(ref _receivedLen, 0);
             Restarted = true;
         }
         else
@@ -62,7 +59,7 @@ internal sealed class ResumingReceiver(FileStream fileStream, byte[] buffer, lon
             _refused = true;
             return false;
         }
-        Accepted?.Invoke(Answer!);
+        Accepted?.Invoke(AnswerHeader);
         return true;
     }
 

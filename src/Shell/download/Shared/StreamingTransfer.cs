@@ -44,7 +44,6 @@ internal sealed class StreamingTransfer
             var receiver = createReceiver(_fs, new byte[bufferSize]);
             _receiver = receiver;
             _request = TargetFile.Send(webUrl, receiver, resumed ? resume.RangeHeader : null, resumed ? resume.Validator : null);
-            receiver.Answer = _request;
         }
         catch
         {
@@ -85,10 +84,11 @@ internal sealed class StreamingTransfer
         return Failure is null && !_request.IsDone;
     }
 
-    /// <summary>Closes the file and releases the request (stopping a transfer in flight); errors are ignored.</summary>
+    /// <summary>Releases the request (stopping a transfer in flight) and closes the file; errors are ignored.</summary>
     public void Dispose()
     {
-        TargetFile.CloseQuietly(ref _fs);
+        // The request first: once it is stopped its worker writes no more to the file.
         TargetFile.DisposeQuietly(ref _request);
+        TargetFile.CloseQuietly(ref _fs);
     }
 }
