@@ -170,15 +170,16 @@ int RunJob(JobRequest job)
 
 int RunWindow()
 {
+    // The launch page takes longer than a first picture should: a lighter one comes first, whose
+    // pictures decode while the window opens. The deployment settings come with the built package,
+    // the server list with the embedded server: the services wait for both, behind that picture.
+    var preparationPictures = embedded is not null || firstScene == LaunchPage.SceneName ? ContentPreparationScene.LoadPictures() : null;
     using var host = new WindowHost(hostOptions);
     var script = StartScript(host.World, host.Input, host.SaveScreenshot, Raylib_cs.Raylib.SetTargetFPS);
     RegisterScenes(host.World);
-    // The launch page takes longer than a first picture should: a lighter one comes first. The
-    // deployment settings come with the built package, the server list with the embedded server:
-    // the services wait for both, behind that picture.
-    if (embedded is { IsReady: false } or { IsServing: false } || firstScene == LaunchPage.SceneName)
+    if (preparationPictures is not null && (embedded is { IsReady: false } or { IsServing: false } || firstScene == LaunchPage.SceneName))
     {
-        ContentPreparationScene.Register(host.World, embedded, () =>
+        ContentPreparationScene.Register(host.World, preparationPictures, embedded, () =>
         {
             ConfigureServers();
             ShellServices.Install(options.Device, ContentServer(), options.Region);

@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.UI;
+using Shell;
 using Shell.Launch;
 
 namespace Desktop.Scenes;
@@ -20,13 +21,32 @@ public static class ContentPreparationScene
     public const string Name = "ContentPreparation";
 
     /// <summary>
-    /// Registers the scene; once its first picture has been shown and <paramref name="content"/>
-    /// (if any) is ready, it calls <paramref name="openNext"/> from a frame step.
+    /// Starts reading and decoding the scene's pictures on workers, to be called before the window
+    /// opens: the first frame then only uploads them.
     /// </summary>
-    public static void Register(World world, EmbeddedContent? content, Action openNext) =>
-        world.Scenes.Register(Name, () => Build(content, openNext));
+    public static Pictures LoadPictures() => new(Task.Run(() =>
+    {
+        // The pictures are the shell's resources; its component types are made known on the main thread, later.
+        EngineResources.AddAssembly(typeof(ShellAssembly).Assembly);
+        return PictureAssets.ToDictionary(asset => asset, EngineResources.LoadForDrawingAsync<Sprite>);
+    }));
 
-    static void Build(EmbeddedContent? content, Action openNext)
+    /// <summary>
+    /// Registers the scene, drawn with <paramref name="pictures"/>; once its first picture has been
+    /// shown and <paramref name="content"/> (if any) is ready, it calls <paramref name="openNext"/> from a frame step.
+    /// </summary>
+    public static void Register(World world, Pictures pictures, EmbeddedContent? content, Action openNext) =>
+        world.Scenes.Register(Name, () => Build(pictures, content, openNext));
+
+    static readonly string[] PictureAssets = ["launch/background", "launch/cloud", "launch/logo", "launch/spinner"];
+
+    /// <summary>The scene's pictures on their way from the workers.</summary>
+    public sealed class Pictures(Task<Dictionary<string, ResourceRequest>> requests)
+    {
+        internal Sprite? Get(string asset) => requests.GetAwaiter().GetResult()[asset].WaitForAsset() as Sprite;
+    }
+
+    static void Build(Pictures pictures, EmbeddedContent? content, Action openNext)
     {
         var canvasObject = new SceneObject("Canvas", null, rect: true);
         canvasObject.AddComponent<Canvas>();
@@ -37,21 +57,21 @@ public static class ContentPreparationScene
         var root = canvasObject.RectTransform!;
 
         // NOTE: where the launch page's template puts the same pictures; the page replaces these in place.
-        Picture(root, "Background", "launch/background", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Picture(root, "CloudLeft", "launch/cloud", new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, -70), new Vector2(150, 94));
-        Picture(root, "CloudRight", "launch/cloud", Vector2.One, Vector2.One, new Vector2(-120, -56), new Vector2(130, 81));
+        Picture(root, "Background", pictures.Get("launch/background"), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Picture(root, "CloudLeft", pictures.Get("launch/cloud"), new Vector2(0, 1), new Vector2(0, 1), new Vector2(110, -70), new Vector2(150, 94));
+        Picture(root, "CloudRight", pictures.Get("launch/cloud"), Vector2.One, Vector2.One, new Vector2(-120, -56), new Vector2(130, 81));
         var middle = new Vector2(0.5f, 0.5f);
-        Picture(root, "Logo", "launch/logo", middle, middle, new Vector2(0, 120), new Vector2(300, 300));
-        Picture(root, "Loading", "launch/spinner", middle, middle, new Vector2(0, -135), new Vector2(250, 250))
+        Picture(root, "Logo", pictures.Get("launch/logo"), middle, middle, new Vector2(0, 120), new Vector2(300, 300));
+        Picture(root, "Loading", pictures.Get("launch/spinner"), middle, middle, new Vector2(0, -135), new Vector2(250, 250))
             .SceneObject.AddComponent<LaunchSpinner>();
 
         canvasObject.AddComponent<ContentPreparation>().Wait(content, openNext);
     }
 
-    static Image Picture(RectTransform parent, string name, string asset, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    static Image Picture(RectTransform parent, string name, Sprite? sprite, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var image = new SceneObject(name, parent, rect: true).AddComponent<Image>();
-        image.Sprite = EngineResources.Load<Sprite>(asset);
+        image.Sprite = sprite;
         image.RaycastTarget = false;
         var rect = image.RectTransform;
         (rect.AnchorMin, rect.AnchorMax, rect.AnchoredPosition, rect.SizeDelta) = (anchorMin, anchorMax, position, size);

@@ -15,6 +15,7 @@ namespace Engine.Resources;
 public static class EngineResources
 {
     static readonly ResourceTable Table = CreateTable();
+    // Locked: a request may be started on a worker (pictures decoded while the window opens).
     static readonly Dictionary<(string Path, BundleAssetKind Kind), LoadedResource> Loaded = new(AssetKeyComparer.Instance);
     static readonly ResourceAssets Assets = new();
 
@@ -31,7 +32,7 @@ public static class EngineResources
     public static object? Load(string path, BundleAssetKind kind)
     {
         if (Table.Find(path, kind) is not { } file) return null;
-        if (Loaded.TryGetValue((file.Path, kind), out var known)) return known.Asset;
+        if (TryGetLoaded(file, kind, out var known)) return known;
         byte[] bytes;
         try
         {
@@ -60,22 +61,33 @@ public static class EngineResources
     public static ResourceRequest LoadAsync(string path, BundleAssetKind kind) => new(path, kind);
 
     /// <summary>As <see cref="LoadAsync(string, BundleAssetKind)"/>, with the kind taken from <typeparamref name="T"/>.</summary>
-    public static ResourceRequest LoadAsync<T>(string path) where T : class
+    public static ResourceRequest LoadAsync<T>(string path) where T : class => new(path, KindFor<T>(path));
+
+    /// <summary>
+    /// As <see cref="LoadAsync{T}(string)"/>, with a picture's pixels decoded on the worker as well:
+    /// for pictures about to be drawn, whose first draw then only uploads them.
+    /// </summary>
+    public static ResourceRequest LoadForDrawingAsync<T>(string path) where T : class => new(path, KindFor<T>(path), decodePixels: true);
+
+    // The first kind of T that the path has, else T's first kind.
+    static BundleAssetKind KindFor<T>(string path)
     {
         var kinds = BundleAssetKinds.For(typeof(T));
-        var kind = kinds.FirstOrDefault(k => Exists(path, k), kinds.Length > 0 ? kinds[0] : BundleAssetKind.Bytes);
-        return new ResourceRequest(path, kind);
+        return kinds.FirstOrDefault(k => Exists(path, k), kinds.Length > 0 ? kinds[0] : BundleAssetKind.Bytes);
     }
 
     /// <summary>Releases one loaded resource and what was made with it (a sprite's texture); a later load decodes it anew.</summary>
     public static void Unload(object asset)
     {
-        foreach (var (key, loaded) in Loaded)
+        lock (Loaded)
         {
-            if (!ReferenceEquals(loaded.Asset, asset)) continue;
-            foreach (var made in loaded.Made) AssetDecoder.Release(made);
-            Loaded.Remove(key);
-            return;
+            foreach (var (key, loaded) in Loaded)
+            {
+                if (!ReferenceEquals(loaded.Asset, asset)) continue;
+                foreach (var made in loaded.Made) AssetDecoder.Release(made);
+                Loaded.Remove(key);
+                return;
+            }
         }
     }
 
@@ -83,9 +95,12 @@ public static class EngineResources
 
     internal static bool TryGetLoaded(ResourceFile file, BundleAssetKind kind, out object? asset)
     {
-        var found = Loaded.TryGetValue((file.Path, kind), out var loaded);
-        asset = loaded?.Asset;
-        return found;
+        lock (Loaded)
+        {
+            var found = Loaded.TryGetValue((file.Path, kind), out var loaded);
+            asset = loaded?.Asset;
+            return found;
+        }
     }
 
     /// <summary>Decodes a file's bytes; templates and materials need the main thread, the other kinds do not.</summary>
@@ -110,13 +125,16 @@ public static class EngineResources
     /// <summary>Enters a decoded resource into the table; when another load got there first, keeps that one.</summary>
     internal static object Keep(ResourceFile file, BundleAssetKind kind, LoadedResource loaded)
     {
-        if (Loaded.TryGetValue((file.Path, kind), out var first))
+        lock (Loaded)
         {
-            foreach (var made in loaded.Made) AssetDecoder.Release(made);
-            return first.Asset;
+            if (Loaded.TryGetValue((file.Path, kind), out var first))
+            {
+                foreach (var made in loaded.Made) AssetDecoder.Release(made);
+                return first.Asset;
+            }
+            Loaded[(file.Path, kind)] = loaded;
+            return loaded.Asset;
         }
-        Loaded[(file.Path, kind)] = loaded;
-        return loaded.Asset;
     }
 
     static ResourceTable CreateTable()

@@ -1,5 +1,6 @@
 using Engine.App;
 using Engine.Content;
+using Engine.Rendering;
 using Engine.Tasks;
 
 namespace Engine.Resources;
@@ -16,7 +17,7 @@ public sealed class ResourceRequest : FrameAwaitable
     readonly Task<(ResourceFile File, byte[] Bytes, LoadedResource? Decoded)?>? _work;
     object? _asset;
 
-    internal ResourceRequest(string path, BundleAssetKind kind)
+    internal ResourceRequest(string path, BundleAssetKind kind, bool decodePixels = false)
     {
         _path = path;
         _kind = kind;
@@ -30,7 +31,10 @@ public sealed class ResourceRequest : FrameAwaitable
         _work = Task.Run(() =>
         {
             var bytes = file.Read();
-            return ((ResourceFile, byte[], LoadedResource?)?)(file, bytes, onMainThreadOnly ? null : EngineResources.Decode(file, kind, bytes));
+            var decoded = onMainThreadOnly ? null : EngineResources.Decode(file, kind, bytes);
+            if (decodePixels && decoded is not null)
+                foreach (var made in decoded.Made) (made as Texture)?.DecodePixels();
+            return ((ResourceFile, byte[], LoadedResource?)?)(file, bytes, decoded);
         });
     }
 
@@ -45,6 +49,14 @@ public sealed class ResourceRequest : FrameAwaitable
             TryFinish();
             return _asset;
         }
+    }
+
+    /// <summary>Waits for the worker, on the main thread, and hands over the asset (null as for <see cref="Asset"/>).</summary>
+    public object? WaitForAsset()
+    {
+        try { _work?.Wait(); }
+        catch (AggregateException) { }
+        return Asset;
     }
 
     public float Progress => IsDone ? 1f : 0f;

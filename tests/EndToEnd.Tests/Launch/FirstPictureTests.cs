@@ -31,7 +31,7 @@ public sealed class FirstPictureTests : IDisposable
         using var host = new HeadlessHost(new HostOptions { ScreenWidth = width, ScreenHeight = height, DataPath = Path.Combine(_root, "data") });
         LaunchPage.RegisterScene(host.World);
         var opened = 0;
-        ContentPreparationScene.Register(host.World, null, () =>
+        ContentPreparationScene.Register(host.World, ContentPreparationScene.LoadPictures(), null, () =>
         {
             opened++;
             host.World.Scenes.Load(LaunchPage.SceneName);

@@ -195,6 +195,9 @@ public partial class Texture : EngineObject
     /// <summary>The pixels whatever the readable flag, for engine code (drawing, copying); empty after release.</summary>
     internal byte[] PixelsForCopy => _pixels ?? DecodeDeferred() ?? [];
 
+    /// <summary>Decodes a picture still encoded now (on a worker, say), so its first draw only uploads it.</summary>
+    internal void DecodePixels() => _ = PixelsForCopy;
+
     /// <summary>Whether the pixels are held in main memory now (not still encoded, nor only on the GPU).</summary>
     internal bool HoldsPixels => _pixels is not null;
 
