@@ -46,14 +46,14 @@ public sealed class InstanceLock : IDisposable
     }
 
     /// <summary>
-    /// The lock, waiting up to <paramref name="wait"/> for another instance to end (one line on
+    /// The lock, waiting up to <paramref name="wait"/> for another instance to end (one line to
     /// <paramref name="say"/> tells so); null when it still runs after that.
     /// </summary>
-    public static InstanceLock? Take(string dataDirectory, TimeSpan wait, TextWriter say)
+    public static InstanceLock? Take(string dataDirectory, TimeSpan wait, Action<string> say)
     {
         var taken = TryTake(dataDirectory);
         if (taken is not null || wait <= TimeSpan.Zero) return taken;
-        say.WriteLine($"shell: another instance of the shell is using the data directory {dataDirectory}; waiting for it to end");
+        say($"shell: another instance of the shell is using the data directory {dataDirectory}; waiting for it to end");
         var clock = Stopwatch.StartNew();
         while (taken is null && clock.Elapsed < wait)
         {

@@ -46,7 +46,9 @@ if (windowRun && DisplayCheck.Problem(Environment.GetEnvironmentVariables()) is 
 if (options.DataPath is not null) AppInfo.DataPath = Path.GetFullPath(options.DataPath);
 // Two instances on one data directory would tear each other's files: a window run says so and
 // stops, a headless run or job waits for the other to end.
-using var instanceLock = InstanceLock.Take(AppInfo.DataPath, windowRun ? TimeSpan.Zero : InstanceLock.HeadlessWait, Console.Error);
+using var instanceLock = InstanceLock.Take(AppInfo.DataPath, windowRun ? TimeSpan.Zero : InstanceLock.HeadlessWait,
+    // The standard error stream takes milliseconds to set up: only a run that waits writes to it.
+    line => Console.Error.WriteLine(line));
 if (instanceLock is null)
 {
     Console.Error.WriteLine($"shell: another instance of the shell is running on the data directory {AppInfo.DataPath}");
