@@ -96,6 +96,22 @@ public sealed class EngineResourcesTests : IDisposable
         else Assert.Null(seen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_load_for_drawing_hands_over_decoded_pixels_and_a_plain_load_leaves_them_encoded(bool forDrawing)
+    {
+        var request = forDrawing ? EngineResources.LoadForDrawingAsync<Sprite>(P("textures/strip")) : EngineResources.LoadAsync<Sprite>(P("textures/strip"));
+
+        // Waited for on the main thread, without a frame.
+        var sprite = Assert.IsType<Sprite>(request.WaitForAsset());
+
+        Assert.True(request.IsDone);
+        Assert.Equal(forDrawing, sprite.Texture.HoldsPixels);
+        Assert.Same(sprite, EngineResources.Load<Sprite>(P("textures/strip")));
+        Assert.Equal(Texture.FromEncoded(BundleFixtures.Png(4, 2), readable: true)!.PixelsForCopy, sprite.Texture.PixelsForCopy);
+    }
+
     [Fact]
     public void Resources_embedded_in_the_engine_and_in_added_assemblies_load_by_path()
     {
