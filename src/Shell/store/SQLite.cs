@@ -36,7 +36,7 @@ public sealed partial class SQLite
                 scratch.Open();
                 Execute(scratch, "PRAGMA quick_check;");
             }
-            catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or DllNotFoundException)
+            catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or DllNotFoundException or TypeInitializationException)
             {
                 // The store's own open meets the same fault and reports it.
             }
