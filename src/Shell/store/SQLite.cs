@@ -21,6 +21,28 @@ public sealed partial class SQLite
 
     SQLite() => Open();
 
+    /// <summary>
+    /// Loads the database engine on a worker while the caller waits on something else (the network),
+    /// so the store's first access opens only its file. Touches no file; does nothing once the store is open.
+    /// </summary>
+    public static void LoadEngineAhead()
+    {
+        if (_instance is not null) return;
+        _ = Task.Run(static () =>
+        {
+            try
+            {
+                using var scratch = new SqliteConnection("Data Source=:memory:");
+                scratch.Open();
+                Execute(scratch, "PRAGMA quick_check;");
+            }
+            catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or DllNotFoundException or TypeInitializationException)
+            {
+                // The store's own open meets the same fault and reports it.
+            }
+        });
+    }
+
     /// <summary>Opens (creating if needed) the database file in the data directory.</summary>
     public void Open()
     {

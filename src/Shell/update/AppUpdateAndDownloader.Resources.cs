@@ -31,6 +31,8 @@ public sealed partial class AppUpdateAndDownloader
             ReportComplete(app);
             yield break;
         }
+        // The store is first written once the file list is in; its engine loads during the probe.
+        SQLite.LoadEngineAhead();
         yield return CheckURL();
 
         var versionFile = DataDirectory + "/" + app + ".txt";
