@@ -325,6 +325,14 @@ public sealed partial class WebRequest
         {
             // The writer stopped the reading: its own end says why.
         }
+        catch when (!cancel.IsCancellationRequested && !stopReading.IsCancellationRequested)
+        {
+            // The connection broke: what arrived before the break is still handed over, so a
+            // resume goes on from all of it, then the break ends the transfer.
+            channel.EndBody();
+            await writer.ConfigureAwait(false);
+            throw;
+        }
         finally
         {
             // Without an end the writer waits for the transfer's cancel.

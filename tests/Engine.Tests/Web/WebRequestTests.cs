@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Net.Sockets;
+using System.Text;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Web;
@@ -228,6 +230,37 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Equal(error, request.Error);
         Assert.Equal(3, receiver.Blocks);
         Assert.Equal(0, receiver.Completions);
+    }
+
+    [Fact]
+    public void A_worker_receiver_is_handed_every_byte_that_arrived_before_the_connection_broke()
+    {
+        // The server announces twice what it sends, then closes; the slow receiver leaves arrived blocks waiting.
+        const int sent = 600_000;
+        using var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var serving = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            var head = new StringBuilder();
+            var buffer = new byte[4096];
+            while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+                head.Append(Encoding.ASCII.GetString(buffer, 0, await stream.ReadAsync(buffer)));
+            await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {sent * 2}\r\n\r\n"));
+            await stream.WriteAsync(TestWebServer.Body(sent));
+            client.Client.Shutdown(SocketShutdown.Send);
+            while (await stream.ReadAsync(buffer) > 0) { }
+        });
+        var receiver = new WorkerReceiver(new byte[256 * 1024], millisecondsPerBlock: 150);
+        using var request = WebRequest.Get($"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/cut");
+        request.Receiver = receiver;
+        _env.SendAndWait(request);
+
+        Assert.NotEqual(WebResult.Success, request.Result);
+        Assert.Equal(TestWebServer.Body(sent), receiver.Kept);
+        Assert.Equal(0, receiver.Completions);
+        Assert.True(serving.Wait(TimeSpan.FromSeconds(30)));
     }
 
     [Fact]
