@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 
 namespace Engine.Web;
 
@@ -35,6 +36,12 @@ public static class SharedHttp
 
     static string Origin(Uri uri) => uri.GetLeftPart(UriPartial.Authority);
 
+    /// <summary>
+    /// The socket's receive buffer: a fast stream fills the kernel's default one between two reads
+    /// of the worker, and the server then waits; the system's own limit caps it.
+    /// </summary>
+    internal const int ReceiveBufferBytes = 4 * 1024 * 1024;
+
     static HttpClient NewClient(TimeSpan connectionLifetime) => new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.None,
@@ -42,8 +49,25 @@ public static class SharedHttp
         ConnectTimeout = TimeSpan.FromSeconds(30),
         MaxConnectionsPerServer = 64,
         UseCookies = false,
+        ConnectCallback = ConnectAsync,
     }, disposeHandler: false)
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
+
+    // The handler's own connect (every address of the name in turn, no Nagle), with the larger receive buffer.
+    static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true, ReceiveBufferSize = ReceiveBufferBytes };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
 }
