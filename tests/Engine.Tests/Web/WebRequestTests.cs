@@ -233,7 +233,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_worker_receiver_is_handed_every_byte_that_arrived_before_the_connection_broke()
+    public async Task A_worker_receiver_is_handed_every_byte_that_arrived_before_the_connection_broke()
     {
         // The server announces twice what it sends, then closes; the slow receiver leaves arrived blocks waiting.
         const int sent = 600_000;
@@ -260,7 +260,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.NotEqual(WebResult.Success, request.Result);
         Assert.Equal(TestWebServer.Body(sent), receiver.Kept);
         Assert.Equal(0, receiver.Completions);
-        Assert.True(serving.Wait(TimeSpan.FromSeconds(30)));
+        await serving.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     [Fact]
