@@ -185,6 +185,7 @@ public sealed partial class VideoPlayer : Behaviour
         _soundOutput = null;
         IsPrepared = false;
         IsPlaying = false;
+        _pictureReadySince = 0;
     }
 
     /// <summary>The running decoders' process ids.</summary>
@@ -218,7 +219,7 @@ public sealed partial class VideoPlayer : Behaviour
         }
         if (!IsPrepared)
         {
-            if (_frames.HasFrame) Prepared();
+            if (_frames.HasFrame && SoundCanStart()) Prepared();
             return;
         }
         if (IsPlaying) Advance(World.Current.Clock.UnscaledDeltaTime);
@@ -228,8 +229,21 @@ public sealed partial class VideoPlayer : Behaviour
 
     protected override void OnDestroyed() => Stop();
 
+    // Picture and sound start together: a sound decoder that comes up after the picture's would
+    // leave the sound behind the picture for the whole clip. A sound that never comes is not waited for long.
+    const double SoundStartWaitSeconds = 2;
+    [NonSerialized] long _pictureReadySince;
+
+    bool SoundCanStart()
+    {
+        if (_sound is not { State: DecoderState.Running } sound || sound.Ring.Count > 0) return true;
+        if (_pictureReadySince == 0) _pictureReadySince = System.Diagnostics.Stopwatch.GetTimestamp();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(_pictureReadySince).TotalSeconds >= SoundStartWaitSeconds;
+    }
+
     void Prepared()
     {
+        _pictureReadySince = 0;
         IsPrepared = true;
         if (!_replay) PrepareCompleted?.Invoke(this);
         _replay = false;
