@@ -71,7 +71,8 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
         get
         {
             if (_requests is null) return false;
-            OnProgress?.Invoke(Progress);
+            var reported = Progress;
+            OnProgress?.Invoke(reported);
             if (_isError) return false;
             WatchRunningParts();
             for (var i = 0; i < _requests.Length; i++)
@@ -88,6 +89,7 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
                 }
                 if (!receiver.IsComplete) return true;
             }
+            ReportLastProgress(reported);
             return false;
         }
     }

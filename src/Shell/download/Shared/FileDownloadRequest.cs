@@ -37,11 +37,23 @@ public abstract class FileDownloadRequest : FrameAwaitable, IDisposable
     private protected bool Poll(StreamingTransfer? transfer, Func<StreamingTransfer, string> failureLine)
     {
         if (transfer is null) return false;
-        OnProgress?.Invoke(Progress);
+        var reported = Progress;
+        OnProgress?.Invoke(reported);
         if (_isError) return false;
         if (transfer.KeepWaiting(StallSeconds)) return true;
         if (transfer.Failure is { } reason) Fail(failureLine(transfer), reason);
+        else ReportLastProgress(reported);
         return false;
+    }
+
+    /// <summary>
+    /// The workers write while the frame looks: a transfer that ended after this frame's report of
+    /// <paramref name="reported"/> gets one more, so the last report is what was written.
+    /// </summary>
+    private protected void ReportLastProgress(float reported)
+    {
+        var now = Progress;
+        if (now != reported) OnProgress?.Invoke(now);
     }
 
     /// <summary>Logs the failure line (and why, as a warning) and sets the failure flag.</summary>
