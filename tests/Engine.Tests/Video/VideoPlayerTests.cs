@@ -205,12 +205,13 @@ public sealed class VideoPlayerTests : IClassFixture<VideoClips>, IDisposable
     public void A_decoder_that_hangs_ends_playback_with_an_error_after_the_stall_limit()
     {
         var player = NewPlayer(_clips.Blue, loop: true);
-        player.StallSeconds = 0.5f;
         string? error = null;
         player.ErrorReceived += (p, message) => error = message;
         player.Play();
         Assert.True(_env.Host.StepUntil(() => player.IsPlaying && player.DecoderProcessIds.Count == 1, PrepareFrames));
         var pid = player.DecoderProcessIds[0];
+        // Short only once playing: a loaded machine may take longer than that for the first frame.
+        player.StallSeconds = 0.5f;
 
         // Stopped, not killed: the process lives on and sends nothing.
         Assert.Equal(0, SendSignal(pid, SignalStop));
